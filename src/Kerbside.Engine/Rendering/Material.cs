@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Kerbside.Engine.Rendering;
+
+/// <summary>Procedural textures the renderer generates; none come from files.</summary>
+public enum TextureId
+{
+    None,
+    Asphalt,
+    Concrete,
+    Grass,
+    Brick,
+    Windows,
+    Stripes,
+    Arrows,
+    Water,
+    Checker,
+    Tyre,
+}
+
+/// <summary>
+/// A material instance owned by one renderer: changing it changes only that object.
+/// Texture offsets are kept per named property ("_MainTex"), as scrolling effects set them.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Vector2> offsets = new(StringComparer.Ordinal);
+
+    public Material()
+    {
+    }
+
+    public Material(Color color, TextureId texture = TextureId.None)
+    {
+        this.color = color;
+        this.texture = texture;
+    }
+
+    public Color color { get; set; } = Color.White;
+
+    public TextureId texture { get; set; }
+
+    /// <summary>How often the texture repeats across the surface.</summary>
+    public Vector2 textureScale { get; set; } = Vector2.One;
+
+    /// <summary>Light it gives off regardless of the scene's light (a glowing pad).</summary>
+    public Color emission { get; set; } = Color.Black;
+
+    public Vector2 mainTextureOffset
+    {
+        get => GetTextureOffset("_MainTex");
+        set => SetTextureOffset("_MainTex", value);
+    }
+
+    public void SetTextureOffset(string property, Vector2 offset) => offsets[property] = offset;
+
+    public Vector2 GetTextureOffset(string property) => offsets.TryGetValue(property, out var v) ? v : Vector2.Zero;
+
+    public Material Copy()
+    {
+        var m = new Material(color, texture) { textureScale = textureScale, emission = emission };
+        foreach (var (k, v) in offsets)
+        {
+            m.offsets[k] = v;
+        }
+        return m;
+    }
+}
