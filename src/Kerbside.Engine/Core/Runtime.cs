@@ -38,6 +38,8 @@ public sealed class Runtime
 
     public InputState Input { get; } = new();
 
+    public ScreenState Screen { get; } = new();
+
     public SceneRegistry Scenes { get; }
 
     public RoutineScheduler Routines { get; } = new();
