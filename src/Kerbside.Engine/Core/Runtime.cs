@@ -188,7 +188,8 @@ public sealed class Runtime
         while (startQueue.Count > 0)
         {
             var b = startQueue.Dequeue();
-            if (b.Started || b.IsDestroyed || !b.EnabledLive)
+            // A copy that destroys itself in Awake (a second manager instance) never starts.
+            if (b.Started || b.IsDestroyed || !b.EnabledLive || b.IsGoing)
             {
                 continue;
             }
