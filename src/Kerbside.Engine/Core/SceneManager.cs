@@ -130,13 +130,8 @@ public sealed class SceneRegistry
         {
             return;
         }
-        if (load.Build is null)
-        {
-            var scene = new Scene(load.Name, live: false);
-            load.Scene = scene;
-            load.Build = new SceneBuild(scene);
-            RunStep(scene, () => builders[load.Name](load.Build));
-        }
+        // Kept out of line: a lambda here would capture the load and cost an allocation every frame.
+        load.Build ??= BeginBuild(load);
         var steps = load.Build.Steps;
         if (load.Op is null)
         {
@@ -165,6 +160,17 @@ public sealed class SceneRegistry
             load.Op.progress = 1f;
             load.Op.isDone = true;
         }
+    }
+
+    private SceneBuild BeginBuild(PendingLoad load)
+    {
+        var scene = new Scene(load.Name, live: false);
+        load.Scene = scene;
+        var build = new SceneBuild(scene);
+        load.Build = build;
+        var builder = builders[load.Name];
+        RunStep(scene, () => builder(build));
+        return build;
     }
 
     private void RunStep(Scene scene, Action step)
