@@ -7,7 +7,8 @@ using Kerbside.Engine.Hosting;
 namespace Kerbside.Bench;
 
 /// <summary>
-/// Frame cost of the headless loop with many objects, each with one updating component, and
+/// Frame cost of the headless loop with many objects, each with one updating component (which
+/// reads the clock and a game action and moves its transform), and
 /// the bytes the frame loop allocates in steady state. Optionally every tenth object also runs
 /// a routine (a next-frame wait and a cached game-time wait) and every hundredth a repeating
 /// delayed call, to show that the scheduler itself allocates nothing per frame.
@@ -25,7 +26,7 @@ internal static class FrameBench
 
         protected internal override void Update()
         {
-            phase += Time.deltaTime;
+            phase += Time.deltaTime * (1f + Input.GetAction(GameAction.Throttle));
             transform.localPosition = new Vector3(MathF.Sin(phase), 0f, 0f);
         }
 
