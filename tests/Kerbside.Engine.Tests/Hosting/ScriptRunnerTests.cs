@@ -195,6 +195,21 @@ public class ScriptRunnerTests
         Assert.Equal(expected, runner.Failure);
     }
 
+    private sealed class BrokenPrefs : IPreferenceReader
+    {
+        public string? Read(string key) => throw new IOException("disk gone");
+    }
+
+    [Fact]
+    public void A_fault_behind_a_service_fails_the_line_instead_of_the_run()
+    {
+        using var host = Start();
+        host.Runtime.SetService<IPreferenceReader>(new BrokenPrefs());
+        var runner = Runner(host, "wait 1 frames\nexpect pref \"Cash\" absent", log);
+        RunOut(host, runner);
+        Assert.Equal("t.txt:2: IOException: disk gone", runner.Failure);
+    }
+
     [Fact]
     public void Quit_ends_the_run()
     {
