@@ -1,6 +1,8 @@
+using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Canvas;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
@@ -20,6 +22,8 @@ internal sealed class WindowApp : IDisposable
     private readonly ScreenCapture capture = new();
     private WorldRenderer? world;
     private FontLibrary? fonts;
+    private RaylibAudioOutput? audioDevice;
+    private IAudioOutput? audio;
     private bool windowOpen;
 
     public WindowApp(WindowOptions options)
@@ -62,6 +66,12 @@ internal sealed class WindowApp : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.SetService<IScreenshotTaker>(capture);
+        if (audio is null)
+        {
+            audioDevice = new RaylibAudioOutput();
+            audio = AudioOutputs.OpenOrSilent(audioDevice);
+        }
+        runtime.SetService<IAudioOutput>(audio);
     }
 
     /// <summary>Steps the host once per displayed frame until the window closes or the game quits.</summary>
@@ -142,6 +152,7 @@ internal sealed class WindowApp : IDisposable
         {
             return;
         }
+        audioDevice?.Dispose();
         fonts?.Dispose();
         world?.Dispose();
         Raylib.CloseWindow();
