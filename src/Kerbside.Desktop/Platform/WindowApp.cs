@@ -79,7 +79,7 @@ internal sealed class WindowApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Clock = new WindowClock();
-        host.Input = script is null ? windowInput : new CombinedInput(windowInput, script);
+        host.Input = script is null ? windowInput : new Kerbside.Desktop.Input.CombinedInput(windowInput, script);
         host.Draw = DrawFrame;
         while (host.Running && !Raylib.WindowShouldClose())
         {
