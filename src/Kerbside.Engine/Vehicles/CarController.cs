@@ -139,11 +139,11 @@ public sealed class CarController : Behaviour
             return;
         }
         var dt = Time.fixedDeltaTime;
-        var input = Runtime.Current.Input;
-        var keyThrottle = input.GetAction(GameAction.Throttle);
-        var keyBrake = input.GetAction(GameAction.Brake);
-        var steerInput = Math.Clamp(input.GetAction(GameAction.SteerRight) - input.GetAction(GameAction.SteerLeft) + TouchControls.Steer, -1f, 1f);
-        var handbrake = input.GetAction(GameAction.Handbrake) > 0.5f || TouchControls.Handbrake;
+        var keys = DriveInput.Current();
+        var keyThrottle = keys.Throttle;
+        var keyBrake = keys.Brake;
+        var steerInput = Math.Clamp(keys.Steer + TouchControls.Steer, -1f, 1f);
+        var handbrake = keys.Handbrake || TouchControls.Handbrake;
 
         var fwd = Forward();
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
