@@ -1,10 +1,29 @@
+using Kerbside.Engine.Hosting;
+using Kerbside.Game;
+
 namespace Kerbside.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.Error.WriteLine("kerbside: not playable yet");
-        return args.Length == 0 ? 1 : 2;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"kerbside: {parsed.Error}");
+            return HeadlessRun.ExitUsage;
+        }
+        var options = parsed.Options;
+        if (options.Help)
+        {
+            Console.Out.Write(CommandLine.Usage());
+            return HeadlessRun.ExitOk;
+        }
+        if (options.Headless)
+        {
+            return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstScene);
+        }
+        Console.Error.WriteLine("kerbside: the window is not built yet; run with --headless");
+        return HeadlessRun.ExitUsage;
     }
 }

@@ -28,6 +28,26 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(GameObject go) => owner = go;
 
+    /// <summary>True once this component, its object or an ancestor object has been asked to go.</summary>
+    internal bool IsGoing
+    {
+        get
+        {
+            if (IsDestroyRequested)
+            {
+                return true;
+            }
+            for (var t = owner?.transform; t is not null; t = t.parent)
+            {
+                if (t.gameObject.IsDestroyRequested)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     public T? GetComponent<T>()
         where T : class => gameObject.GetComponent<T>();
 

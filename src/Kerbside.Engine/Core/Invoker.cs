@@ -19,16 +19,29 @@ public sealed class Invoker
         entries.Add(new Entry(target, method, Runtime.Current.Time.GameTime + Math.Max(0f, delay), repeat));
     }
 
-    internal void Cancel(Behaviour target, string? method) =>
-        entries.RemoveAll(e => e.Target == target && (method is null || e.Method == method));
+    /// <summary>
+    /// Marks the calls done rather than removing them, so that a call cancelled from inside
+    /// another due call (or from itself) never shifts the list that <see cref="Tick"/> walks.
+    /// </summary>
+    internal void Cancel(Behaviour target, string? method)
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Target == target && (method is null || e.Method == method))
+            {
+                e.Done = true;
+            }
+        }
+    }
 
     internal bool IsPending(Behaviour target, string method) =>
-        entries.Exists(e => e.Target == target && e.Method == method);
+        entries.Exists(e => !e.Done && e.Target == target && e.Method == method);
 
     internal void Tick(TimeState time)
     {
         var count = entries.Count;
-        for (var i = 0; i < count && i < entries.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var e = entries[i];
             if (e.Target.IsDestroyed)
@@ -57,7 +70,10 @@ public sealed class Invoker
                 Log.Error($"{e.Target.GetType().Name}.{e.Method} failed: {ex.InnerException?.Message}");
             }
         }
-        entries.RemoveAll(e => e.Done);
+        if (entries.Count > 0)
+        {
+            entries.RemoveAll(static e => e.Done);
+        }
     }
 
     internal static MethodInfo? Resolve(Type type, string method) =>

@@ -125,6 +125,12 @@ public sealed class Runtime
         var steps = Time.TakeSteps();
         for (var i = 0; i < steps; i++)
         {
+            // A component activated by the previous step's contact messages starts before
+            // its first fixed update of this frame.
+            if (i > 0)
+            {
+                RunStarts();
+            }
             Time.InFixedStep = true;
             Time.AdvanceFixed();
             Dispatch(fixedUpdaters, static b => b.FixedUpdate());
@@ -182,7 +188,8 @@ public sealed class Runtime
         while (startQueue.Count > 0)
         {
             var b = startQueue.Dequeue();
-            if (b.Started || b.IsDestroyed || !b.EnabledLive)
+            // A copy that destroys itself in Awake (a second manager instance) never starts.
+            if (b.Started || b.IsDestroyed || !b.EnabledLive || b.IsGoing)
             {
                 continue;
             }

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Services;
 
 namespace Kerbside.Game.Ads;
 
@@ -10,7 +11,7 @@ public sealed class CustomAdsURL : Behaviour
     /// <summary>Opens the link in the system browser, then closes the display.</summary>
     public void OpenURL()
     {
-        AdsGameLinks.OpenLink(url);
+        Application.OpenURL(url);
         Close();
     }
 

@@ -1,7 +1,10 @@
 using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Services;
+using Kerbside.Engine.Storage;
 using Kerbside.Game.Ads;
+using Kerbside.Game.Shop;
 
 namespace Kerbside.Game.Tests.Ads;
 
@@ -26,9 +29,8 @@ internal sealed class HudProbe : IAdsHud
 internal sealed class AdsRig : IDisposable
 {
     public readonly List<string> Calls = new();
-    public readonly List<string> OpenedLinks = new();
+    public readonly RecordingLinkOpener Links = new();
     public readonly LogCapture Log = new();
-    public int Cash;
 
     public AdsRig(AdSettings? settings = null, bool scripted = false, bool withHouseAds = true, int seed = 1)
     {
@@ -39,6 +41,10 @@ internal sealed class AdsRig : IDisposable
         }
         Host = Host.Start(rt =>
         {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetString("PrivacyPolicy", "Consented");
+            Prefs.Install(rt, prefs);
+            rt.SetService<ILinkOpener>(Links);
             rt.SetService(settings ?? new AdSettings { LoadDelay = 0.5, VideoSeconds = 3, CloseDelay = 2, Seed = seed });
             if (Tessar is not null)
             {
@@ -50,14 +56,14 @@ internal sealed class AdsRig : IDisposable
         });
         Engine.Core.Log.AddSink(Log);
         Rng.Seed(seed);
-        AdsGameLinks.Wallet = amount => Cash += amount;
-        AdsGameLinks.LinkOpener = OpenedLinks.Add;
-        AdsGameLinks.Preferences = key => key == "PrivacyPolicy" ? "Consented" : null;
         Host.Runtime.Scenes.Load("Menu");
         Host.Step();
     }
 
     public Host Host { get; }
+
+    /// <summary>Cash gained since the start (a new device starts with 100).</summary>
+    public static int Cash => Prefs.GetInt("TotalCash") - StoreManager.StartingCash;
 
     public ScriptedCachingNetwork? Tessar { get; }
 
@@ -77,6 +83,7 @@ internal sealed class AdsRig : IDisposable
 
     private static void BuildManagers(bool withHouseAds)
     {
+        new GameObject(nameof(StoreManager)).AddComponent<StoreManager>();
         new GameObject(nameof(UltimatePluginManager)).AddComponent<UltimatePluginManager>();
         new GameObject(nameof(Korvo_MobileAds)).AddComponent<Korvo_MobileAds>();
         new GameObject(nameof(Tessar_MobileAds)).AddComponent<Tessar_MobileAds>();

@@ -69,7 +69,7 @@ public class HouseAdTests
         }
         rig.Host.Step();
         Assert.Empty(AdsRig.HouseAds);
-        Assert.Equal(tap ? ["https://example.com/game"] : [], rig.OpenedLinks);
+        Assert.Equal(tap ? ["https://example.com/game"] : [], rig.Links.Opened);
     }
 
     [Fact]

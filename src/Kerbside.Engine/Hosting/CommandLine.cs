@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text;
+
+namespace Kerbside.Engine.Hosting;
+
+/// <summary>One flag of the command line: its name, the name of its value (null for a switch), its help and what it sets.</summary>
+public sealed record FlagDefinition(string Name, string? ValueName, string Help, Func<RunOptions, string, RunOptions> Apply);
+
+/// <summary>The outcome of parsing: the options, or one line saying what is wrong.</summary>
+public sealed record CommandLineResult(RunOptions Options, string? Error)
+{
+    public bool Ok => Error is null;
+}
+
+/// <summary>Parses the executable's arguments against one table of flags.</summary>
+public static class CommandLine
+{
+    /// <summary>Every flag the executable knows, in the order the help lists them.</summary>
+    public static readonly IReadOnlyList<FlagDefinition> Flags =
+    [
+        new("--headless", null, "run without a window, 60 frames per simulated second, as fast as possible",
+            (o, _) => o with { Headless = true }),
+        new("--script", "FILE", "feed scripted input and check expectations (see README); exit 1 when one fails",
+            (o, v) => o with { Script = NonEmpty(v) }),
+        new("--data-dir", "DIR", "keep saved preferences in DIR instead of the user's data folder",
+            (o, v) => o with { DataDir = NonEmpty(v) }),
+        new("--seed", "N", "seed the random source with the integer N",
+            (o, v) => o with { Seed = Integer(v, min: int.MinValue) }),
+        new("--log", "FILE", "also write every log line to FILE",
+            (o, v) => o with { LogFile = NonEmpty(v) }),
+        new("--frames", "N", "end the run after N frames",
+            (o, v) => o with { Frames = Integer(v, min: 0) }),
+        new("--seconds", "N", "end the run after N seconds of simulated time",
+            (o, v) => o with { Seconds = NonNegative(v) }),
+        new("--size", "WxH", "screen size in pixels (default 1920x1080)",
+            (o, v) => o with { Size = Size(v) }),
+        new("--help", null, "show this help",
+            (o, _) => o with { Help = true }),
+    ];
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new RunOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            var flag = Find(name);
+            if (flag is null)
+            {
+                var what = arg.StartsWith('-') ? $"unknown flag {Quote(name)}" : $"unexpected argument {Quote(arg)}";
+                return Fail(options, $"{what} (see --help)");
+            }
+            if (!seen.Add(flag.Name))
+            {
+                return Fail(options, $"{flag.Name} is given twice");
+            }
+            string value;
+            if (flag.ValueName is null)
+            {
+                if (inlineValue is not null)
+                {
+                    return Fail(options, $"{flag.Name} takes no value");
+                }
+                value = "";
+            }
+            else if (inlineValue is not null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            else
+            {
+                return Fail(options, $"{flag.Name} needs a value: {flag.Name} {flag.ValueName}");
+            }
+            try
+            {
+                options = flag.Apply(options, value);
+            }
+            catch (FormatException e)
+            {
+                return Fail(options, $"{flag.Name} {flag.ValueName}: {e.Message}, got {Quote(value)}");
+            }
+        }
+        if (options.Frames is not null && options.Seconds is not null)
+        {
+            return Fail(options, "--frames and --seconds cannot be used together");
+        }
+        return new CommandLineResult(options, null);
+    }
+
+    /// <summary>The help text: a usage line and one line per flag.</summary>
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: kerbside [flags]");
+        var width = 0;
+        foreach (var f in Flags)
+        {
+            width = Math.Max(width, Left(f).Length);
+        }
+        foreach (var f in Flags)
+        {
+            sb.Append("  ").Append(Left(f).PadRight(width + 2)).AppendLine(f.Help);
+        }
+        return sb.ToString();
+    }
+
+    private static string Left(FlagDefinition f) => f.ValueName is null ? f.Name : $"{f.Name} {f.ValueName}";
+
+    private static FlagDefinition? Find(string name)
+    {
+        foreach (var f in Flags)
+        {
+            if (f.Name == name)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    private static CommandLineResult Fail(RunOptions options, string error) => new(options, error);
+
+    private static string Quote(string s) => "\"" + s + "\"";
+
+    private static string NonEmpty(string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new FormatException("expected a name") : v;
+
+    private static int Integer(string v, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            throw new FormatException("expected an integer");
+        }
+        if (n < min)
+        {
+            throw new FormatException($"expected an integer of at least {min}");
+        }
+        return n;
+    }
+
+    private static double NonNegative(string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || d < 0)
+        {
+            throw new FormatException("expected a number of seconds, 0 or more");
+        }
+        return d;
+    }
+
+    private static ScreenSize Size(string v)
+    {
+        var parts = v.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w > 0 && h > 0 && w <= 16384 && h <= 16384)
+        {
+            return new ScreenSize(w, h);
+        }
+        throw new FormatException("expected a size such as 1280x720");
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+
+namespace Kerbside.Engine.Tests.Core;
+
+[Collection("run")]
+public class SceneTests
+{
+    private readonly List<string> journal = new();
+
+    private Host StartWithScenes(int buildSteps = 3) => Host.Start(rt =>
+    {
+        rt.Scenes.Register("A", b => b.Step(() => journal.Recorded("a")));
+        rt.Scenes.Register("B", b =>
+        {
+            for (var i = 0; i < buildSteps; i++)
+            {
+                var n = i;
+                b.Step(() => journal.Recorded($"b{n}"));
+            }
+        });
+    }, "A");
+
+    [Fact]
+    public void A_load_switches_at_the_end_of_the_frame_and_the_old_scene_goes()
+    {
+        using var host = StartWithScenes();
+        var a = (Recorder)EngineObject.FindObjectOfType<Recorder>()!;
+        a.On["Update"] = _ =>
+        {
+            a.On.Remove("Update");
+            SceneManager.LoadScene("B");
+            Assert.Equal("A", SceneManager.GetActiveScene().Name);
+        };
+        host.Step(2);
+        Assert.Equal("B", SceneManager.GetActiveScene().Name);
+        Assert.True(a.IsDestroyed);
+        var firstFrame = journal.IndexOf("a:LateUpdate");
+        Assert.True(firstFrame < journal.IndexOf("a:OnDestroy"));
+        Assert.True(journal.IndexOf("a:OnDestroy") < journal.IndexOf("b0:Awake"));
+        Assert.False(SceneManager.LoadScene("Nowhere"));
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_and_stay_found()
+    {
+        using var host = StartWithScenes();
+        var keeper = journal.Recorded("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        host.Step();
+        SceneManager.LoadScene("B");
+        host.Step();
+        Assert.False(keeper.IsDestroyed);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<Recorder>().Count(r => r.name is "keeper" or "b0"));
+        Assert.NotNull(GameObject.Find("keeper"));
+        SceneManager.LoadScene("A");
+        host.Step();
+        Assert.False(keeper.IsDestroyed);
+        Assert.DoesNotContain("keeper:OnDisable", journal);
+    }
+
+    [Fact]
+    public void An_async_load_builds_over_frames_with_rising_progress_and_no_messages_until_done()
+    {
+        using var host = StartWithScenes(buildSteps: 4);
+        var a = (Recorder)EngineObject.FindObjectOfType<Recorder>()!;
+        var op = SceneManager.LoadSceneAsync("B")!;
+        var seen = new List<float>();
+        IEnumerator Watch()
+        {
+            yield return op;
+            journal.Add("loaded");
+        }
+        a.StartCoroutine(Watch());
+        while (!op.isDone)
+        {
+            host.Step();
+            seen.Add(op.progress);
+            if (!op.isDone)
+            {
+                Assert.DoesNotContain(journal, j => j.StartsWith('b'));
+                Assert.Equal("A", SceneManager.GetActiveScene().Name);
+            }
+            Assert.True(seen.Count < 10);
+        }
+        Assert.True(seen.Count >= 4);
+        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.True(seen.Distinct().Count() == seen.Count);
+        Assert.Equal(1f, seen[^1]);
+        Assert.Equal("B", SceneManager.GetActiveScene().Name);
+        Assert.Contains("b3:Awake", journal);
+        Assert.True(a.IsDestroyed); // the watcher went with its scene
+        Assert.DoesNotContain("loaded", journal);
+    }
+
+    [Fact]
+    public void A_routine_on_a_kept_object_waits_for_the_async_load()
+    {
+        using var host = StartWithScenes();
+        var keeper = journal.Recorded("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        var op = SceneManager.LoadSceneAsync("B")!;
+        keeper.StartCoroutine(keeper.Steps("wait", op));
+        Assert.True(host.StepUntil(() => journal.Contains("wait1"), maxFrames: 10));
+        Assert.True(op.isDone);
+        Assert.Contains("b2:Awake", journal);
+    }
+
+    [Fact]
+    public void Find_of_type_skips_inactive_and_destroyed_objects()
+    {
+        using var host = Host.Start();
+        var hidden = journal.Recorded("hidden", active: false);
+        Assert.Null(EngineObject.FindObjectOfType<Recorder>());
+        var shown = journal.Recorded("shown");
+        Assert.Same(shown, EngineObject.FindObjectOfType<Recorder>());
+        EngineObject.Destroy(shown.gameObject);
+        Assert.Empty(EngineObject.FindObjectsOfType<Recorder>());
+        hidden.gameObject.SetActive(true);
+        Assert.Same(hidden, EngineObject.FindObjectOfType<Recorder>());
+    }
+
+    [Theory]
+    [InlineData("Panel/Home", "Canvas/Pause/Panel/Home")]
+    [InlineData("Home", "Canvas/Pause/Panel/Home")]
+    [InlineData("Pause/Panel/Home", "Canvas/Pause/Panel/Home")]
+    [InlineData("Pause/Home", null)]
+    [InlineData("Canvas/Home", null)]
+    public void Paths_match_the_tail_of_the_full_path(string path, string? expected)
+    {
+        using var host = Host.Start();
+        var canvas = new GameObject("Canvas");
+        var pause = new GameObject("Pause");
+        pause.transform.SetParent(canvas.transform);
+        var panel = new GameObject("Panel");
+        panel.transform.SetParent(pause.transform);
+        new GameObject("Home").transform.SetParent(panel.transform);
+        Assert.Equal(expected, GameObject.Find(path)?.transform.Path());
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kerbside.Engine.Storage;
+
+namespace Kerbside.Engine.Tests.Storage;
+
+/// <summary>
+/// A child process advances saved progress and is killed at random moments (during start-up,
+/// while opening the file, between and inside writes). The store must open cleanly every time
+/// and hold every value whose write had returned.
+/// </summary>
+public sealed class CrashSafetyTests : IDisposable
+{
+    private const int Kills = 50;
+    private readonly TempFolder dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    [Fact]
+    public void KillingAWriterAtRandomMomentsNeverDamagesTheStoreNorLosesAReturnedWrite()
+    {
+        var seed = Environment.TickCount;
+        var rng = new Random(seed);
+        var confirmed = 0;
+        for (var i = 0; i < Kills; i++)
+        {
+            var context = $"seed {seed}, kill {i + 1}";
+            using var child = StartProbe();
+            var errors = new List<string>();
+            child.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null)
+                {
+                    lock (errors)
+                    {
+                        errors.Add(e.Data);
+                    }
+                }
+            };
+            child.BeginErrorReadLine();
+
+            var lines = new List<string>();
+            if (i % 5 == 0)
+            {
+                // Anywhere from process start-up through the opening of the file to the first writes.
+                Thread.Sleep(rng.Next(0, 150));
+            }
+            else
+            {
+                var wanted = rng.Next(1, 40);
+                while (lines.Count < wanted && child.StandardOutput.ReadLine() is { } line)
+                {
+                    lines.Add(line);
+                }
+                Thread.Sleep(rng.Next(0, 4));
+            }
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            lines.AddRange(child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+            foreach (var line in lines)
+            {
+                if (line.StartsWith("ready ", StringComparison.Ordinal))
+                {
+                    Assert.True(Parse(line[6..]) >= confirmed, $"{context}: reopened at {line[6..]} after {confirmed} had been saved");
+                }
+                else
+                {
+                    confirmed = Math.Max(confirmed, Parse(line));
+                }
+            }
+            lock (errors)
+            {
+                Assert.True(errors.Count == 0, $"{context}: {string.Join(" / ", errors)}");
+            }
+
+            // Opened directly, so a damaged file fails here instead of being moved aside.
+            using var store = SqlitePreferenceStore.Open(dir.File(PreferenceFiles.FileName));
+            var progress = store.GetInt("Progress");
+            Assert.InRange(progress, confirmed, confirmed + 1);
+            // The text is written just before the number, so it is the same step or the one after.
+            Assert.Contains(store.GetString("ProgressText"), new[] { $"level {progress}", $"level {progress + 1}" });
+        }
+        Assert.True(confirmed > Kills, $"seed {seed}: the child saved only {confirmed} values");
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged*"));
+    }
+
+    private static int Parse(string text) => int.Parse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    private Process StartProbe()
+    {
+        var probe = Path.Combine(AppContext.BaseDirectory, "Kerbside.StoreProbe.dll");
+        var info = new ProcessStartInfo
+        {
+            FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(probe);
+        info.ArgumentList.Add(dir.Path);
+        return Process.Start(info) ?? throw new InvalidOperationException("the store probe did not start");
+    }
+}
