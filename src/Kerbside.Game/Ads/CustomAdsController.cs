@@ -65,6 +65,7 @@ public sealed class CustomAdsController : Behaviour
         display.SetActive(true);
         if (display.GetComponentInChildren<CustomAdsURL>(includeInactive: true) is { } shown)
         {
+            shown.UpdateGraphicImage(entry.gameSourceImage);
             shown.url = entry.urlGameLink;
         }
     }
