@@ -14,7 +14,7 @@ namespace Kerbside.Game.Level;
 /// changes the time scale. Outcome entry points may be called any number of times: the
 /// outcome flags let only the first that counts start its sequence.
 /// </summary>
-public sealed class UIHandler : Behaviour
+public sealed class UIHandler : Behaviour, IAdsHud
 {
     public const string TouchScreen = "TouchScreen";
     public const string SteeringWheel = "SteeringWheel";
@@ -54,9 +54,13 @@ public sealed class UIHandler : Behaviour
     /// <summary>The countdown is running.</summary>
     public bool IsCounting => timeCheck;
 
+    /// <summary>The ad networks' callbacks reach this HUD only while it is the live one of the loaded scene.</summary>
+    bool IAdsHud.IsLive => instance == this && IsAlive(this) && gameObject.activeInHierarchy;
+
     protected override void Awake()
     {
         instance = this;
+        AdsGameLinks.Hud = this;
         if (!Prefs.HasKey(PrefKeys.Controls))
         {
             Prefs.SetString(PrefKeys.Controls, TouchScreen);
