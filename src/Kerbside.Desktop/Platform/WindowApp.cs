@@ -88,7 +88,7 @@ internal sealed class WindowApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Clock = new WindowClock();
-        host.Input = script is null ? windowInput : new Kerbside.Desktop.Input.CombinedInput(windowInput, script);
+        host.Input = script is null ? windowInput : new Kerbside.Engine.Hosting.CombinedInput(windowInput, script);
         host.Draw = DrawFrame;
         var frames = 0;
         while (host.Running && !Raylib.WindowShouldClose() && (frameLimit is null || frames < frameLimit) && done?.Invoke() != true)
