@@ -28,21 +28,11 @@ public sealed class Camera : Behaviour
     /// <summary>Null draws to the screen; a name draws into that off-screen view.</summary>
     public string? targetView;
 
-    public static Camera? main
-    {
-        get
-        {
-            Camera? best = null;
-            foreach (var c in FindObjectsOfType<Camera>())
-            {
-                if (c.isActiveAndEnabled && c.targetView is null && (best is null || c.depth > best.depth))
-                {
-                    best = c;
-                }
-            }
-            return best;
-        }
-    }
+    public static Camera? main => RenderWorld.Current.MainCamera;
+
+    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
 }
 
 /// <summary>The scene's one directional light.</summary>
@@ -53,4 +43,8 @@ public sealed class DirectionalLight : Behaviour
     public float intensity = 1f;
 
     public Color ambient = new(0.35f, 0.37f, 0.42f);
+
+    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
 }

@@ -1,0 +1,180 @@
+using Kerbside.Desktop.Audio;
+using Kerbside.Desktop.Canvas;
+using Kerbside.Desktop.Input;
+using Kerbside.Desktop.Rendering;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Platform;
+
+/// <summary>
+/// Runs one run of the game in a window: opens it, loads what drawing needs (shader, meshes,
+/// textures, fonts, sprites), steps the host once per displayed frame and draws the world, the
+/// widget canvas and the labels. Closing the window or the game quitting ends the run cleanly.
+/// </summary>
+internal sealed class WindowApp : IDisposable
+{
+    private readonly WindowOptions options;
+    private readonly WindowInput windowInput = new();
+    private readonly ScreenCapture capture = new();
+    private WorldRenderer? world;
+    private FontLibrary? fonts;
+    private CanvasPainter? canvas;
+    private RaylibAudioOutput? audioDevice;
+    private IAudioOutput? audio;
+    private bool windowOpen;
+
+    public WindowApp(WindowOptions options)
+    {
+        this.options = options;
+        windowInput.WindowKey = OnWindowKey;
+    }
+
+    public WorldRenderer World => world ?? throw new InvalidOperationException("the window is not open");
+
+    public FontLibrary Fonts => fonts ?? throw new InvalidOperationException("the window is not open");
+
+    public ScreenCapture Capture => capture;
+
+    /// <summary>Opens the window and loads the drawing resources.</summary>
+    public void Open()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        }
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        world = new WorldRenderer();
+        fonts = new FontLibrary();
+        canvas = new CanvasPainter(fonts, world);
+    }
+
+    public CanvasPainter Canvas => canvas ?? throw new InvalidOperationException("the window is not open");
+
+    /// <summary>Registers the window's run services; call from the host's setup.</summary>
+    public void Install(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        runtime.SetService<IScreenshotTaker>(capture);
+        runtime.SetService<ITextMeasurer>(new FontTextMeasurer(Fonts));
+        if (audio is null)
+        {
+            audioDevice = new RaylibAudioOutput();
+            audio = AudioOutputs.OpenOrSilent(audioDevice);
+        }
+        runtime.SetService<IAudioOutput>(audio);
+    }
+
+    /// <summary>
+    /// Steps the host once per displayed frame until the window closes, the game quits, the
+    /// frame limit is reached or <paramref name="done"/> says so.
+    /// </summary>
+    public void Run(Host host, IInputSource? script = null, int? frameLimit = null, Func<bool>? done = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Clock = new WindowClock();
+        host.Input = script is null ? windowInput : new Kerbside.Engine.Hosting.CombinedInput(windowInput, script);
+        host.Draw = DrawFrame;
+        var frames = 0;
+        while (host.Running && !Raylib.WindowShouldClose() && (frameLimit is null || frames < frameLimit) && done?.Invoke() != true)
+        {
+            host.Step();
+            frames++;
+        }
+    }
+
+    private void DrawFrame()
+    {
+        var render = RenderWorld.Current;
+        World.DrawViews(render);
+        Raylib.BeginDrawing();
+        World.DrawMain(render);
+        Canvas.Draw();
+        DrawOverlay?.Invoke();
+        capture.CaptureIfPending();
+        if (options.ScreenshotFile is { } file && Time.frameCount == options.ScreenshotFrame)
+        {
+            capture.Save(file);
+            capture.CaptureIfPending();
+            Runtime.Current.RequestQuit();
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>What is drawn over the world (the widget canvas and labels).</summary>
+    public Action? DrawOverlay { get; set; }
+
+    private void OnWindowKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.F11:
+                ToggleFullScreen();
+                break;
+            case Key.F12:
+                try
+                {
+                    Directory.CreateDirectory(options.DataDir);
+                    capture.Save(ScreenCapture.NextFreeFile(options.DataDir));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"screenshot: cannot write to {options.DataDir}: {e.Message}");
+                }
+                break;
+        }
+    }
+
+    private int windowedWidth;
+    private int windowedHeight;
+
+    private void ToggleFullScreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            return;
+        }
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+        var monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+
+    public void Dispose()
+    {
+        if (!windowOpen)
+        {
+            return;
+        }
+        audioDevice?.Dispose();
+        canvas?.Dispose();
+        fonts?.Dispose();
+        world?.Dispose();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+
+    /// <summary>Each frame's real duration as the window measured it.</summary>
+    private sealed class WindowClock : IFrameClock
+    {
+        public double NextFrameDelta() => Raylib.GetFrameTime();
+    }
+}

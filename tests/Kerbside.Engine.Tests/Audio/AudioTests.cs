@@ -1,0 +1,219 @@
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+
+namespace Kerbside.Engine.Tests.Audio;
+
+[Collection("run")]
+public class AudioTests
+{
+    private static AudioClip Constant(float value, float seconds) =>
+        new("const", VoiceMixer.OutputRate, Enumerable.Repeat(value, (int)(seconds * VoiceMixer.OutputRate)).ToArray());
+
+    private sealed class LogLines : ILogSink
+    {
+        public List<string> Lines { get; } = new();
+
+        public void Write(LogLevel level, string line) => Lines.Add(line);
+    }
+
+    private sealed class FailingOutput(bool throws) : IAudioOutput
+    {
+        public string Name => "test device";
+
+        public bool Open() => throws ? throw new InvalidOperationException("device busy") : false;
+
+        public void Pump(VoiceMixer mixer, double realSeconds) => throw new InvalidOperationException("a failed device must not be used");
+    }
+
+    private static (Host Host, AudioSource Source) StartWithSource(IAudioOutput? output = null)
+    {
+        AudioSource? source = null;
+        var host = Host.Start(rt =>
+        {
+            if (output is not null)
+            {
+                rt.SetService(output);
+            }
+            rt.Scenes.Register("S", b => b.Step(() => source = new GameObject("Sound").AddComponent<AudioSource>()));
+        }, "S");
+        return (host, source!);
+    }
+
+    [Fact]
+    public void OneShotOverLoopingMusicLeavesTheMusicPlaying()
+    {
+        var (host, music) = StartWithSource();
+        using (host)
+        {
+            var song = Constant(0.1f, 2f);
+            music.clip = song;
+            music.loop = true;
+            music.Play();
+            host.Step(10);
+            music.PlayOneShot(Constant(0.5f, 0.1f), 0.5f);
+            Assert.Equal(2, host.Runtime.GetSystem<AudioMixer>().Voices.Count);
+            host.StepSeconds(3.0);
+            Assert.True(music.isPlaying);
+            Assert.Same(song, music.clip);
+            Assert.Equal(1, host.Runtime.GetSystem<AudioMixer>().Voices.Count);
+        }
+    }
+
+    [Fact]
+    public void OneShotMixesOverTheClipAtTheSourceVolumeTimesItsScale()
+    {
+        var (host, source) = StartWithSource();
+        using (host)
+        {
+            source.volume = 0.8f;
+            source.clip = Constant(0.25f, 1f);
+            source.Play();
+            source.PlayOneShot(Constant(0.5f, 1f), 0.5f);
+            var buffer = new float[64];
+            host.Runtime.GetSystem<AudioMixer>().Voices.Mix(buffer);
+            Assert.All(buffer, s => Assert.Equal((0.25f * 0.8f) + (0.5f * 0.8f * 0.5f), s, 4));
+
+            source.volume = 0f;
+            host.Runtime.GetSystem<AudioMixer>().Voices.Mix(buffer);
+            Assert.All(buffer, s => Assert.Equal(0f, s, 6));
+        }
+    }
+
+    [Theory]
+    [InlineData(0.4, true)]
+    [InlineData(0.6, false)]
+    public void SilentOutputKeepsAClipPlayingForItsLength(double after, bool playing)
+    {
+        var (host, source) = StartWithSource();
+        using (host)
+        {
+            source.clip = Constant(0.3f, 0.5f);
+            source.Play();
+            Assert.True(source.isPlaying);
+            host.StepSeconds(after);
+            Assert.Equal(playing, source.isPlaying);
+        }
+    }
+
+    [Fact]
+    public void PlayRestartsStopEndsAndAMissingClipPlaysNothing()
+    {
+        var (host, source) = StartWithSource();
+        using (host)
+        {
+            source.clip = Constant(0.3f, 0.5f);
+            source.Play();
+            host.StepSeconds(0.3);
+            source.Play();
+            host.StepSeconds(0.3);
+            Assert.True(source.isPlaying);
+            source.Stop();
+            Assert.False(source.isPlaying);
+            source.clip = null;
+            source.Play();
+            Assert.False(source.isPlaying);
+        }
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingASourceSilencesIt()
+    {
+        var (host, source) = StartWithSource();
+        using (host)
+        {
+            var second = source.gameObject.AddComponent<AudioSource>();
+            source.clip = second.clip = Constant(0.3f, 5f);
+            source.Play();
+            second.Play();
+            source.enabled = false;
+            Assert.False(source.isPlaying);
+            Assert.True(second.isPlaying);
+            EngineObject.Destroy(source.gameObject);
+            host.Step();
+            Assert.Equal(0, host.Runtime.GetSystem<AudioMixer>().Voices.Count);
+        }
+    }
+
+    [Fact]
+    public void WhenVoicesRunOutTheLeastImportantGiveWay()
+    {
+        var (host, source) = StartWithSource();
+        using (host)
+        {
+            var clip = Constant(0.01f, 5f);
+            source.priority = 200;
+            for (var i = 0; i < VoiceMixer.MaxVoices; i++)
+            {
+                source.PlayOneShot(clip);
+            }
+            var music = source.gameObject.AddComponent<AudioSource>();
+            music.priority = 0;
+            music.clip = clip;
+            music.Play();
+            Assert.True(music.isPlaying);
+
+            var unimportant = source.gameObject.AddComponent<AudioSource>();
+            unimportant.priority = 256;
+            unimportant.clip = clip;
+            unimportant.Play();
+            Assert.False(unimportant.isPlaying);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailedDeviceFallsBackToSilenceWithOneLogLineAndTheGameRunsOn(bool throws)
+    {
+        var lines = new LogLines();
+        Runtime.StartNew();
+        Log.AddSink(lines);
+        var output = AudioOutputs.OpenOrSilent(new FailingOutput(throws));
+        Assert.IsType<SilentAudioOutput>(output);
+        Assert.Single(lines.Lines, l => l.StartsWith("audio: no playback device", StringComparison.Ordinal));
+
+        var (host, source) = StartWithSource(output);
+        using (host)
+        {
+            source.clip = StockClips.ButtonClick;
+            source.Play();
+            source.PlayOneShot(StockClips.Hit);
+            host.Step(30);
+            Assert.False(source.isPlaying);
+            Assert.True(host.Running);
+        }
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("game")]
+    public void MusicLoopsLastTwentySecondsAndJoinWithoutASeam(string which)
+    {
+        var clip = which == "menu" ? StockClips.MenuMusic : StockClips.GameMusic;
+        var d = clip.Data;
+        Assert.True(clip.length >= 20f, $"{clip.name} lasts {clip.length} s");
+        // The jump across the loop point is no larger than the steps the music takes anyway.
+        var steps = new List<float>();
+        for (var i = 1; i < d.Length; i++)
+        {
+            steps.Add(MathF.Abs(d[i] - d[i - 1]));
+        }
+        steps.Sort();
+        var typicalLargeStep = steps[(int)(steps.Count * 0.99)];
+        Assert.True(MathF.Abs(d[0] - d[^1]) <= typicalLargeStep, $"seam {MathF.Abs(d[0] - d[^1])} vs {typicalLargeStep}");
+        Assert.True(d.ToArray().Max(MathF.Abs) is > 0.3f and <= 1f);
+    }
+
+    [Fact]
+    public void EffectClipsAreShortAudibleAndEndInSilence()
+    {
+        foreach (var clip in new[] { StockClips.ButtonClick, StockClips.TypingTick, StockClips.Hit, StockClips.Blast, StockClips.Collect, StockClips.MissionComplete })
+        {
+            var d = clip.Data.ToArray();
+            Assert.InRange(clip.length, 0.01f, 3f);
+            Assert.InRange(d.Max(MathF.Abs), 0.2f, 1f);
+            Assert.True(MathF.Abs(d[^1]) < 1e-3f, $"{clip.name} ends with a click");
+        }
+    }
+}
