@@ -20,6 +20,8 @@ public sealed class FPSDisplay : Behaviour, IOnGui
 
     private readonly GuiStyle style = new() { alignment = TextAnchor.UpperLeft, textColor = new Color(0f, 0f, 0.5f, 1f) };
     private float deltaTime;
+    private string? text;
+    private (float Ms, float Fps) shown = (float.NaN, float.NaN);
 
     static FPSDisplay() => RunStatics.Register(static () =>
     {
@@ -32,8 +34,22 @@ public sealed class FPSDisplay : Behaviour, IOnGui
     /// <summary>The smoothed real frame time in seconds.</summary>
     public float smoothedFrameTime => deltaTime;
 
-    /// <summary>The text the overlay shows now.</summary>
-    public string Text => string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
+    /// <summary>The text the overlay shows now (made anew only when a shown figure changes).</summary>
+    public string Text
+    {
+        get
+        {
+            var ms = deltaTime * 1000f;
+            var fps = 1f / deltaTime;
+            var key = (MathF.Round(ms, 1), MathF.Round(fps));
+            if (text is null || !key.Equals(shown))
+            {
+                shown = key;
+                text = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
+            }
+            return text;
+        }
+    }
 
     protected override void Awake() => PersistentManager.Register(this, ref _instance, ref isCreated);
 
