@@ -218,8 +218,9 @@ public static class MainMenuScene
         var frame = Ui.Image(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1160, 760));
         frame.type = ImageType.Sliced;
         frame.RectOf().Anchor(Anchors.Left).At(60, -40);
-        var view = Ui.ScrollView(frame.transform, nameof(ScrollSnapRect), new Vector2(1080, 620), horizontal: true, vertical: false);
-        view.RectOf().At(0, 30);
+        // Directly under the screen, over its frame, so scripts reach it as LevelSelection/ScrollSnapRect.
+        var view = Ui.ScrollView(rt, nameof(ScrollSnapRect), new Vector2(1080, 620), horizontal: true, vertical: false);
+        view.RectOf().Anchor(Anchors.Left).At(100, 10);
         view.movementType = MovementType.Unrestricted;
         view.inertia = false;
         var content = view.content!;
@@ -248,7 +249,7 @@ public static class MainMenuScene
             .Select(n => new MissionSelectionUI.MissionSelectionItems { MissionName = n, SelectionButtons = buttons })
             .ToArray();
 
-        var dots = Ui.Element("pageSelectionIcons", frame.transform).Anchor(Anchors.Bottom).At(0, 40).Size(400, 40);
+        var dots = Ui.Element("pageSelectionIcons", frame.transform).Anchor(Anchors.Bottom).At(0, 42).Size(400, 40);
         var dotRow = dots.gameObject.AddComponent<HorizontalLayoutGroup>();
         dotRow.spacing = 24;
         dotRow.childAlignment = TextAnchor.MiddleCenter;
@@ -261,9 +262,9 @@ public static class MainMenuScene
         pager.selectedPage = SpriteId.PageDotSelected;
         // The pager binds these itself when it starts.
         var prev = PagerButton(frame.transform, nameof(ScrollSnapRect.PreviousScreen), SpriteId.ArrowLeft);
-        prev.RectOf().Anchor(Anchors.BottomLeft).At(30, 20);
+        prev.RectOf().Anchor(Anchors.BottomLeft).At(30, 12);
         var next = PagerButton(frame.transform, nameof(ScrollSnapRect.NextScreen), SpriteId.ArrowRight);
-        next.RectOf().Anchor(Anchors.BottomRight).At(-30, 20);
+        next.RectOf().Anchor(Anchors.BottomRight).At(-30, 12);
         pager.prevButton = prev.gameObject;
         pager.nextButton = next.gameObject;
         return screen;
