@@ -23,6 +23,7 @@ public sealed class Runtime
     private readonly List<IEngineSystem> systems = new();
     private readonly Dictionary<Type, IEngineSystem> systemsByType = new();
     private readonly Dictionary<Type, object> services = new();
+    private bool compactNeeded;
 
     public Runtime()
     {
@@ -212,7 +213,7 @@ public sealed class Runtime
     }
 
     /// <summary>A fault in one component is logged and the frame goes on, as an engine does.</summary>
-    private static void Guard(Behaviour b, string? what, Action<Behaviour> call)
+    internal static void Guard(Behaviour b, string? what, Action<Behaviour> call)
     {
         try
         {
@@ -258,6 +259,11 @@ public sealed class Runtime
 
     private void Compact()
     {
+        if (!compactNeeded)
+        {
+            return;
+        }
+        compactNeeded = false;
         fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
         updaters.RemoveAll(static b => b.IsDestroyed);
         lateUpdaters.RemoveAll(static b => b.IsDestroyed);
@@ -286,6 +292,7 @@ public sealed class Runtime
     {
         while (destroyQueue.Count > 0)
         {
+            compactNeeded = true;
             var batch = destroyQueue.ToArray();
             destroyQueue.Clear();
             foreach (var o in batch)

@@ -13,8 +13,20 @@ public class TemplateCopyTests
         public Transform? Anchor;
     }
 
+    internal struct Slot
+    {
+        public int Index;
+        public Holder? Target;
+    }
+
+    internal sealed class Tapped : BoundEvent
+    {
+    }
+
     internal sealed class Holder : Behaviour
     {
+        public Tapped OnTap = new();
+        public Slot[] Slots = [];
         public int Count;
         public Holder? Inside;
         public GameObject? Outside;
@@ -50,9 +62,11 @@ public class TemplateCopyTests
         root.Inside = child;
         root.Outside = outside;
         root.Items.Add(new Item { Label = "x", Anchor = childGo.transform });
+        root.Slots = [new Slot { Index = 3, Target = child }];
         child.Pressed.AddPersistent(root, nameof(Holder.Hit));
         child.Pressed.AddPersistent(root, nameof(Holder.HitWith), "arg");
         child.Changed.AddPersistentDynamic(child, nameof(Holder.Set));
+        child.OnTap.AddPersistent(child, nameof(Holder.Hit));
         child.Pressed.AddListener(() => root.Heard.Add("listener"));
 
         var parent = new GameObject("List");
@@ -69,6 +83,9 @@ public class TemplateCopyTests
         Assert.NotSame(root.Items, copyRoot.Items);
         Assert.Equal("x", copyRoot.Items[0].Label);
         Assert.Same(copyChild.transform, copyRoot.Items[0].Anchor);
+        Assert.Equal(3, copyRoot.Slots[0].Index);
+        Assert.Same(copyChild, copyRoot.Slots[0].Target);
+        Assert.Same(child, root.Slots[0].Target);
         Assert.Equal(new Vector3(1, 2, 3), copyChild.transform.localPosition);
         Assert.Equal(new Vector3(101, 2, 3), copyChild.transform.position);
         Assert.Equal(1, copyRoot.Awakes);
@@ -77,7 +94,8 @@ public class TemplateCopyTests
         copyChild.Pressed.Invoke();
         copyChild.Changed.Invoke(5);
         Assert.Equal(["Row:Hit", "Row:arg"], copyRoot.Heard);
-        Assert.Equal(["Button:5"], copyChild.Heard);
+        copyChild.OnTap.Invoke();
+        Assert.Equal(["Button:5", "Button:Hit"], copyChild.Heard);
         Assert.Empty(root.Heard); // run-time listeners are not copied
         Assert.Equal(0, copyChild.Pressed.ListenerCount);
     }
