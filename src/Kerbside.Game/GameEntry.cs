@@ -53,6 +53,6 @@ public static class GameEntry
         UiModule.Install(runtime);
 
         StartScene.Register(runtime);
-        MainMenuStandIn.Register(runtime, catalogues);
+        MainMenuScene.Register(runtime, catalogues);
     }
 }
