@@ -86,16 +86,22 @@ internal sealed class WindowApp : IDisposable
     /// </summary>
     public void Run(Host host, IInputSource? script = null, int? frameLimit = null, Func<bool>? done = null)
     {
-        ArgumentNullException.ThrowIfNull(host);
-        host.Clock = new WindowClock();
-        host.Input = script is null ? windowInput : new CombinedInput(windowInput, script);
-        host.Draw = DrawFrame;
+        Attach(host, script);
         var frames = 0;
         while (host.Running && !Raylib.WindowShouldClose() && (frameLimit is null || frames < frameLimit) && done?.Invoke() != true)
         {
             host.Step();
             frames++;
         }
+    }
+
+    /// <summary>Gives the host the window's clock, devices (plus an optional script) and drawing.</summary>
+    public void Attach(Host host, IInputSource? script = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Clock = new WindowClock();
+        host.Input = script is null ? windowInput : new CombinedInput(windowInput, script);
+        host.Draw = DrawFrame;
     }
 
     private void DrawFrame()
