@@ -79,7 +79,8 @@ public sealed class CrashSafetyTests : IDisposable
             var progress = store.GetInt("Progress");
             Assert.InRange(progress, confirmed, confirmed + 1);
             // The text is written just before the number, so it is the same step or the one after.
-            Assert.Contains(store.GetString("ProgressText"), new[] { $"level {progress}", $"level {progress + 1}" });
+            var text = store.GetString("ProgressText");
+            Assert.True(text == $"level {progress + 1}" || text == (progress == 0 ? "" : $"level {progress}"), $"{context}: \"{text}\" beside {progress}");
         }
         Assert.True(confirmed > Kills, $"seed {seed}: the child saved only {confirmed} values");
         Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged*"));

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Engine.Vehicles;
+
+/// <summary>
+/// The driving controller on a car's root (beside its <see cref="Rigidbody"/>): an arcade car
+/// tuned for parking. Pedals push the body along its heading, the front wheels steer, and each
+/// wheel cancels sideways sliding with a capped impulse, so the car grips at parking speeds
+/// and can still skid when thrown hard. The gearbox is <see cref="gear"/>: 0 drive, 1 reverse.
+/// </summary>
+/// <remarks>
+/// Keyboard and gamepad: throttle drives in drive, brake drives backwards in reverse; holding
+/// brake at a standstill in drive shifts to reverse and holding throttle at a standstill in
+/// reverse shifts to drive. On-screen controls: the accelerate pedal drives in the gear that
+/// the gear bar sets, the brake pedal brakes. A disabled controller reads no input; the car
+/// rolls to a stop under a raised drag.
+/// </remarks>
+public sealed class CarController : Behaviour
+{
+    public float topSpeedKmh = 60f;
+    public float reverseSpeedKmh = 20f;
+
+    /// <summary>Forward push at low speed, m/s².</summary>
+    public float acceleration = 5f;
+    public float reverseAcceleration = 3.5f;
+    public float brakeDeceleration = 9f;
+
+    /// <summary>Rolling resistance without throttle, m/s².</summary>
+    public float coastDeceleration = 0.8f;
+
+    /// <summary>Full lock of the front wheels at a standstill, degrees.</summary>
+    public float maxSteerAngle = 35f;
+
+    /// <summary>The lock left at top speed, degrees.</summary>
+    public float highSpeedSteerAngle = 10f;
+
+    /// <summary>How fast the wheels turn towards the input, degrees per second.</summary>
+    public float steerSpeed = 160f;
+
+    /// <summary>How fast they return towards the centre, degrees per second.</summary>
+    public float steerReturnSpeed = 320f;
+
+    public float wheelBase = 2.6f;
+    public float trackWidth = 1.6f;
+
+    /// <summary>The sideways deceleration each wheel can give before it slides, m/s².</summary>
+    public float gripAcceleration = 9f;
+
+    /// <summary>Share of rear grip left while the handbrake is held.</summary>
+    public float handbrakeGrip = 0.3f;
+
+    /// <summary>Below this speed, with no pedal driving, the car stops dead, m/s.</summary>
+    public float restSpeed = 0.5f;
+
+    /// <summary>How long a pedal is held at a standstill before the gear shifts, seconds.</summary>
+    public float shiftHoldTime = 0.3f;
+
+    /// <summary>Drag while the controller is disabled, so that the car rolls to a stop.</summary>
+    public float disabledDrag = 1.5f;
+
+    /// <summary>Front wheel pivots, turned by the steering angle (optional).</summary>
+    public List<Transform> steeredWheels = new();
+
+    /// <summary>Raised with 0 or 1 whenever the gear changes.</summary>
+    public BoundEvent<float> onGearChanged = new();
+
+    /// <summary>
+    /// The gear scroll bar of the driving controls (0 drive, 1 reverse), shared by every car:
+    /// while enabled the car takes its gear from the bar and moves the bar when it shifts.
+    /// </summary>
+    public Scrollbar? gearBar;
+
+    private Rigidbody? rb;
+    private int gearValue;
+    private float shiftTimer;
+    private float steerAngleValue;
+    private float savedDrag = -1f;
+    private float savedAngularDrag;
+    private Action<float>? barListener;
+
+    /// <summary>0 drive, 1 reverse.</summary>
+    public int gear => gearValue;
+
+    /// <summary>The front wheels' angle now, degrees (positive steers right).</summary>
+    public float steerAngle => steerAngleValue;
+
+    /// <summary>Signed speed along the car's heading, m/s (negative when rolling backwards).</summary>
+    public float forwardSpeed => rb is null ? 0f : Vector3.Dot(rb.velocity, Forward());
+
+    public float speedKmh => MathF.Abs(forwardSpeed) * 3.6f;
+
+    /// <summary>Sets the gear from the gear bar's value: 0 drive, 1 (anything from 0.5) reverse.</summary>
+    public void SetGear(float value) => ChangeGear(value >= 0.5f ? 1 : 0);
+
+    protected internal override void Awake() => rb = GetComponent<Rigidbody>();
+
+    protected internal override void OnEnable()
+    {
+        rb ??= GetComponent<Rigidbody>();
+        if (rb is not null && savedDrag >= 0f)
+        {
+            rb.linearDamping = savedDrag;
+            rb.angularDamping = savedAngularDrag;
+        }
+        savedDrag = -1f;
+        shiftTimer = 0f;
+        if (gearBar is not null)
+        {
+            barListener ??= SetGear;
+            gearBar.onValueChanged.AddListener(barListener);
+            SetGear(gearBar.value);
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (gearBar is not null && barListener is not null)
+        {
+            gearBar.onValueChanged.RemoveListener(barListener);
+        }
+        steerAngleValue = 0f;
+        ApplySteeredWheels();
+        if (rb is not null && !rb.IsDestroyed)
+        {
+            savedDrag = rb.linearDamping;
+            savedAngularDrag = rb.angularDamping;
+            rb.linearDamping = MathF.Max(rb.linearDamping, disabledDrag);
+            rb.angularDamping = MathF.Max(rb.angularDamping, disabledDrag * 2f);
+        }
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (rb is null || rb.isKinematic || rb.Body is null)
+        {
+            return;
+        }
+        var dt = Time.fixedDeltaTime;
+        var keys = DriveInput.Current();
+        var keyThrottle = keys.Throttle;
+        var keyBrake = keys.Brake;
+        var steerInput = Math.Clamp(keys.Steer + TouchControls.Steer, -1f, 1f);
+        var handbrake = keys.Handbrake || TouchControls.Handbrake;
+
+        var fwd = Forward();
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        var v = rb.velocity;
+        var speed = Vector3.Dot(v, fwd);
+
+        ShiftFromPedals(keyThrottle, keyBrake, MathF.Abs(speed) < restSpeed, dt);
+
+        var dir = gearValue == 0 ? 1f : -1f;
+        var drive = gearValue == 0 ? MathF.Max(keyThrottle, TouchControls.Accelerate) : MathF.Max(keyBrake, TouchControls.Accelerate);
+        var brake = gearValue == 0 ? MathF.Max(keyBrake, TouchControls.Brake) : MathF.Max(keyThrottle, TouchControls.Brake);
+        if (brake > 0.05f)
+        {
+            drive = 0f;
+        }
+
+        if (drive > 0f)
+        {
+            var top = (gearValue == 0 ? topSpeedKmh : reverseSpeedKmh) / 3.6f;
+            var along = speed * dir;
+            // Full push until the last tenth of the top speed, then none at it.
+            var room = Math.Clamp((top - along) / (top * 0.1f), 0f, 1f);
+            var accel = (gearValue == 0 ? acceleration : reverseAcceleration) * drive * room;
+            rb.AddForce(fwd * (dir * accel), ForceMode.Acceleration);
+        }
+        else
+        {
+            var slow = (brake * brakeDeceleration) + coastDeceleration + (handbrake ? brakeDeceleration * 0.6f : 0f);
+            var dv = MathF.Min(slow * dt, MathF.Abs(speed));
+            rb.AddForce(fwd * (-MathF.Sign(speed) * dv), ForceMode.VelocityChange);
+        }
+
+        Steer(steerInput, speed, dt);
+        Grip(fwd, right, handbrake, dt);
+
+        if (drive <= 0f && rb.velocity.Length() < restSpeed)
+        {
+            // No creeping: a car without throttle below walking pace stands still.
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = 0f;
+        }
+    }
+
+    protected internal override void Update() => ApplySteeredWheels();
+
+    private void ShiftFromPedals(float keyThrottle, float keyBrake, bool standstill, float dt)
+    {
+        var wantsReverse = gearValue == 0 && keyBrake > 0.1f && keyThrottle < 0.1f;
+        var wantsDrive = gearValue == 1 && keyThrottle > 0.1f && keyBrake < 0.1f;
+        if (standstill && (wantsReverse || wantsDrive))
+        {
+            shiftTimer += dt;
+            if (shiftTimer >= shiftHoldTime - 1e-4f)
+            {
+                shiftTimer = 0f;
+                ChangeGear(wantsReverse ? 1 : 0);
+            }
+        }
+        else
+        {
+            shiftTimer = 0f;
+        }
+    }
+
+    private void ChangeGear(int value)
+    {
+        if (gearValue == value)
+        {
+            return;
+        }
+        gearValue = value;
+        if (gearBar is not null && isActiveAndEnabled && gearBar.value != value)
+        {
+            gearBar.value = value;
+        }
+        onGearChanged.Invoke(value);
+    }
+
+    private void Steer(float input, float speed, float dt)
+    {
+        var top = topSpeedKmh / 3.6f;
+        var lockAngle = Mathf.Lerp(maxSteerAngle, highSpeedSteerAngle, MathF.Abs(speed) / top);
+        var target = input * lockAngle;
+        var returning = steerAngleValue != 0f
+            && (MathF.Abs(target) < MathF.Abs(steerAngleValue) || MathF.Sign(target) == -MathF.Sign(steerAngleValue));
+        steerAngleValue = Mathf.MoveTowards(steerAngleValue, target, (returning ? steerReturnSpeed : steerSpeed) * dt);
+    }
+
+    private void Grip(Vector3 fwd, Vector3 right, bool handbrake, float dt)
+    {
+        var body = rb!;
+        var share = body.mass / 4f;
+        var center = body.position;
+        var halfBase = wheelBase / 2f;
+        var halfTrack = trackWidth / 2f;
+        var steer = Mathf.Yaw(steerAngleValue);
+        var frontRight = Vector3.Transform(right, steer);
+        for (var i = 0; i < 4; i++)
+        {
+            var front = i < 2;
+            var side = i % 2 == 0 ? -1f : 1f;
+            var p = center + (fwd * (front ? halfBase : -halfBase)) + (right * (side * halfTrack));
+            var wheelRight = front ? frontRight : right;
+            var lateral = Vector3.Dot(body.GetPointVelocity(p), wheelRight);
+            var cap = share * gripAcceleration * dt * (!front && handbrake ? handbrakeGrip : 1f);
+            var impulse = Math.Clamp(-lateral * share, -cap, cap);
+            body.AddForceAtPosition(wheelRight * impulse, p, ForceMode.Impulse);
+        }
+    }
+
+    private void ApplySteeredWheels()
+    {
+        foreach (var w in steeredWheels)
+        {
+            if (w is not null)
+            {
+                w.localRotation = Mathf.Yaw(steerAngleValue);
+            }
+        }
+    }
+
+    private Vector3 Forward()
+    {
+        var f = transform.forward;
+        f.Y = 0f;
+        var len = f.Length();
+        return len < 1e-6f ? Vector3.UnitZ : f / len;
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        gearValue = ((CarController)source).gearValue;
+    }
+}

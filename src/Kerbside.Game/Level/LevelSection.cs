@@ -1,0 +1,50 @@
+using System.Numerics;
+using Kerbside.Engine.Rendering;
+
+namespace Kerbside.Game.Level;
+
+/// <summary>
+/// One level section as its file describes it: the briefing, the spawn point, the player's
+/// vehicles and their parking places, the scenery, gates, traffic, the bystander and a solution.
+/// </summary>
+public sealed record LevelSection
+{
+    public required int Index { get; init; }
+
+    /// <summary>The file it came from (its name only).</summary>
+    public required string FileName { get; init; }
+
+    public required string Title { get; init; }
+
+    /// <summary>The countdown length in seconds.</summary>
+    public required float TimeForLevel { get; init; }
+
+    public required string GuideLines { get; init; }
+
+    /// <summary>The ground under the section: (x, z) extent in metres, centred on the origin.</summary>
+    public required Vector2 GroundSize { get; init; }
+
+    public required Color GroundColor { get; init; }
+
+    public required Pose Spawn { get; init; }
+
+    public required IReadOnlyList<VehicleSpec> Vehicles { get; init; }
+
+    public required IReadOnlyList<PlaceSpec> Places { get; init; }
+
+    public required IReadOnlyList<ScenerySpec> Scenery { get; init; }
+
+    public required IReadOnlyList<GateSpec> Gates { get; init; }
+
+    public required IReadOnlyList<TrafficPathSpec> TrafficPaths { get; init; }
+
+    public required IReadOnlyList<TrafficCarSpec> TrafficCars { get; init; }
+
+    public BystanderSpec? Bystander { get; init; }
+
+    public required IReadOnlyList<SolutionLeg> Solution { get; init; }
+
+    public VehicleSpec Vehicle(string id) => Vehicles.First(v => v.Id == id);
+
+    public PlaceSpec Place(string id) => Places.First(p => p.Id == id);
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Tests.Physics;
+using Kerbside.Engine.Vehicles;
+
+namespace Kerbside.Engine.Tests.Vehicles;
+
+[Collection("run")]
+public class CarControllerTests
+{
+    private static (Host Host, CarController Car, Rigidbody Body) StartWithCar(Vector3? at = null)
+    {
+        var host = PhysicsFixture.StartHost();
+        var go = new GameObject("Car") { tag = "Player" };
+        go.transform.position = at ?? Vector3.Zero;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 1200f;
+        var body = go.AddComponent<BoxCollider>();
+        body.size = new Vector3(1.8f, 1.4f, 4.4f);
+        var car = go.AddComponent<CarController>();
+        host.Step();
+        return (host, car, rb);
+    }
+
+    private static void Press(Key key, bool down) =>
+        Runtime.Current.Input.Apply(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, key));
+
+    private static float RearSlip(CarController car, Rigidbody rb)
+    {
+        var fwd = car.transform.forward;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        var rear = rb.position - (fwd * (car.wheelBase / 2f));
+        return MathF.Abs(Vector3.Dot(rb.GetPointVelocity(rear), right));
+    }
+
+    [Fact]
+    public void FullThrottleReachesSteadyTopSpeedThenBrakeStopsIt()
+    {
+        var (host, car, _) = StartWithCar();
+        using var _h = host;
+        Press(Key.W, true);
+        host.Step(750);
+        var at15 = car.speedKmh;
+        host.Step(250);
+        Assert.InRange(car.speedKmh, 56f, 60.5f);
+        Assert.InRange(MathF.Abs(car.speedKmh - at15), 0f, 0.3f);
+        Assert.InRange(MathF.Abs(car.transform.position.X), 0f, 0.01f);
+
+        Press(Key.W, false);
+        Press(Key.S, true);
+        var from = car.transform.position.Z;
+        Assert.True(host.StepUntil(() => car.forwardSpeed == 0f, 200), "the car should stop within 4 s of braking");
+        // About v²/2a at 9 m/s² plus a little rolling: some 15 m.
+        Assert.InRange(car.transform.position.Z - from, 12f, 17f);
+        Assert.Equal(0, car.gear);
+    }
+
+    [Fact]
+    public void HoldingBrakeAtStandstillShiftsToReverseAndDrivesBackThenThrottleShiftsBack()
+    {
+        var (host, car, _) = StartWithCar();
+        using var _h = host;
+        var heard = new List<float>();
+        car.onGearChanged.AddListener(heard.Add);
+
+        Press(Key.S, true);
+        host.Step(10);
+        Assert.Equal(0, car.gear);
+        host.Step(10);
+        Assert.Equal(1, car.gear);
+        Assert.Equal([1f], heard);
+
+        host.Step(300);
+        Assert.True(car.transform.position.Z < -10f);
+        Assert.InRange(car.forwardSpeed * -3.6f, 18f, 20.3f);
+
+        Press(Key.S, false);
+        Press(Key.W, true);
+        Assert.True(host.StepUntil(() => car.gear == 0, 200));
+        Assert.Equal([1f, 0f], heard);
+        host.Step(100);
+        Assert.True(car.forwardSpeed > 3f);
+    }
+
+    [Fact]
+    public void GearBarSetsReverseForTheOnScreenPedal()
+    {
+        var (host, car, _) = StartWithCar();
+        using var _h = host;
+        car.SetGear(1f);
+        TouchControls.Accelerate = 1f;
+        host.Step(100);
+        Assert.True(car.forwardSpeed < -2f);
+        // The on-screen pedal never shifts by itself.
+        TouchControls.Accelerate = 0f;
+        TouchControls.Brake = 1f;
+        host.Step(100);
+        Assert.Equal(0f, car.forwardSpeed);
+        Assert.Equal(1, car.gear);
+    }
+
+    [Fact]
+    public void TurningAtParkingSpeedGripsWithoutSlidingButThrownHardItSkids()
+    {
+        var (host, car, rb) = StartWithCar();
+        using var _h = host;
+        rb.velocity = new Vector3(0, 0, 4f);
+        Press(Key.D, true);
+        var worst = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            host.Step();
+            worst = MathF.Max(worst, RearSlip(car, rb));
+        }
+        Assert.True(worst < 0.1f, $"rear axle slid sideways at {worst} m/s");
+        Assert.InRange(Mathf.HeadingOf(car.transform.forward), 30f, 150f);
+
+        // At top speed, a full turn with the handbrake breaks the rear loose.
+        rb.velocity = car.transform.forward * 16f;
+        Press(Key.Space, true);
+        worst = 0f;
+        for (var i = 0; i < 50; i++)
+        {
+            host.Step();
+            worst = MathF.Max(worst, RearSlip(car, rb));
+        }
+        Assert.True(worst > 1.5f, $"rear axle slid at most {worst} m/s");
+    }
+
+    [Fact]
+    public void SteeringTurnsAtItsRateReturnsFasterAndNarrowsWithSpeed()
+    {
+        var (host, car, rb) = StartWithCar();
+        using var _h = host;
+        Press(Key.A, true);
+        host.Step(5);
+        Assert.InRange(car.steerAngle, -16.1f, -15.9f);
+        host.Step(20);
+        Assert.InRange(car.steerAngle, -35.01f, -34.99f);
+        Press(Key.A, false);
+        host.Step(5);
+        Assert.InRange(car.steerAngle, -3.01f, -2.99f);
+
+        rb.velocity = new Vector3(0, 0, 16f);
+        Press(Key.D, true);
+        host.Step(25);
+        Assert.InRange(car.steerAngle, 9f, 14f);
+    }
+
+    [Fact]
+    public void DrivenIntoAWallTheCarHearsOneCollisionEnterWithTheWallsTagAndName()
+    {
+        var (host, car, _) = StartWithCar();
+        using var _h = host;
+        var wall = PhysicsFixture.Box("Wall", new Vector3(0, 0, 12), new Vector3(10, 3, 1), tag: "Environment");
+        var ears = car.gameObject.AddComponent<ContactRecorder>();
+        Press(Key.W, true);
+        host.Step(250);
+        Assert.Equal(["hit:Wall"], ears.Heard);
+        Assert.Equal("Environment", ears.Collisions[0].tag);
+        Assert.Same(wall, ears.Collisions[0].collider);
+        Assert.True(car.transform.position.Z < 11.5f - 2.2f + 0.05f);
+    }
+
+    [Fact]
+    public void DisabledControllerIgnoresInputAndTheCarRollsToAStop()
+    {
+        var (host, car, rb) = StartWithCar();
+        using var _h = host;
+        rb.velocity = new Vector3(0, 0, 10f);
+        car.enabled = false;
+        Press(Key.W, true);
+        host.Step(200);
+        Assert.True(rb.velocity.Length() < 0.6f, $"still rolling at {rb.velocity.Length()}");
+
+        car.enabled = true;
+        Assert.Equal(0f, rb.linearDamping);
+        host.Step(50);
+        Assert.True(car.forwardSpeed > 3f);
+    }
+}
