@@ -18,6 +18,14 @@ public static class GameEntry
     /// <summary>The data folder's name under the user's data folder.</summary>
     public const string DataFolderName = "kerbside";
 
+    private static readonly object StoreGate = new();
+
+    // The file the last run opened: closed when the next run opens its own, and at exit, so the
+    // journal is folded back into the file. Saving never waits for this: every write is committed.
+    private static IDisposable? openedStore;
+
+    static GameEntry() => AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
+
     /// <summary>
     /// Registers the game's scenes and run services on a fresh run. Services the host has put
     /// in already (a test's store, a window's link opener) are kept.
@@ -48,11 +56,26 @@ public static class GameEntry
         if (runtime.GetService<IPreferenceStore>() is null)
         {
             var folder = options.DataDir ?? PreferenceFiles.DefaultFolder(DataFolderName);
-            Prefs.Install(runtime, PreferenceFiles.OpenInFolder(folder));
+            CloseOpenedStore();
+            var store = PreferenceFiles.OpenInFolder(folder);
+            lock (StoreGate)
+            {
+                openedStore = store as IDisposable;
+            }
+            Prefs.Install(runtime, store);
         }
         UiModule.Install(runtime);
 
         StartScene.Register(runtime);
         MainMenuScene.Register(runtime, catalogues);
+    }
+
+    private static void CloseOpenedStore()
+    {
+        lock (StoreGate)
+        {
+            openedStore?.Dispose();
+            openedStore = null;
+        }
     }
 }
