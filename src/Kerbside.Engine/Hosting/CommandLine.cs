@@ -34,6 +34,12 @@ public static class CommandLine
             (o, v) => o with { Seconds = NonNegative(v) }),
         new("--size", "WxH", "screen size in pixels (default 1920x1080)",
             (o, v) => o with { Size = Size(v) }),
+        new("--ad-fill", "RATE", "share of ad requests that find an ad, 0 to 1 (default 1)",
+            (o, v) => o with { AdFillRate = Share(v) }),
+        new("--ad-delay", "SECONDS", "real-time seconds an ad takes to load (default 1)",
+            (o, v) => o with { AdLoadDelay = NonNegative(v) }),
+        new("--ad-outcome", "OUTCOME", "force every ad's end: finished, skipped, failed or none-ready",
+            (o, v) => o with { AdOutcome = AdOutcomeOf(v) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -160,6 +166,18 @@ public static class CommandLine
         }
         return d;
     }
+
+    private static double Share(string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d >= 0 && d <= 1))
+        {
+            throw new FormatException("expected a number from 0 to 1");
+        }
+        return d;
+    }
+
+    private static Ads.AdOutcome AdOutcomeOf(string v) =>
+        Ads.AdSettings.ParseOutcome(v) ?? throw new FormatException("expected finished, skipped, failed, none-ready or none");
 
     private static ScreenSize Size(string v)
     {
