@@ -1,4 +1,11 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Services;
+using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
+using Kerbside.Game.Core;
+using Kerbside.Game.Scenes;
 
 namespace Kerbside.Game;
 
@@ -6,11 +13,46 @@ namespace Kerbside.Game;
 public static class GameEntry
 {
     /// <summary>The scene a run starts in.</summary>
-    public const string FirstScene = "Start";
+    public const string FirstScene = StartScene.Name;
 
-    /// <summary>Registers the game's scenes and run services on a fresh run.</summary>
+    /// <summary>The data folder's name under the user's data folder.</summary>
+    public const string DataFolderName = "kerbside";
+
+    /// <summary>
+    /// Registers the game's scenes and run services on a fresh run. Services the host has put
+    /// in already (a test's store, a window's link opener) are kept.
+    /// </summary>
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var options = runtime.GetService<RunOptions>() ?? new RunOptions();
+        Catalogues catalogues;
+        try
+        {
+            catalogues = Catalogues.Default;
+        }
+        catch (ContentException e)
+        {
+            // Without its catalogues the game has no scenes; the host reports the missing start scene.
+            Log.Error(e.Message);
+            return;
+        }
+
+        var settings = runtime.GetService<Settings>() ?? GameSettings.Create();
+        runtime.SetService(settings);
+        runtime.SetService(new ApplicationInfo(settings.Get(GameSettings.ApplicationId)));
+        if (runtime.GetService<ILinkOpener>() is null)
+        {
+            runtime.SetService<ILinkOpener>(options.Headless ? new RecordingLinkOpener() : new SystemLinkOpener());
+        }
+        if (runtime.GetService<IPreferenceStore>() is null)
+        {
+            var folder = options.DataDir ?? PreferenceFiles.DefaultFolder(DataFolderName);
+            Prefs.Install(runtime, PreferenceFiles.OpenInFolder(folder));
+        }
+        UiModule.Install(runtime);
+
+        StartScene.Register(runtime);
+        MainMenuStandIn.Register(runtime, catalogues);
     }
 }
