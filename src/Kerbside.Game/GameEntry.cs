@@ -1,3 +1,4 @@
+using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Services;
@@ -49,6 +50,8 @@ public static class GameEntry
         {
             var folder = options.DataDir ?? PreferenceFiles.DefaultFolder(DataFolderName);
             Prefs.Install(runtime, PreferenceFiles.OpenInFolder(folder));
+            // The analytics outbox lies beside the saved preferences.
+            AnalyticsService.UseDataFolder(runtime, folder);
         }
         UiModule.Install(runtime);
 
