@@ -1,3 +1,4 @@
+using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Services;
@@ -63,6 +64,8 @@ public static class GameEntry
                 openedStore = store as IDisposable;
             }
             Prefs.Install(runtime, store);
+            // The analytics outbox lies beside the saved preferences.
+            AnalyticsService.UseDataFolder(runtime, folder);
         }
         UiModule.Install(runtime);
 
