@@ -19,9 +19,14 @@ internal static class Program
             Console.Out.Write(CommandLine.Usage());
             return HeadlessRun.ExitOk;
         }
+        if (GameEntry.Check(options) is { } problem)
+        {
+            Console.Error.WriteLine($"kerbside: {problem}");
+            return HeadlessRun.ExitUsage;
+        }
         if (options.Headless)
         {
-            return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstScene);
+            return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
         }
         Console.Error.WriteLine("kerbside: the window is not built yet; run with --headless");
         return HeadlessRun.ExitUsage;

@@ -34,6 +34,10 @@ public static class CommandLine
             (o, v) => o with { Seconds = NonNegative(v) }),
         new("--size", "WxH", "screen size in pixels (default 1920x1080)",
             (o, v) => o with { Size = Size(v) }),
+        new("--level", "N", "start straight in the level of index N (0 is the first level), past the start scene and the menu",
+            (o, v) => o with { Level = Integer(v, min: 0) }),
+        new("--group", "NAME", "the mission group of --level (default: the first group)",
+            (o, v) => o with { Group = NonEmpty(v) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -93,6 +97,10 @@ public static class CommandLine
             {
                 return Fail(options, $"{flag.Name} {flag.ValueName}: {e.Message}, got {Quote(value)}");
             }
+        }
+        if (options.Group is not null && options.Level is null)
+        {
+            return Fail(options, "--group needs --level N");
         }
         if (options.Frames is not null && options.Seconds is not null)
         {

@@ -34,6 +34,12 @@ public sealed record RunOptions
     /// <summary>The screen (window or headless) size asked for, or null for the default.</summary>
     public ScreenSize? Size { get; init; }
 
+    /// <summary>A level index (0-based) to start straight in, past the start scene and the menu, or null.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The mission group of <see cref="Level"/>, or null for the first group.</summary>
+    public string? Group { get; init; }
+
     /// <summary>How many frames the run lasts, from --frames or --seconds; null runs until the game quits.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling((s * HeadlessFrameRate) - 1e-9) : null);
 }
