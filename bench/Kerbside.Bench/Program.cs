@@ -4,7 +4,18 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("usage: Kerbside.Bench BENCHMARK");
-        return args.Length == 0 ? 0 : 2;
+        var which = args.Length == 0 ? "frame" : args[0];
+        switch (which)
+        {
+            case "frame":
+                FrameBench.Run(objects: args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10_000, frames: 1_000, withRoutines: false);
+                return 0;
+            case "frame-routines":
+                FrameBench.Run(objects: 10_000, frames: 1_000, withRoutines: true);
+                return 0;
+            default:
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines");
+                return 2;
+        }
     }
 }

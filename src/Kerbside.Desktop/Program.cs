@@ -1,3 +1,4 @@
+using Kerbside.Desktop.Platform;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game;
 
@@ -28,7 +29,6 @@ internal static class Program
         {
             return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
         }
-        Console.Error.WriteLine("kerbside: the window is not built yet; run with --headless");
-        return HeadlessRun.ExitUsage;
+        return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
     }
 }

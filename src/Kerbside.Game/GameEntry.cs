@@ -1,8 +1,10 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Services;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
+using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 using Kerbside.Game.Scenes;
 
@@ -12,10 +14,10 @@ namespace Kerbside.Game;
 public static class GameEntry
 {
     /// <summary>The scene a run starts in.</summary>
-    public const string FirstScene = "Start";
+    public const string FirstScene = StartScene.Name;
 
-    /// <summary>The folder name of the game's data under the user's data folder.</summary>
-    public const string Application = "kerbside";
+    /// <summary>The data folder's name under the user's data folder.</summary>
+    public const string DataFolderName = "kerbside";
 
     /// <summary>Where a run with these options starts: straight in the gameplay scene for <c>--level</c>.</summary>
     public static string FirstSceneFor(RunOptions options)
@@ -36,18 +38,19 @@ public static class GameEntry
             // Reading the sections checks every level file.
             _ = LevelLibrary.Sections;
             var missions = Catalogues.Default.Missions;
-            if (options.Level is { } level)
+            if (options.Level is not { } level)
             {
-                var group = options.Group ?? missions.Names.First();
-                if (!missions.Names.Contains(group, StringComparer.Ordinal))
-                {
-                    return $"--group \"{group}\": no such mission group (one of {string.Join(", ", missions.Names.Select(n => "\"" + n + "\""))})";
-                }
-                var count = missions.CreateMissions().Last(m => m.MissionName == group).reward.Length;
-                if (level >= count)
-                {
-                    return $"--level {level}: \"{group}\" has levels 0 to {count - 1}";
-                }
+                return null;
+            }
+            var group = options.Group ?? missions.Names.First();
+            var found = missions.CreateMissions().LastOrDefault(m => m.MissionName == group);
+            if (found is null)
+            {
+                return $"--group \"{group}\": no such mission group (one of {string.Join(", ", missions.Names.Select(n => "\"" + n + "\""))})";
+            }
+            if (level >= found.reward.Length)
+            {
+                return $"--level {level}: \"{group}\" has levels 0 to {found.reward.Length - 1}";
             }
             return null;
         }
@@ -61,22 +64,42 @@ public static class GameEntry
         }
     }
 
-    /// <summary>Registers the game's scenes and run services on a fresh run.</summary>
+    /// <summary>
+    /// Registers the game's scenes and run services on a fresh run. Services the host has put
+    /// in already (a test's store, a window's link opener) are kept.
+    /// </summary>
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.GetService<IWidgetDriver>() is null)
+        var options = runtime.GetService<RunOptions>() ?? new RunOptions();
+        Catalogues catalogues;
+        try
         {
-            UiModule.Install(runtime);
+            catalogues = Catalogues.Default;
+        }
+        catch (ContentException e)
+        {
+            // Without its catalogues the game has no scenes; the host reports the missing start scene.
+            Log.Error(e.Message);
+            return;
+        }
+
+        var settings = runtime.GetService<Settings>() ?? GameSettings.Create();
+        runtime.SetService(settings);
+        runtime.SetService(new ApplicationInfo(settings.Get(GameSettings.ApplicationId)));
+        if (runtime.GetService<ILinkOpener>() is null)
+        {
+            runtime.SetService<ILinkOpener>(options.Headless ? new RecordingLinkOpener() : new SystemLinkOpener());
         }
         if (runtime.GetService<IPreferenceStore>() is null)
         {
-            // A run without options (an embedding test) keeps its preferences in memory.
-            var store = runtime.GetService<RunOptions>() is { } options
-                ? PreferenceFiles.OpenInFolder(options.DataDir ?? PreferenceFiles.DefaultFolder(Application))
-                : new MemoryPreferenceStore();
-            Prefs.Install(runtime, store);
+            var folder = options.DataDir ?? PreferenceFiles.DefaultFolder(DataFolderName);
+            Prefs.Install(runtime, PreferenceFiles.OpenInFolder(folder));
         }
+        UiModule.Install(runtime);
+
+        StartScene.Register(runtime);
+        MainMenuStandIn.Register(runtime, catalogues);
         GameplayScene.Register(runtime, LevelLibrary.Sections);
     }
 }

@@ -3,36 +3,36 @@ using Kerbside.Desktop.Platform;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+using Color = Kerbside.Engine.Rendering.Color;
 
 namespace Kerbside.Desktop.Tests;
 
 /// <summary>
-/// A small scene for the window test: a red box on a lit floor under a camera, and a button.
-/// Run as "dotnet Kerbside.Desktop.Tests.dll window-scene OUT.png"; it saves a screenshot
-/// after a few frames and exits.
+/// A small scene for the window test: a red box on a lit floor under a camera, a minimap
+/// view, and a button that logs "button fired" when clicked. Run as
+/// "dotnet Kerbside.Desktop.Tests.dll window-scene SCRIPT [--no-vsync]"; it plays the script
+/// in a window and exits as the game would (0 when the script passes).
 /// </summary>
 internal static class WindowScene
 {
     public const string SceneName = "WindowTest";
 
+    public const string FiredLine = "button fired";
+
     public static int Main(string[] args)
     {
-        if (args.Length < 2 || args[0] != "window-scene")
+        if (args.Length != 2 || args[0] != "window-scene")
         {
-            Console.Error.WriteLine("usage: Kerbside.Desktop.Tests window-scene OUT.png");
+            Console.Error.WriteLine("usage: Kerbside.Desktop.Tests window-scene SCRIPT");
             return 2;
         }
-        Log.AddSink(new ConsoleLogSink());
-        using var app = new WindowApp(new WindowOptions { ScreenshotFile = args[1], ScreenshotFrame = 20, VSync = false });
-        app.Open();
-        using var host = Host.Start(rt =>
+        var options = new RunOptions { Script = args[1], NoVsync = true, Size = new ScreenSize(1280, 720) };
+        return new WindowRun(options).Execute(rt =>
         {
-            app.Install(rt);
+            UiModule.Install(rt);
             rt.Scenes.Register(SceneName, Build);
         }, SceneName);
-        Log.AddSink(new ConsoleLogSink());
-        app.Run(host);
-        return 0;
     }
 
     public static void Build(SceneBuild build) => build.Step(BuildWorld);
@@ -68,9 +68,79 @@ internal static class WindowScene
         pill.transform.position = new Vector3(-1f, 0.5f, -2f);
         MeshRenderer.Add(pill, PrimitiveKind.Capsule, new Color(0.9f, 0.8f, 0.2f));
 
+        var mapCam = new GameObject("MinimapCamera").AddComponent<Camera>();
+        mapCam.orthographic = true;
+        mapCam.orthographicSize = 6f;
+        mapCam.targetView = "minimap";
+        mapCam.background = new Color(0.1f, 0.12f, 0.16f);
+        mapCam.transform.position = new Vector3(0f, 20f, 0f);
+        mapCam.transform.rotation = Mathf.Euler(90f, 0f, 0f);
+
+        BuildCanvas();
+
         var right = new GameObject("RightMarker");
         right.transform.position = new Vector3(3f, 0.25f, -2f);
         right.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
         MeshRenderer.Add(right, PrimitiveKind.Box, Color.White);
+    }
+
+    private static RectTransform Widget(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, new RectTransform());
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, worldPositionStays: false);
+        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    private static void BuildCanvas()
+    {
+        var root = new GameObject("Canvas", new RectTransform());
+        root.AddComponent<Kerbside.Engine.UI.Canvas>();
+
+        var button = Widget("TestButton", root.transform, Vector2.Zero, new Vector2(60f, 60f), new Vector2(420f, 130f));
+        var image = button.gameObject.AddComponent<Image>();
+        image.sprite = SpriteId.Button;
+        image.type = ImageType.Sliced;
+        image.color = new Color(0.2f, 0.55f, 0.95f);
+        button.gameObject.AddComponent<Button>().onClick.AddListener(() => Log.Line(FiredLine));
+        var label = Widget("Label", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 130f));
+        var text = label.gameObject.AddComponent<Text>();
+        text.text = "Press me";
+        text.fontSize = 56;
+        text.bold = true;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.raycastTarget = false;
+
+        var map = Widget("Minimap", root.transform, Vector2.One, new Vector2(-40f, -40f), new Vector2(300f, 300f));
+        var frame = map.gameObject.AddComponent<Image>();
+        frame.sprite = SpriteId.RoundedPanel;
+        frame.type = ImageType.Sliced;
+        frame.color = new Color(1f, 1f, 1f, 0.9f);
+        var view = Widget("View", map, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 270f));
+        view.gameObject.AddComponent<Image>().raycastTarget = false;
+        view.gameObject.AddComponent<ViewDisplay>().viewName = "minimap";
+
+        var stars = Widget("Stars", root.transform, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 100f));
+        for (var i = 0; i < 3; i++)
+        {
+            var star = Widget("Star" + i, stars, new Vector2(0f, 0.5f), new Vector2(i * 100f, 0f), new Vector2(90f, 90f));
+            var si = star.gameObject.AddComponent<Image>();
+            si.sprite = i < 2 ? SpriteId.StarFull : SpriteId.StarEmpty;
+            si.raycastTarget = false;
+        }
+        var gauge = Widget("Gauge", root.transform, new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(200f, 200f));
+        var ring = gauge.gameObject.AddComponent<Image>();
+        ring.sprite = SpriteId.GaugeRing;
+        ring.raycastTarget = false;
+        var fill = Widget("Fill", gauge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f)).gameObject.AddComponent<Image>();
+        fill.sprite = SpriteId.GaugeFill;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillAmount = 0.65f;
+        fill.color = new Color(0.3f, 0.95f, 0.4f);
+        fill.raycastTarget = false;
     }
 }

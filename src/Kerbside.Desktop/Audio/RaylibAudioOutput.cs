@@ -70,12 +70,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private static bool OpenRaylibDevice()
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            return true;
-        }
-        Raylib.CloseAudioDevice();
-        return false;
+        return Raylib.IsAudioDeviceReady();
     }
 
     public void Dispose()

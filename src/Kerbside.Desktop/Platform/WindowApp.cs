@@ -6,6 +6,7 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Platform;
@@ -22,6 +23,7 @@ internal sealed class WindowApp : IDisposable
     private readonly ScreenCapture capture = new();
     private WorldRenderer? world;
     private FontLibrary? fonts;
+    private CanvasPainter? canvas;
     private RaylibAudioOutput? audioDevice;
     private IAudioOutput? audio;
     private bool windowOpen;
@@ -58,7 +60,10 @@ internal sealed class WindowApp : IDisposable
         Raylib.SetWindowMinSize(480, 270);
         world = new WorldRenderer();
         fonts = new FontLibrary();
+        canvas = new CanvasPainter(fonts, world);
     }
+
+    public CanvasPainter Canvas => canvas ?? throw new InvalidOperationException("the window is not open");
 
     /// <summary>Registers the window's run services; call from the host's setup.</summary>
     public void Install(Runtime runtime)
@@ -66,6 +71,7 @@ internal sealed class WindowApp : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.SetService<IScreenshotTaker>(capture);
+        runtime.SetService<ITextMeasurer>(new FontTextMeasurer(Fonts));
         if (audio is null)
         {
             audioDevice = new RaylibAudioOutput();
@@ -74,16 +80,21 @@ internal sealed class WindowApp : IDisposable
         runtime.SetService<IAudioOutput>(audio);
     }
 
-    /// <summary>Steps the host once per displayed frame until the window closes or the game quits.</summary>
-    public void Run(Host host, IInputSource? script = null)
+    /// <summary>
+    /// Steps the host once per displayed frame until the window closes, the game quits, the
+    /// frame limit is reached or <paramref name="done"/> says so.
+    /// </summary>
+    public void Run(Host host, IInputSource? script = null, int? frameLimit = null, Func<bool>? done = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Clock = new WindowClock();
         host.Input = script is null ? windowInput : new Kerbside.Engine.Hosting.CombinedInput(windowInput, script);
         host.Draw = DrawFrame;
-        while (host.Running && !Raylib.WindowShouldClose())
+        var frames = 0;
+        while (host.Running && !Raylib.WindowShouldClose() && (frameLimit is null || frames < frameLimit) && done?.Invoke() != true)
         {
             host.Step();
+            frames++;
         }
     }
 
@@ -93,6 +104,7 @@ internal sealed class WindowApp : IDisposable
         World.DrawViews(render);
         Raylib.BeginDrawing();
         World.DrawMain(render);
+        Canvas.Draw();
         DrawOverlay?.Invoke();
         capture.CaptureIfPending();
         if (options.ScreenshotFile is { } file && Time.frameCount == options.ScreenshotFrame)
@@ -153,6 +165,7 @@ internal sealed class WindowApp : IDisposable
             return;
         }
         audioDevice?.Dispose();
+        canvas?.Dispose();
         fonts?.Dispose();
         world?.Dispose();
         Raylib.CloseWindow();

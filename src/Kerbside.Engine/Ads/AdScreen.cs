@@ -35,6 +35,7 @@ public sealed class AdScreen : IEngineSystem
         current = ad;
         ShownCount++;
         Presented?.Invoke(ad);
+        AdDisplay.Ensure().Refresh();
         return true;
     }
 

@@ -15,8 +15,8 @@ public sealed class AdSettings
     public const string CloseDelayVariable = "KERBSIDE_AD_CLOSE_DELAY";
     public const string RetryDelayVariable = "KERBSIDE_AD_RETRY_DELAY";
     public const string FaultsVariable = "KERBSIDE_AD_FAULTS";
-    public const string NetworkAppIdVariable = "KERBSIDE_ADNET_APP_ID";
-    public const string NetworkAppSignatureVariable = "KERBSIDE_ADNET_APP_SIGNATURE";
+    public const string NetworkAppIdVariable = "KERBSIDE_TESSAR_APP_ID";
+    public const string NetworkAppSignatureVariable = "KERBSIDE_TESSAR_APP_SIGNATURE";
 
     /// <summary>Share of load requests that find an ad (0 to 1).</summary>
     public double FillRate { get; set; } = 1.0;
@@ -39,10 +39,10 @@ public sealed class AdSettings
     public IReadOnlySet<AdOperation> Faults { get; set; } = new HashSet<AdOperation>();
 
     /// <summary>The caching network's own application identifier (its settings, not the game's).</summary>
-    public string NetworkAppId { get; set; } = "kerbside-local-app";
+    public string NetworkAppId { get; set; } = "kerbside-tessar-test";
 
     /// <summary>The caching network's application signature; never logged.</summary>
-    public string NetworkAppSignature { get; set; } = "kerbside-local-signature";
+    public string NetworkAppSignature { get; set; } = "kerbside-tessar-test-signature";
 
     /// <summary>Seed of the networks' own random source; null draws one from the run's source.</summary>
     public int? Seed { get; set; }

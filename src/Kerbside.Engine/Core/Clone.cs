@@ -76,12 +76,18 @@ public sealed class CloneMap
             }
             return copy;
         }
-        if (type.IsValueType)
+        if (type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
         {
             return value;
         }
-        if (type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
+        if (type.IsValueType)
         {
+            // A struct of the game may hold references into the tree (a wheel's mesh): the
+            // boxed value is this copy's own, so its fields are remapped in place.
+            foreach (var f in FieldCache.GetOrAdd(type, PublicFields))
+            {
+                f.SetValue(value, CopyValue(f.GetValue(value), depth + 1));
+            }
             return value;
         }
         // A plain record of the game (a mission, a weapon): copied field by field.

@@ -182,9 +182,12 @@ public sealed class InputState
     public float GetAction(GameAction action)
     {
         var v = virtualHeld[(int)action];
-        foreach (var k in ActionKeys.For(action))
+        // Indexed, not foreach: an interface enumerator would allocate on every call, and
+        // controllers ask every frame.
+        var keys = ActionKeys.For(action);
+        for (var i = 0; i < keys.Count; i++)
         {
-            if (held[(int)k])
+            if (held[(int)keys[i]])
             {
                 v = 1f;
             }
@@ -199,9 +202,10 @@ public sealed class InputState
         {
             return true;
         }
-        foreach (var k in ActionKeys.For(action))
+        var keys = ActionKeys.For(action);
+        for (var i = 0; i < keys.Count; i++)
         {
-            if (down[(int)k])
+            if (down[(int)keys[i]])
             {
                 return true;
             }

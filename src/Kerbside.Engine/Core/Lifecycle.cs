@@ -43,7 +43,8 @@ internal static class Lifecycle
         {
             b.Awoken = true;
             rt.Track(b);
-            b.Awake();
+            // A fault in one component's message is logged; the activation of the rest goes on.
+            Runtime.Guard(b, "Awake", static x => x.Awake());
             if (b.IsDestroyed || !b.gameObject.activeInHierarchy)
             {
                 return;
@@ -66,7 +67,7 @@ internal static class Lifecycle
             return;
         }
         b.EnabledLive = true;
-        b.OnEnable();
+        Runtime.Guard(b, "OnEnable", static x => x.OnEnable());
         if (!b.Started)
         {
             Runtime.Current.QueueStart(b);
@@ -80,7 +81,7 @@ internal static class Lifecycle
             return;
         }
         b.EnabledLive = false;
-        b.OnDisable();
+        Runtime.Guard(b, "OnDisable", static x => x.OnDisable());
     }
 
     /// <summary>The object has just stopped being active in the hierarchy.</summary>

@@ -212,7 +212,7 @@ public sealed class Runtime
     }
 
     /// <summary>A fault in one component is logged and the frame goes on, as an engine does.</summary>
-    private static void Guard(Behaviour b, string? what, Action<Behaviour> call)
+    internal static void Guard(Behaviour b, string? what, Action<Behaviour> call)
     {
         try
         {

@@ -52,11 +52,25 @@ public sealed class SceneRegistry
 
     internal void KeepAcrossLoads(GameObject root)
     {
-        if (root.Scene != Kept && root.Scene.IsLive)
+        if (root.Scene == Kept)
+        {
+            return;
+        }
+        if (root.Scene.IsLive)
         {
             SceneMembership.SetRootScene(root, Kept);
         }
+        else if (!keepOnSwitch.Contains(root))
+        {
+            // Asked while its scene is still being built: it joins the kept objects when that scene goes live.
+            keepOnSwitch.Add(root);
+        }
     }
+
+    private readonly List<GameObject> keepOnSwitch = new();
+
+    /// <summary>How many times unloading a scene may find new objects made by the OnDestroy of its own.</summary>
+    private const int MaxTeardownRounds = 8;
 
     /// <summary>Asks for a scene switch at the end of this frame. False (with a log line) for a scene the build lacks.</summary>
     public bool Load(string name)
@@ -97,6 +111,7 @@ public sealed class SceneRegistry
 
     private void Abandon()
     {
+        keepOnSwitch.Clear();
         if (pending?.Scene is { } s)
         {
             foreach (var root in s.RootList.ToArray())
@@ -130,13 +145,8 @@ public sealed class SceneRegistry
         {
             return;
         }
-        if (load.Build is null)
-        {
-            var scene = new Scene(load.Name, live: false);
-            load.Scene = scene;
-            load.Build = new SceneBuild(scene);
-            RunStep(scene, () => builders[load.Name](load.Build));
-        }
+        // Kept out of line: a lambda here would capture the load and cost an allocation every frame.
+        load.Build ??= BeginBuild(load);
         var steps = load.Build.Steps;
         if (load.Op is null)
         {
@@ -167,6 +177,17 @@ public sealed class SceneRegistry
         }
     }
 
+    private SceneBuild BeginBuild(PendingLoad load)
+    {
+        var scene = new Scene(load.Name, live: false);
+        load.Scene = scene;
+        var build = new SceneBuild(scene);
+        load.Build = build;
+        var builder = builders[load.Name];
+        RunStep(scene, () => builder(build));
+        return build;
+    }
+
     private void RunStep(Scene scene, Action step)
     {
         var previous = Building;
@@ -183,14 +204,39 @@ public sealed class SceneRegistry
 
     private void Switch(Runtime rt, Scene next)
     {
-        foreach (var root in Active.RootList.ToArray())
+        // Objects made while the old scene goes (an OnDestroy that spawns something) land in
+        // it too; they go as well, so nothing is left running outside every scene.
+        var old = Active;
+        for (var round = 0; old.RootList.Count > 0; round++)
         {
-            Runtime.Current.RequestDestroy(root);
+            if (round == MaxTeardownRounds)
+            {
+                Log.Error($"Objects kept appearing while scene \"{old.Name}\" was unloaded; dropping {old.RootList.Count} of them");
+                foreach (var root in old.RootList)
+                {
+                    MarkDestroyed(root);
+                }
+                old.RootList.Clear();
+                break;
+            }
+            foreach (var root in old.RootList.ToArray())
+            {
+                rt.RequestDestroy(root);
+            }
+            rt.ProcessDestroys();
         }
-        rt.ProcessDestroys();
         Active = next;
         next.IsLive = true;
-        foreach (var root in next.RootList.ToArray())
+        var roots = next.RootList.ToArray();
+        foreach (var go in keepOnSwitch)
+        {
+            if (go.Scene == next && go.transform.parent is null && !go.IsDestroyRequested)
+            {
+                SceneMembership.SetRootScene(go, Kept);
+            }
+        }
+        keepOnSwitch.Clear();
+        foreach (var root in roots)
         {
             if (!root.IsDestroyRequested)
             {

@@ -34,6 +34,12 @@ public static class CommandLine
             (o, v) => o with { Seconds = NonNegative(v) }),
         new("--size", "WxH", "screen size in pixels (default 1920x1080)",
             (o, v) => o with { Size = Size(v) }),
+        new("--no-vsync", null, "draw as fast as possible instead of waiting for the display (window runs)",
+            (o, _) => o with { NoVsync = true }),
+        new("--screenshot", "FILE", "save a PNG of the window at frame --screenshot-frame (default 60), then quit",
+            (o, v) => o with { Screenshot = NonEmpty(v) }),
+        new("--screenshot-frame", "N", "the frame --screenshot saves (1 or more)",
+            (o, v) => o with { ScreenshotFrame = Integer(v, min: 1) }),
         new("--level", "N", "start straight in the level of index N (0 is the first level), past the start scene and the menu",
             (o, v) => o with { Level = Integer(v, min: 0) }),
         new("--group", "NAME", "the mission group of --level (default: the first group)",
@@ -105,6 +111,14 @@ public static class CommandLine
         if (options.Frames is not null && options.Seconds is not null)
         {
             return Fail(options, "--frames and --seconds cannot be used together");
+        }
+        if (options.Screenshot is not null && options.Headless)
+        {
+            return Fail(options, "--screenshot needs a window; it cannot be used with --headless");
+        }
+        if (options.ScreenshotFrame is not null && options.Screenshot is null)
+        {
+            return Fail(options, "--screenshot-frame needs --screenshot FILE");
         }
         return new CommandLineResult(options, null);
     }

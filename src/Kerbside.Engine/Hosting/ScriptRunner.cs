@@ -77,6 +77,13 @@ public sealed class ScriptRunner : IInputSource
                 Finished = true;
                 return;
             }
+            catch (Exception e) when (e is not OutOfMemoryException && !Debugger.IsRethrowing)
+            {
+                // A fault behind a service (a widget driver, the store) still ends the run with one line.
+                Failure = $"{command.Where}: {e.GetType().Name}: {e.Message}";
+                Finished = true;
+                return;
+            }
             if (outcome == Outcome.Waiting)
             {
                 return;

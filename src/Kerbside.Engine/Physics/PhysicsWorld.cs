@@ -36,6 +36,9 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Physics steps taken in this run.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>Contacts that began (trigger or solid) in this run.</summary>
+    public long EnterCount { get; private set; }
+
     /// <summary>Colliders taking part in contacts now.</summary>
     public int ColliderCount => colliders.Count;
 
@@ -361,6 +364,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void Deliver()
     {
+        EnterCount += enters.Count;
         foreach (var e in enters)
         {
             var (a, b) = (e.Pair.A, e.Pair.B);
@@ -371,10 +375,16 @@ public sealed class PhysicsWorld : IEngineSystem
             }
             else
             {
-                var pa = e.Point with { Y = a.transform.position.Y };
-                var pb = e.Point with { Y = b.transform.position.Y };
-                Send(a, e.State.BodyA, b, Message.CollisionEnter, new Collision(b, a, pa, -e.Normal, e.RelativeVelocity));
-                Send(b, e.State.BodyB, a, Message.CollisionEnter, new Collision(a, b, pb, e.Normal, -e.RelativeVelocity));
+                if (Hears<ICollisionEnterHandler>(a, e.State.BodyA))
+                {
+                    var pa = e.Point with { Y = a.transform.position.Y };
+                    Send(a, e.State.BodyA, b, Message.CollisionEnter, new Collision(b, a, pa, -e.Normal, e.RelativeVelocity));
+                }
+                if (Hears<ICollisionEnterHandler>(b, e.State.BodyB))
+                {
+                    var pb = e.Point with { Y = b.transform.position.Y };
+                    Send(b, e.State.BodyB, a, Message.CollisionEnter, new Collision(a, b, pb, e.Normal, -e.RelativeVelocity));
+                }
             }
         }
         foreach (var (pair, state) in touching)
@@ -402,11 +412,41 @@ public sealed class PhysicsWorld : IEngineSystem
             }
             else
             {
-                Send(pair.A, state.BodyA, pair.B, Message.CollisionExit, new Collision(pair.B, pair.A, pair.B.transform.position, Vector3.Zero, Vector3.Zero));
-                Send(pair.B, state.BodyB, pair.A, Message.CollisionExit, new Collision(pair.A, pair.B, pair.A.transform.position, Vector3.Zero, Vector3.Zero));
+                if (Hears<ICollisionExitHandler>(pair.A, state.BodyA))
+                {
+                    Send(pair.A, state.BodyA, pair.B, Message.CollisionExit, new Collision(pair.B, pair.A, pair.B.transform.position, Vector3.Zero, Vector3.Zero));
+                }
+                if (Hears<ICollisionExitHandler>(pair.B, state.BodyB))
+                {
+                    Send(pair.B, state.BodyB, pair.A, Message.CollisionExit, new Collision(pair.A, pair.B, pair.A.transform.position, Vector3.Zero, Vector3.Zero));
+                }
             }
         }
         exitBuffer.Clear();
+    }
+
+    /// <summary>Whether any behaviour that would hear this side's message implements the handler (so no collision record is made for nobody).</summary>
+    private static bool Hears<T>(Collider self, GameObject? bodyObject)
+        where T : class
+    {
+        return (!self.IsDestroyed && Has(self.gameObject)) || (bodyObject is not null && Has(bodyObject));
+
+        static bool Has(GameObject go)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy)
+            {
+                return false;
+            }
+            var comps = go.AllComponents;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
     }
 
     private void Send(Collider self, GameObject? bodyObject, Collider other, Message message, Collision? collision)

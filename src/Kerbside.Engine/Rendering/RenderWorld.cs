@@ -11,6 +11,10 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
     private readonly List<DirectionalLight> lights = new();
+    private readonly List<ViewDisplay> displays = new();
+
+    /// <summary>How many view displays are enabled (none: the backend need not look for them).</summary>
+    public int DisplayCount => displays.Count;
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
@@ -66,6 +70,10 @@ public sealed class RenderWorld : IEngineSystem
     internal void Add(DirectionalLight l) => AddOnce(lights, l);
 
     internal void Remove(DirectionalLight l) => lights.Remove(l);
+
+    internal void AddDisplay(ViewDisplay d) => AddOnce(displays, d);
+
+    internal void RemoveDisplay(ViewDisplay d) => displays.Remove(d);
 
     private static void AddOnce<T>(List<T> list, T item)
     {

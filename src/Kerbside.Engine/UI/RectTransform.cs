@@ -90,6 +90,22 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>
+    /// The pivot's position relative to the parent's pivot, in the parent's units (what a
+    /// transform's local position is for a widget). Setting it moves the anchored position.
+    /// </summary>
+    public Vector2 localPivotPosition
+    {
+        get => AnchorPoint() + anchoredPosition;
+        set => anchoredPosition = value - AnchorPoint();
+    }
+
+    private Vector2 AnchorPoint()
+    {
+        var parentRect = parent is RectTransform p ? p.rect : default;
+        return parentRect.min + (parentRect.size * Vector2.Lerp(anchorMinValue, anchorMaxValue, pivotValue));
+    }
+
     /// <summary>Rotation about the screen axis in degrees, counter-clockwise as seen on screen.</summary>
     public float rotationZ
     {

@@ -113,7 +113,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (!isActiveAndEnabled || content is null || ViewRect.ScreenToLocal(eventData.position) is not { } local)
+        // From the press, so the content stays under the finger once the drag threshold is passed.
+        if (!isActiveAndEnabled || content is null || ViewRect.ScreenToLocal(eventData.pressPosition) is not { } local)
         {
             return;
         }

@@ -39,6 +39,9 @@ public readonly struct UiDrawItem
     /// <summary>The widget object's name, for diagnostics.</summary>
     public string Name => Source.name;
 
+    /// <summary>The widget's object (the backend looks for a view display on it).</summary>
+    public Core.GameObject GameObject => Source.gameObject;
+
     public WidgetKind Kind { get; }
 
     /// <summary>Centre of the rectangle in screen pixels.</summary>

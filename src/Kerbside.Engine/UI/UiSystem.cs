@@ -369,9 +369,17 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
         rt.EnsureLayoutFromFreshParent();
+        var comps = go.AllComponents;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is LayoutGroup group && group.isActiveAndEnabled)
+            {
+                group.Apply();
+                rt.EnsureLayoutFromFreshParent();
+            }
+        }
         var world = rt.LocalToLayoutUnchecked;
         var local = rt.RectUnchecked;
-        var comps = go.AllComponents;
         var masked = false;
         for (var i = 0; i < comps.Count; i++)
         {

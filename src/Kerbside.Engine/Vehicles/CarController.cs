@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Vehicles;
 
@@ -63,8 +64,14 @@ public sealed class CarController : Behaviour
     /// <summary>Front wheel pivots, turned by the steering angle (optional).</summary>
     public List<Transform> steeredWheels = new();
 
-    /// <summary>Raised with 0 or 1 whenever the gear changes; the gear bar's value follows it.</summary>
+    /// <summary>Raised with 0 or 1 whenever the gear changes.</summary>
     public BoundEvent<float> onGearChanged = new();
+
+    /// <summary>
+    /// The gear scroll bar of the driving controls (0 drive, 1 reverse), shared by every car:
+    /// while enabled the car takes its gear from the bar and moves the bar when it shifts.
+    /// </summary>
+    public Scrollbar? gearBar;
 
     private Rigidbody? rb;
     private int gearValue;
@@ -72,6 +79,7 @@ public sealed class CarController : Behaviour
     private float steerAngleValue;
     private float savedDrag = -1f;
     private float savedAngularDrag;
+    private Action<float>? barListener;
 
     /// <summary>0 drive, 1 reverse.</summary>
     public int gear => gearValue;
@@ -99,10 +107,20 @@ public sealed class CarController : Behaviour
         }
         savedDrag = -1f;
         shiftTimer = 0f;
+        if (gearBar is not null)
+        {
+            barListener ??= SetGear;
+            gearBar.onValueChanged.AddListener(barListener);
+            SetGear(gearBar.value);
+        }
     }
 
     protected internal override void OnDisable()
     {
+        if (gearBar is not null && barListener is not null)
+        {
+            gearBar.onValueChanged.RemoveListener(barListener);
+        }
         steerAngleValue = 0f;
         ApplySteeredWheels();
         if (rb is not null && !rb.IsDestroyed)
@@ -121,11 +139,11 @@ public sealed class CarController : Behaviour
             return;
         }
         var dt = Time.fixedDeltaTime;
-        var input = Runtime.Current.Input;
-        var keyThrottle = input.GetAction(GameAction.Throttle);
-        var keyBrake = input.GetAction(GameAction.Brake);
-        var steerInput = Math.Clamp(input.GetAction(GameAction.SteerRight) - input.GetAction(GameAction.SteerLeft) + TouchControls.Steer, -1f, 1f);
-        var handbrake = input.GetAction(GameAction.Handbrake) > 0.5f || TouchControls.Handbrake;
+        var keys = DriveInput.Current();
+        var keyThrottle = keys.Throttle;
+        var keyBrake = keys.Brake;
+        var steerInput = Math.Clamp(keys.Steer + TouchControls.Steer, -1f, 1f);
+        var handbrake = keys.Handbrake || TouchControls.Handbrake;
 
         var fwd = Forward();
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
@@ -197,6 +215,10 @@ public sealed class CarController : Behaviour
             return;
         }
         gearValue = value;
+        if (gearBar is not null && isActiveAndEnabled && gearBar.value != value)
+        {
+            gearBar.value = value;
+        }
         onGearChanged.Invoke(value);
     }
 

@@ -1,48 +1,32 @@
+using Kerbside.Engine.Services;
+using Kerbside.Game.Core;
+
 namespace Kerbside.Game.Ads;
 
 /// <summary>
-/// The ad settings the game supplies: the video-ad service's game identifier and test
-/// mode, and the house ads' links. Defaults live here; environment variables override them.
+/// The ad settings the game supplies beyond the shared ones: the video-ad service's test
+/// mode and the house ads' store pages. Defaults live here; KERBSIDE_&lt;NAME&gt; overrides them.
 /// </summary>
-public sealed class AdsConfig
+public static class AdsConfig
 {
-    public const string KorvoGameIdVariable = "KERBSIDE_KORVO_GAME_ID";
-    public const string KorvoTestModeVariable = "KERBSIDE_KORVO_TEST_MODE";
-    public const string HouseAdLinkVariablePrefix = "KERBSIDE_HOUSE_AD_URL_";
+    public const string KorvoTestMode = "KORVO_TEST_MODE";
+    public const string HouseAdUrlPrefix = "HOUSE_AD_URL_";
 
-    private static AdsConfig? current;
-
-    public string KorvoGameId { get; init; } = "3018247";
-
-    public bool KorvoTestMode { get; init; } = true;
-
-    /// <summary>Store pages of the three advertised games, in the order of the house-ad list.</summary>
-    public IReadOnlyList<string> HouseAdLinks { get; init; } =
-    [
-        "https://play.example.com/store/apps/details?id=com.kerbside.harbourhauler",
-        "https://play.example.com/store/apps/details?id=com.kerbside.orcharddash",
-        "https://play.example.com/store/apps/details?id=com.kerbside.tunnelrally",
-    ];
-
-    public static AdsConfig Current => current ??= FromEnvironment(Environment.GetEnvironmentVariable);
-
-    public static AdsConfig FromEnvironment(Func<string, string?> read)
+    public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ArgumentNullException.ThrowIfNull(read);
-        var d = new AdsConfig();
-        var links = d.HouseAdLinks.ToArray();
-        for (var i = 0; i < links.Length; i++)
-        {
-            if (read(HouseAdLinkVariablePrefix + (i + 1)) is { Length: > 0 } link)
-            {
-                links[i] = link;
-            }
-        }
-        return new AdsConfig
-        {
-            KorvoGameId = read(KorvoGameIdVariable) is { Length: > 0 } id ? id : d.KorvoGameId,
-            KorvoTestMode = read(KorvoTestModeVariable) is { Length: > 0 } t ? t is not ("0" or "false" or "off") : d.KorvoTestMode,
-            HouseAdLinks = links,
-        };
-    }
+        [KorvoTestMode] = "true",
+        [HouseAdUrlPrefix + "1"] = "https://store.example/apps/details?id=games.kerbside.harbourhauler",
+        [HouseAdUrlPrefix + "2"] = "https://store.example/apps/details?id=games.kerbside.orcharddash",
+        [HouseAdUrlPrefix + "3"] = "https://store.example/apps/details?id=games.kerbside.tunnelrally",
+    };
+
+    public static Settings Create(Func<string, string?>? environment = null) => new(GameSettings.EnvironmentPrefix, Defaults, environment);
+
+    /// <summary>The video-ad service's game identifier (a shared game setting).</summary>
+    public static string KorvoGameId => GameSettings.Get(GameSettings.KorvoAdsId);
+
+    public static bool KorvoTestModeOn => Create().Get(KorvoTestMode) is not ("false" or "0" or "off");
+
+    /// <summary>The store page of the house ad at <paramref name="position"/> (1 to 3).</summary>
+    public static string HouseAdUrl(int position) => Create().Get(HouseAdUrlPrefix + position);
 }

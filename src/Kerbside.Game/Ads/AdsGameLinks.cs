@@ -2,30 +2,12 @@ using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Ads;
 
-/// <summary>
-/// Where the ad code reaches the rest of the game: the HUD's revive and lost-video steps,
-/// the wallet, the saved preferences and the mission progress.
-/// </summary>
+/// <summary>Where the ad code reaches the HUD: its revive and lost-video steps.</summary>
 internal static class AdsGameLinks
 {
-    static AdsGameLinks() => RunStatics.Register(() =>
-    {
-        Hud = null;
-        Wallet = null;
-        Preferences = null;
-        UnlockedLevels = null;
-        LinkOpener = null;
-    });
+    static AdsGameLinks() => RunStatics.Register(static () => Hud = null);
 
     internal static IAdsHud? Hud { get; set; }
-
-    internal static Action<int>? Wallet { get; set; }
-
-    internal static Func<string, string?>? Preferences { get; set; }
-
-    internal static Func<int>? UnlockedLevels { get; set; }
-
-    internal static Action<string>? LinkOpener { get; set; }
 
     /// <summary>The HUD fail call, shared by both adapters: only a live HUD of the loaded gameplay scene hears it.</summary>
     public static void FailHudAfterLostVideo()
@@ -43,14 +25,6 @@ internal static class AdsGameLinks
             hud.CallBackAfterVideo();
         }
     }
-
-    public static void AddCash(int amount) => Wallet?.Invoke(amount);
-
-    public static string? ReadPreference(string key) => Preferences?.Invoke(key);
-
-    public static void OpenLink(string url) => LinkOpener?.Invoke(url);
-
-    public static int ReadUnlockedLevels() => UnlockedLevels?.Invoke() ?? 0;
 }
 
 /// <summary>The HUD's entry points that the ad code calls.</summary>

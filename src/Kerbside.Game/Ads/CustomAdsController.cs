@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Ads;
 
@@ -16,38 +17,15 @@ public sealed class CustomAdsController : Behaviour
 
     public CustomAdsData[] adsData = [];
 
-    static CustomAdsController() => RunStatics.Register(() =>
+    static CustomAdsController() => RunStatics.Register(static () =>
     {
         _Instance = null;
         isCreated = false;
     });
 
-    public static CustomAdsController? Instance
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(_Instance))
-            {
-                _Instance = FindObjectOfType<CustomAdsController>();
-            }
-            return _Instance;
-        }
-    }
+    public static CustomAdsController? Instance => PersistentManager.Lookup(ref _Instance);
 
-    protected override void Awake()
-    {
-        if (isCreated)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        if (!EngineObject.IsAlive(_Instance))
-        {
-            _Instance = this;
-        }
-        DontDestroyOnLoad(gameObject);
-        isCreated = true;
-    }
+    protected override void Awake() => PersistentManager.Register(this, ref _Instance, ref isCreated);
 
     /// <summary>The entry a draw r in 0 … total − 1 picks, walking the list in order; null when nothing can be picked.</summary>
     public static CustomAdsData? Choose(IReadOnlyList<CustomAdsData> entries, Func<int, int> draw)
@@ -87,6 +65,7 @@ public sealed class CustomAdsController : Behaviour
         display.SetActive(true);
         if (display.GetComponentInChildren<CustomAdsURL>(includeInactive: true) is { } shown)
         {
+            shown.UpdateGraphicImage(entry.gameSourceImage);
             shown.url = entry.urlGameLink;
         }
     }

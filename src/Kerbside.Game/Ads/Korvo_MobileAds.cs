@@ -1,5 +1,6 @@
 using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Ads;
 
@@ -16,30 +17,20 @@ public sealed class Korvo_MobileAds : Behaviour
     private static bool isCreated;
 
     /// <summary>Starts the service in test mode (configuration).</summary>
-    public bool activateTestingADs = AdsConfig.Current.KorvoTestMode;
+    public bool activateTestingADs = AdsConfig.KorvoTestModeOn;
 
     /// <summary>The identifier under which the service knows this game (configuration).</summary>
-    public string KorvoAdsID = AdsConfig.Current.KorvoGameId;
+    public string KorvoAdsID = AdsConfig.KorvoGameId;
 
     private string rewardType = "";
 
-    static Korvo_MobileAds() => RunStatics.Register(() =>
+    static Korvo_MobileAds() => RunStatics.Register(static () =>
     {
         _Instance = null;
         isCreated = false;
     });
 
-    public static Korvo_MobileAds? Instance
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(_Instance))
-            {
-                _Instance = FindObjectOfType<Korvo_MobileAds>();
-            }
-            return _Instance;
-        }
-    }
+    public static Korvo_MobileAds? Instance => PersistentManager.Lookup(ref _Instance);
 
     /// <summary>The reward type of the rewarded video last asked for.</summary>
     public string RewardType => rewardType;
@@ -48,18 +39,7 @@ public sealed class Korvo_MobileAds : Behaviour
 
     protected override void Awake()
     {
-        if (isCreated)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        if (!EngineObject.IsAlive(_Instance))
-        {
-            _Instance = this;
-        }
-        DontDestroyOnLoad(gameObject);
-        isCreated = true;
-        if (_Instance == this)
+        if (PersistentManager.Register(this, ref _Instance, ref isCreated) && _Instance == this)
         {
             Service.Initialize(KorvoAdsID, activateTestingADs);
         }

@@ -1,5 +1,7 @@
 using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Ads;
 
@@ -17,23 +19,13 @@ public sealed class Tessar_MobileAds : Behaviour
     private bool isVideoCompletedBeforeDismissed;
     private ICachingAdNetwork? subscribed;
 
-    static Tessar_MobileAds() => RunStatics.Register(() =>
+    static Tessar_MobileAds() => RunStatics.Register(static () =>
     {
         _Instance = null;
         isCreated = false;
     });
 
-    public static Tessar_MobileAds? Instance
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(_Instance))
-            {
-                _Instance = FindObjectOfType<Tessar_MobileAds>();
-            }
-            return _Instance;
-        }
-    }
+    public static Tessar_MobileAds? Instance => PersistentManager.Lookup(ref _Instance);
 
     /// <summary>The reward type of the rewarded video last shown.</summary>
     public string RewardType => rewardType;
@@ -42,20 +34,7 @@ public sealed class Tessar_MobileAds : Behaviour
 
     private static AdLocation Place => AdLocation.Default;
 
-    protected override void Awake()
-    {
-        if (isCreated)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        if (!EngineObject.IsAlive(_Instance))
-        {
-            _Instance = this;
-        }
-        DontDestroyOnLoad(gameObject);
-        isCreated = true;
-    }
+    protected override void Awake() => PersistentManager.Register(this, ref _Instance, ref isCreated);
 
     protected override void Start()
     {
@@ -137,7 +116,7 @@ public sealed class Tessar_MobileAds : Behaviour
 
     private static void SetupTessar()
     {
-        if (AdsGameLinks.ReadPreference("PrivacyPolicy") == "Consented")
+        if (Prefs.GetString(PrefKeys.PrivacyPolicy) == "Consented")
         {
             Network.SetBehaviouralConsent(true);
         }

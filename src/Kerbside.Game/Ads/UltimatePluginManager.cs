@@ -1,5 +1,7 @@
 using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
+using Kerbside.Game.Shop;
 
 namespace Kerbside.Game.Ads;
 
@@ -20,43 +22,20 @@ public sealed class UltimatePluginManager : Behaviour
 
     private bool disableSomeAds;
 
-    static UltimatePluginManager() => RunStatics.Register(() =>
+    static UltimatePluginManager() => RunStatics.Register(static () =>
     {
         _Instance = null;
         isCreated = false;
     });
 
-    public static UltimatePluginManager? Instance
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(_Instance))
-            {
-                _Instance = FindObjectOfType<UltimatePluginManager>();
-            }
-            return _Instance;
-        }
-    }
+    public static UltimatePluginManager? Instance => PersistentManager.Lookup(ref _Instance);
 
     /// <summary>Whether the pause-menu ad is in its cool-down.</summary>
     public bool PauseAdCoolingDown => disableSomeAds;
 
     private static IAnalyticsService Analytics => AnalyticsService.Current;
 
-    protected override void Awake()
-    {
-        if (isCreated)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        if (!EngineObject.IsAlive(_Instance))
-        {
-            _Instance = this;
-        }
-        DontDestroyOnLoad(gameObject);
-        isCreated = true;
-    }
+    protected override void Awake() => PersistentManager.Register(this, ref _Instance, ref isCreated);
 
     /// <summary>
     /// Shows a rewarded video of either network that has one ready, picked at random when
@@ -103,7 +82,7 @@ public sealed class UltimatePluginManager : Behaviour
                 AdsGameLinks.ReviveHud();
                 break;
             case FreeCash200:
-                AdsGameLinks.AddCash(200);
+                StoreManager.Instance?.addCash(200);
                 break;
         }
     }
@@ -149,7 +128,13 @@ public sealed class UltimatePluginManager : Behaviour
     }
 
     /// <summary>Has no caller and shows nothing: it only reads the selected group's progress.</summary>
-    public void ShowSettingMenuAd() => AdsGameLinks.ReadUnlockedLevels();
+    public void ShowSettingMenuAd()
+    {
+        if (MissionManager.Instance is { } missions)
+        {
+            _ = missions.GetunLockedLevels(missions.GetSelectedMission());
+        }
+    }
 
     public void KorvoAnalyticsScreenVisit(string screenName) => Analytics.ScreenVisit(screenName);
 

@@ -25,7 +25,7 @@ internal static class ContentFiles
         {
             return File.ReadAllText(path);
         }
-        catch (FileNotFoundException e)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new ContentException($"{path}: file not found", e);
         }

@@ -21,7 +21,7 @@ internal static class PersistentManager
             EngineObject.Destroy(self.gameObject);
             return false;
         }
-        if (!EngineObject.IsAlive(instance))
+        if (!IsLive(instance))
         {
             instance = self;
         }
@@ -34,10 +34,13 @@ internal static class PersistentManager
     public static T? Lookup<T>(ref T? instance)
         where T : Behaviour
     {
-        if (!EngineObject.IsAlive(instance))
+        if (!IsLive(instance))
         {
             instance = EngineObject.FindObjectOfType<T>();
         }
         return instance;
     }
+
+    /// <summary>Neither the component nor its object has been destroyed or asked to go.</summary>
+    private static bool IsLive(Component? c) => EngineObject.IsAlive(c) && EngineObject.IsAlive(c!.gameObject);
 }

@@ -45,6 +45,9 @@ public static class PersistentManagers
                 case WeaponsStoreController weapons:
                     catalogues.Weapons.Fill(weapons);
                     break;
+                case CustomAdsController houseAds:
+                    HouseAds.Fill(houseAds);
+                    break;
             }
             go.SetActive(true);
         }

@@ -93,17 +93,35 @@ public class RunTests
         }
     }
 
-    [Fact]
-    public void A_component_fault_is_logged_and_the_frame_goes_on()
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroy")]
+    public void A_fault_in_a_message_is_logged_and_the_scene_and_frame_go_on(string message)
     {
-        using var host = Host.Start();
+        var journal = new List<string>();
+        using var host = Host.Start(rt =>
+        {
+            rt.Scenes.Register("A", b => b.Step(() =>
+            {
+                journal.Recorded("bad", setup: r => r.On[message] = _ => throw new InvalidOperationException("boom"));
+                journal.Recorded("good");
+            }));
+            rt.Scenes.Register("B", b => b.Step(() => journal.Recorded("next")));
+        });
         var capture = new LogCapture();
         Log.AddSink(capture);
-        var journal = new List<string>();
-        journal.Recorded("bad", setup: r => r.On["Update"] = _ => throw new InvalidOperationException("boom"));
-        journal.Recorded("good");
-        host.Step();
+        host.Runtime.Scenes.Load("A");
+        host.Step(2);
+        SceneManager.LoadScene("B");
+        host.Step(2);
         Assert.Contains("good:Update", journal);
-        Assert.True(capture.Contains("boom"));
+        Assert.Contains("good:OnDestroy", journal);
+        Assert.Contains("next:Update", journal);
+        var where = message == "Update" ? "" : $" in {message}";
+        Assert.True(capture.Contains($"Recorder on bad{where}: InvalidOperationException: boom"), string.Join("\n", capture.Lines));
     }
 }

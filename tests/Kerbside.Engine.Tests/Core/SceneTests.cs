@@ -61,6 +61,39 @@ public class SceneTests
     }
 
     [Fact]
+    public void An_object_a_builder_keeps_across_loads_survives_the_next_load()
+    {
+        using var host = Host.Start(rt =>
+        {
+            rt.Scenes.Register("K", b => b.Step(() => EngineObject.DontDestroyOnLoad(journal.Recorded("keeper"))));
+            rt.Scenes.Register("B", b => b.Step(() => journal.Recorded("b")));
+        }, "K");
+        var keeper = GameObject.Find("keeper")!;
+        SceneManager.LoadScene("B");
+        host.Step();
+        Assert.False(keeper.IsDestroyed);
+        Assert.Same(host.Runtime.Scenes.Kept, keeper.Scene);
+        Assert.Equal(1, journal.Count(j => j == "keeper:Awake"));
+    }
+
+    [Fact]
+    public void What_on_destroy_spawns_while_a_scene_unloads_goes_with_that_scene()
+    {
+        using var host = StartWithScenes();
+        var a = EngineObject.FindObjectOfType<Recorder>()!;
+        Recorder? spawned = null;
+        a.On["OnDestroy"] = _ => spawned = journal.Recorded("spawned");
+        SceneManager.LoadScene("B");
+        host.Step();
+        Assert.NotNull(spawned);
+        Assert.True(spawned!.IsDestroyed);
+        journal.Clear();
+        host.Step(3);
+        Assert.DoesNotContain(journal, j => j.StartsWith("spawned:", StringComparison.Ordinal));
+        Assert.Equal("B", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
     public void An_async_load_builds_over_frames_with_rising_progress_and_no_messages_until_done()
     {
         using var host = StartWithScenes(buildSteps: 4);

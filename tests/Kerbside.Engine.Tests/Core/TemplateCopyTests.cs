@@ -13,8 +13,15 @@ public class TemplateCopyTests
         public Transform? Anchor;
     }
 
+    internal struct Slot
+    {
+        public int Index;
+        public Holder? Target;
+    }
+
     internal sealed class Holder : Behaviour
     {
+        public Slot[] Slots = [];
         public int Count;
         public Holder? Inside;
         public GameObject? Outside;
@@ -50,6 +57,7 @@ public class TemplateCopyTests
         root.Inside = child;
         root.Outside = outside;
         root.Items.Add(new Item { Label = "x", Anchor = childGo.transform });
+        root.Slots = [new Slot { Index = 3, Target = child }];
         child.Pressed.AddPersistent(root, nameof(Holder.Hit));
         child.Pressed.AddPersistent(root, nameof(Holder.HitWith), "arg");
         child.Changed.AddPersistentDynamic(child, nameof(Holder.Set));
@@ -69,6 +77,9 @@ public class TemplateCopyTests
         Assert.NotSame(root.Items, copyRoot.Items);
         Assert.Equal("x", copyRoot.Items[0].Label);
         Assert.Same(copyChild.transform, copyRoot.Items[0].Anchor);
+        Assert.Equal(3, copyRoot.Slots[0].Index);
+        Assert.Same(copyChild, copyRoot.Slots[0].Target);
+        Assert.Same(child, root.Slots[0].Target);
         Assert.Equal(new Vector3(1, 2, 3), copyChild.transform.localPosition);
         Assert.Equal(new Vector3(101, 2, 3), copyChild.transform.position);
         Assert.Equal(1, copyRoot.Awakes);

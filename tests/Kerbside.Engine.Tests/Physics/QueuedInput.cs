@@ -13,6 +13,8 @@ internal sealed class QueuedInput : IInputSource
         queue.Enqueue(new InputEvent(InputEventKind.KeyUp, key));
     }
 
+    public void Pointer(InputEventKind kind, float x, float y) => queue.Enqueue(new InputEvent(kind, Position: new System.Numerics.Vector2(x, y)));
+
     public void Poll(InputState state)
     {
         while (queue.Count > 0)

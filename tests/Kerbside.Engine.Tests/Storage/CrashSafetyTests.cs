@@ -79,9 +79,8 @@ public sealed class CrashSafetyTests : IDisposable
             var progress = store.GetInt("Progress");
             Assert.InRange(progress, confirmed, confirmed + 1);
             // The text is written just before the number, so it is the same step or the one after.
-            // Killed before its first write, the child leaves both keys absent.
-            var expected = progress == 0 ? new[] { "", "level 0", "level 1" } : new[] { $"level {progress}", $"level {progress + 1}" };
-            Assert.Contains(store.GetString("ProgressText"), expected);
+            var text = store.GetString("ProgressText");
+            Assert.True(text == $"level {progress + 1}" || text == (progress == 0 ? "" : $"level {progress}"), $"{context}: \"{text}\" beside {progress}");
         }
         Assert.True(confirmed > Kills, $"seed {seed}: the child saved only {confirmed} values");
         Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged*"));

@@ -39,7 +39,7 @@ public class AdapterTests
         rig.Host.StepSeconds(1);
         AdScreen.Instance.Current!.Close();
         rig.Host.Step();
-        Assert.Equal(0, rig.Cash);
+        Assert.Equal(0, AdsRig.Cash);
         Assert.False(rig.Log.Contains("mission failed"));
     }
 
@@ -53,7 +53,7 @@ public class AdapterTests
             Assert.True(rig.Host.StepUntil(() => AdsRig.Facade.isAnyRewardedVideoAvailable("FreeCash200"), 600));
             rig.Host.StepUntil(() => !AdScreen.Instance.IsShowing);
             rig.Host.Step();
-            Assert.Equal(200 * (i + 1), rig.Cash);
+            Assert.Equal(200 * (i + 1), AdsRig.Cash);
         }
     }
 

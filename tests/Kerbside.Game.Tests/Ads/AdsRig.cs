@@ -1,9 +1,29 @@
 using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Services;
+using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
+using Kerbside.Game.Shop;
 
 namespace Kerbside.Game.Tests.Ads;
+
+/// <summary>Pointer events fed one a frame.</summary>
+internal sealed class PointerInput : IInputSource
+{
+    private readonly Queue<InputEvent> pending = new();
+
+    public void Add(InputEventKind kind, System.Numerics.Vector2 at) => pending.Enqueue(new InputEvent(kind, Position: at));
+
+    public void Poll(InputState state)
+    {
+        if (pending.TryDequeue(out var e))
+        {
+            state.Apply(e);
+        }
+    }
+}
 
 /// <summary>A HUD stand-in that counts the calls the ad code makes into it.</summary>
 internal sealed class HudProbe : IAdsHud
@@ -26,9 +46,8 @@ internal sealed class HudProbe : IAdsHud
 internal sealed class AdsRig : IDisposable
 {
     public readonly List<string> Calls = new();
-    public readonly List<string> OpenedLinks = new();
+    public readonly RecordingLinkOpener Links = new();
     public readonly LogCapture Log = new();
-    public int Cash;
 
     public AdsRig(AdSettings? settings = null, bool scripted = false, bool withHouseAds = true, int seed = 1)
     {
@@ -39,25 +58,45 @@ internal sealed class AdsRig : IDisposable
         }
         Host = Host.Start(rt =>
         {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetString("PrivacyPolicy", "Consented");
+            Prefs.Install(rt, prefs);
+            rt.SetService<ILinkOpener>(Links);
             rt.SetService(settings ?? new AdSettings { LoadDelay = 0.5, VideoSeconds = 3, CloseDelay = 2, Seed = seed });
             if (Tessar is not null)
             {
                 rt.SetService<ICachingAdNetwork>(Tessar);
                 rt.SetService<IVideoAdService>(Korvo!);
             }
+            UiModule.Install(rt);
             rt.Scenes.Register("Menu", b => b.Step(() => BuildManagers(withHouseAds)));
             rt.Scenes.Register("Other", b => b.Step(() => new GameObject("other")));
         });
         Engine.Core.Log.AddSink(Log);
         Rng.Seed(seed);
-        AdsGameLinks.Wallet = amount => Cash += amount;
-        AdsGameLinks.LinkOpener = OpenedLinks.Add;
-        AdsGameLinks.Preferences = key => key == "PrivacyPolicy" ? "Consented" : null;
+        Host.Input = Pointer;
         Host.Runtime.Scenes.Load("Menu");
         Host.Step();
     }
 
     public Host Host { get; }
+
+    public PointerInput Pointer { get; } = new();
+
+    public IWidgetDriver Driver => Runtime.Current.GetService<IWidgetDriver>()!;
+
+    /// <summary>Clicks the widget at the path through the real pointer routing (two frames).</summary>
+    public void Click(string path)
+    {
+        var at = Driver.PointerTarget(path);
+        Pointer.Add(InputEventKind.PointerDown, at);
+        Host.Step();
+        Pointer.Add(InputEventKind.PointerUp, at);
+        Host.Step();
+    }
+
+    /// <summary>Cash gained since the start (a new device starts with 100).</summary>
+    public static int Cash => Prefs.GetInt("TotalCash") - StoreManager.StartingCash;
 
     public ScriptedCachingNetwork? Tessar { get; }
 
@@ -77,6 +116,7 @@ internal sealed class AdsRig : IDisposable
 
     private static void BuildManagers(bool withHouseAds)
     {
+        new GameObject(nameof(StoreManager)).AddComponent<StoreManager>();
         new GameObject(nameof(UltimatePluginManager)).AddComponent<UltimatePluginManager>();
         new GameObject(nameof(Korvo_MobileAds)).AddComponent<Korvo_MobileAds>();
         new GameObject(nameof(Tessar_MobileAds)).AddComponent<Tessar_MobileAds>();
@@ -84,16 +124,10 @@ internal sealed class AdsRig : IDisposable
         {
             return;
         }
-        var template = new GameObject("CustomAdsDisplay");
-        template.AddComponent<CustomAdsURL>();
-        template.SetActive(false);
-        var c = new GameObject(nameof(CustomAdsController)).AddComponent<CustomAdsController>();
-        c.adsDisplayPrefab = template;
-        c.adsData =
-        [
-            new CustomAdsData { urlGameLink = "https://example.com/a", priorityToShow = 100 },
-            new CustomAdsData { urlGameLink = "https://example.com/b", priorityToShow = 100 },
-        ];
+        var go = new GameObject(nameof(CustomAdsController));
+        go.SetActive(false);
+        Kerbside.Game.Ads.HouseAds.Fill(go.AddComponent<CustomAdsController>());
+        go.SetActive(true);
     }
 
     public void Dispose() => Host.Dispose();

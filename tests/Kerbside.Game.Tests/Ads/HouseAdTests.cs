@@ -54,22 +54,18 @@ public class HouseAdTests
     public void TapOpensTheLinkAndRemovesTheDisplayWhileCloseOnlyRemovesIt(bool tap)
     {
         using var rig = new AdsRig(scripted: true);
-        CustomAdsController.Instance!.adsData = [Entry("https://example.com/game", 100)];
+        var entry = HouseAds.Entries()[1];
+        CustomAdsController.Instance!.adsData = [entry];
         CustomAdsController.Instance.ShowAd();
+        rig.Host.Step();
         var shown = Assert.Single(AdsRig.HouseAds);
         Assert.Null(shown.transform.parent);
-        Assert.Equal("https://example.com/game", shown.url);
-        if (tap)
-        {
-            shown.OpenURL();
-        }
-        else
-        {
-            shown.Close();
-        }
-        rig.Host.Step();
+        Assert.Equal(entry.urlGameLink, shown.url);
+        Assert.Equal("ORCHARD DASH", rig.Driver.TextAt("CustomAdsDisplay/OpenURL/GameTitle"));
+        Assert.Same(entry.gameSourceImage, shown.Picture);
+        rig.Click(tap ? "CustomAdsDisplay/OpenURL" : "CustomAdsDisplay/Close");
         Assert.Empty(AdsRig.HouseAds);
-        Assert.Equal(tap ? ["https://example.com/game"] : [], rig.OpenedLinks);
+        Assert.Equal(tap ? [entry.urlGameLink] : [], rig.Links.Opened);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class UltimatePluginManagerTests
         var hud = rig.AttachHud();
         AdsRig.Facade.OnVideoComplete(reward);
         Assert.Equal(revived, hud.Revived);
-        Assert.Equal(cash, rig.Cash);
+        Assert.Equal(cash, AdsRig.Cash);
         Assert.Equal(0, hud.LostVideo);
     }
 

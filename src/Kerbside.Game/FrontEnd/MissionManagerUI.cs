@@ -1,0 +1,167 @@
+using System.Collections;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+
+namespace Kerbside.Game.FrontEnd;
+
+/// <summary>
+/// The mission panel: the selected group, the level as its number over the group's count,
+/// its reward and an objective that types itself out; arrows step through the unlocked
+/// levels; the first showing of level index 5 or 8 opens the rate-us pop-up.
+/// </summary>
+public sealed class MissionManagerUI : Behaviour
+{
+    public const string BonusMission = "Bonus Mission";
+
+    public int TotalLevels = 1;
+
+    public int UnLockedLevels = 1;
+
+    public string ObjectiveString = "";
+
+    public string Mission = "";
+
+    public Text? MissionNameText;
+
+    public Text? MSG;
+
+    public Text? LevelNoText;
+
+    public Text? CashText;
+
+    public AudioClip? Typesound;
+
+    public float letterPause = 0.02f;
+
+    public MainUIController? ref_MainUIController;
+
+    private AudioSource? TypeSource;
+    private Coroutine? typing;
+
+    protected override void Start()
+    {
+        ref_MainUIController ??= FindObjectOfType<MainUIController>();
+        TypeSource = gameObject.AddComponent<AudioSource>();
+        if (MissionManager.Instance is { } mm)
+        {
+            UpdateCurrentMissionUI(mm.GetSelectedMission());
+        }
+    }
+
+    public void UpdateCurrentMissionUI(string MissionName)
+    {
+        var mm = MissionManager.Instance;
+        Mission = MissionName;
+        var level = mm?.SelectedLevel ?? 0;
+        TotalLevels = mm?.GetTotalLevel(MissionName) ?? 0;
+        UnLockedLevels = Prefs.GetInt(MissionName);
+        if (MissionNameText is not null)
+        {
+            MissionNameText.text = MissionName;
+        }
+        if (LevelNoText is not null)
+        {
+            LevelNoText.text = (level + 1) + "/" + TotalLevels;
+        }
+        if (CashText is not null)
+        {
+            CashText.text = (mm?.GetReward(MissionName, level) ?? 0).ToString();
+        }
+        if (MSG is not null)
+        {
+            MSG.text = "";
+        }
+        StopCoroutine(typing);
+        typing = gameObject.activeInHierarchy ? StartCoroutine(TypeText()) : null;
+        ShowPopUpAfterLevelUp(level);
+    }
+
+    /// <summary>Redraws for the selected group; bound after a level button's own handler so the panel shows the pressed level.</summary>
+    public void RefreshSelected()
+    {
+        if (MissionManager.Instance is { } mm)
+        {
+            UpdateCurrentMissionUI(mm.GetSelectedMission());
+        }
+    }
+
+    private IEnumerator TypeText()
+    {
+        yield return new WaitForSeconds(0.1f);
+        foreach (var letter in ObjectiveString)
+        {
+            if (MSG is not null)
+            {
+                MSG.text += letter;
+            }
+            if (TypeSource is not null && Typesound is not null)
+            {
+                TypeSource.PlayOneShot(Typesound);
+            }
+            yield return new WaitForSeconds(letterPause);
+        }
+        typing = null;
+    }
+
+    public void SelectedMission(string MissionName)
+    {
+        SoundManager.PlayClick();
+        MissionManager.Instance?.SetSelectedMission(MissionName);
+        UpdateCurrentMissionUI(MissionName);
+    }
+
+    public void SelectNextLevel()
+    {
+        var mm = MissionManager.Instance;
+        if (mm is null || mm.GetSelectedMission() == BonusMission || mm.SelectedLevel >= UnLockedLevels)
+        {
+            return;
+        }
+        SoundManager.PlayClick();
+        mm.SelectedLevel++;
+        UpdateCurrentMissionUI(mm.GetSelectedMission());
+    }
+
+    public void SelectPreLevel()
+    {
+        var mm = MissionManager.Instance;
+        if (mm is null || mm.GetSelectedMission() == BonusMission || mm.SelectedLevel <= 0)
+        {
+            return;
+        }
+        SoundManager.PlayClick();
+        mm.SelectedLevel--;
+        UpdateCurrentMissionUI(mm.GetSelectedMission());
+    }
+
+    public void ShowPopUpAfterLevelUp(int level)
+    {
+        switch (level)
+        {
+            case 5 or 8:
+                var key = $"Level{level}_RateUs";
+                if (!Prefs.HasKey(key))
+                {
+                    Prefs.SetInt(key, 0);
+                    RateUsPop();
+                }
+                break;
+            case 2:
+                if (!Prefs.HasKey("Level2_RateUs"))
+                {
+                    Prefs.SetInt("Level2_RateUs", 0);
+                }
+                break;
+        }
+    }
+
+    public void RateUsPop()
+    {
+        var controller = ref_MainUIController ?? FindObjectOfType<MainUIController>();
+        controller?.OpenPopUp(controller.PopUp)?.SetPopUp(
+            "RATE US", "IF YOU LIKE OUR GAME PLEASE RATE US 5 STAR THANKS...", "RATE US", "RATEUS", true);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+
+namespace Kerbside.Desktop.Tests;
+
+/// <summary>
+/// Runs only where a virtual display can be started. Without xvfb-run the test is skipped on
+/// a developer machine, but fails on CI (CI=true), where the package list must provide it.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowTests.XvfbRun is null && !WindowTests.OnCi)
+        {
+            Skip = "xvfb-run is not installed: the window test needs it (apt-get install xvfb xauth); on CI (CI=true) it fails instead";
+        }
+    }
+}
+
+public class WindowTests
+{
+    internal static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    internal static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    [WindowFact]
+    public void SceneRendersInAWindowAndAScriptedClickFiresTheButton()
+    {
+        Assert.True(XvfbRun is not null, "xvfb-run is not installed; CI must install xvfb and xauth (.ci/run)");
+        var dir = Directory.CreateTempSubdirectory("kerbside-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "scene.png");
+            var script = Path.Combine(dir.FullName, "click.txt");
+            File.WriteAllText(script, $"""
+                wait 3 frames
+                click TestButton
+                expect log "{WindowScene.FiredLine}" within 1
+                screenshot "{shot}"
+                quit
+                """);
+
+            var (exit, output) = RunScene(script);
+            Assert.True(exit == 0, $"the window scene exited with {exit}:\n{output}");
+            Assert.Contains(WindowScene.FiredLine, output, StringComparison.Ordinal);
+
+            var png = PngImage.Read(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < png.Height; y += 7)
+            {
+                for (var x = 0; x < png.Width; x += 7)
+                {
+                    colours.Add(png[x, y]);
+                }
+            }
+            Assert.True(colours.Count > 200, $"the screenshot is nearly uniform ({colours.Count} colours): {shot}");
+
+            // The camera looks at the box's centre, which is the centre of the screen.
+            int red = 0, total = 0;
+            for (var y = 345; y < 375; y++)
+            {
+                for (var x = 625; x < 655; x++)
+                {
+                    var (r, g, b) = png[x, y];
+                    total++;
+                    red += r > 100 && r > 2 * g && r > 2 * b ? 1 : 0;
+                }
+            }
+            Assert.True(red > total * 0.9, $"only {red} of {total} pixels of the box are red-dominant: {shot}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static (int Exit, string Output) RunScene(string script)
+    {
+        var psi = new ProcessStartInfo(XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), typeof(WindowScene).Assembly.Location, "window-scene", script })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, stdout + "\n(timed out)");
+        }
+        var errors = string.Join('\n', stderr.GetAwaiter().GetResult().Split('\n').Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)));
+        return (p.ExitCode, stdout + errors);
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var file = Path.Combine(dir, name);
+            if (File.Exists(file))
+            {
+                return file;
+            }
+        }
+        return null;
+    }
+}

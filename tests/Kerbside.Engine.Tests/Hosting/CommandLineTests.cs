@@ -1,0 +1,47 @@
+using Kerbside.Engine.Hosting;
+
+namespace Kerbside.Engine.Tests.Hosting;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_flag_lands_in_the_options()
+    {
+        var r = CommandLine.Parse(["--headless", "--script", "s.txt", "--data-dir=d", "--seed", "-7", "--log", "run.log", "--seconds", "2.5", "--size", "1280x720"]);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(
+            new RunOptions { Headless = true, Script = "s.txt", DataDir = "d", Seed = -7, LogFile = "run.log", Seconds = 2.5, Size = new ScreenSize(1280, 720) },
+            r.Options);
+        Assert.Equal(150, r.Options.FrameLimit);
+        Assert.Equal(10, CommandLine.Parse(["--frames", "10"]).Options.FrameLimit);
+        Assert.Null(CommandLine.Parse([]).Options.FrameLimit);
+        Assert.True(CommandLine.Parse(["--help"]).Options.Help);
+    }
+
+    [Theory]
+    [InlineData("unknown flag \"--fast\"", "--fast")]
+    [InlineData("unexpected argument \"level3\"", "level3")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--seed N: expected an integer, got \"abc\"", "--seed", "abc")]
+    [InlineData("--frames N: expected an integer of at least 0", "--frames", "-1")]
+    [InlineData("--seconds N: expected a number of seconds", "--seconds", "soon")]
+    [InlineData("--size WxH: expected a size such as 1280x720, got \"1280\"", "--size", "1280")]
+    [InlineData("--size WxH: expected a size", "--size", "0x720")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("--frames and --seconds cannot be used together", "--frames", "1", "--seconds", "1")]
+    public void A_bad_command_line_gives_one_clear_line(string expected, params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Contains(expected, r.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Fact]
+    public void The_help_lists_every_flag()
+    {
+        var usage = CommandLine.Usage();
+        Assert.All(CommandLine.Flags, f => Assert.Contains(f.Name, usage, StringComparison.Ordinal));
+    }
+}

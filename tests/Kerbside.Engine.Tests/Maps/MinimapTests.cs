@@ -1,0 +1,96 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Maps;
+using Kerbside.Engine.Rendering;
+
+namespace Kerbside.Engine.Tests.Maps;
+
+[Collection("run")]
+public class MinimapTests
+{
+    [Fact]
+    public void MapFollowsItsTargetHeadingUpAndPlacesOnlyShownIcons()
+    {
+        using var host = Host.Start();
+        var player = new GameObject("Player");
+        player.transform.position = new Vector3(10, 0, 10);
+        player.transform.rotation = Mathf.Yaw(90f);
+        var map = new GameObject("Minimap").AddComponent<Minimap>();
+        map.viewRadius = 20f;
+        map.SetTarget(player);
+        var ahead = new GameObject("Ahead").AddComponent<MinimapIcon>();
+        ahead.transform.position = new Vector3(20, 0, 10);
+        var right = new GameObject("Right").AddComponent<MinimapIcon>();
+        right.transform.position = new Vector3(10, 0, 0);
+        var far = new GameObject("Far").AddComponent<MinimapIcon>();
+        far.transform.position = new Vector3(500, 0, 0);
+        host.Step();
+
+        var cam = map.GetComponent<Camera>()!;
+        Assert.Equal("minimap", cam.targetView);
+        Assert.True(cam.orthographic);
+        Assert.Equal(10f, map.transform.position.X, 3);
+        Assert.True(map.transform.forward.Y < -0.99f);
+
+        var seen = new List<(MinimapIcon Icon, Vector2 Position)>();
+        map.VisibleIcons(seen);
+        Assert.Equal(2, seen.Count);
+        // Facing +x, a point further along x is straight up the map and -z is to the right.
+        var a = seen.Single(s => s.Icon == ahead).Position;
+        Assert.Equal(0f, a.X, 3);
+        Assert.Equal(0.5f, a.Y, 3);
+        var r = seen.Single(s => s.Icon == right).Position;
+        Assert.Equal(0.5f, r.X, 3);
+        Assert.Equal(0f, r.Y, 3);
+
+        // A hidden icon stays hidden across deactivation until shown.
+        ahead.Hide();
+        ahead.gameObject.SetActive(false);
+        ahead.gameObject.SetActive(true);
+        map.VisibleIcons(seen);
+        Assert.DoesNotContain(seen, s => s.Icon == ahead);
+        ahead.Show();
+        map.VisibleIcons(seen);
+        Assert.Contains(seen, s => s.Icon == ahead);
+
+        // Following a new target moves the map at once.
+        var car = new GameObject("Car");
+        car.transform.position = new Vector3(-50, 0, 0);
+        map.SetTarget(car);
+        Assert.Equal(-50f, map.transform.position.X, 3);
+        Assert.Equal(0f, map.upHeading, 3);
+    }
+
+    [Fact]
+    public void CompassTurnsWithItsReferenceAndRadarMarkersGoWithTheirComponent()
+    {
+        using var host = Host.Start();
+        var player = new GameObject("Player");
+        var compass = new GameObject("Compass", new Kerbside.Engine.UI.RectTransform()).AddComponent<MinimapCompass>();
+        compass.SetReference(player.transform);
+        player.transform.rotation = Mathf.Yaw(45f);
+        host.Step();
+        Assert.Equal(45f, compass.heading, 3);
+        Assert.Equal(45f, ((Kerbside.Engine.UI.RectTransform)compass.transform).rotationZ, 2);
+
+        var bay = new GameObject("Bay");
+        bay.transform.position = new Vector3(0, 0, 30);
+        var marker = bay.AddComponent<RadarMarker>();
+        var radar = new GameObject("Radar").AddComponent<RadarMap>();
+        radar.center = player.transform;
+        radar.range = 60f;
+        var blips = new List<(RadarMarker Marker, Vector2 Position)>();
+        radar.Blips(blips);
+        var p = Assert.Single(blips).Position;
+        // North at 30 m, seen from a heading of 45: ahead and to the left.
+        Assert.True(p.X < 0f && p.Y > 0f);
+        Assert.Equal(0.5f, p.Length(), 3);
+
+        EngineObject.Destroy(marker);
+        host.Step();
+        radar.Blips(blips);
+        Assert.Empty(blips);
+        Assert.Empty(RadarMarker.All);
+    }
+}

@@ -1,0 +1,112 @@
+using Kerbside.Game.Content;
+
+namespace Kerbside.Game.Tests.Content;
+
+public sealed class CatalogueTests
+{
+    [Fact]
+    public void TheShippedMissionsAreThreeGroupsOfTwentyLevelsWithGrowingRewards()
+    {
+        var missions = Catalogues.Default.Missions.CreateMissions();
+
+        Assert.Equal(["Story Mission", "Survival Mission", "Bonus Mission"], missions.Select(m => m.MissionName));
+        foreach (var m in missions)
+        {
+            Assert.Equal(20, m.reward.Length);
+            Assert.All(m.SceneName, s => Assert.Equal("Gameplay", s));
+            Assert.True(m.reward.Zip(m.reward.Skip(1)).All(p => p.First < p.Second), m.MissionName);
+        }
+    }
+
+    [Fact]
+    public void TheShippedWeaponsHaveTheStoreCategoriesAndAnAffordableFirstBuy()
+    {
+        var weapons = Catalogues.Default.Weapons;
+
+        Assert.True(weapons.NamesOf(WeaponCatalogue.Rifle).Count >= 4);
+        Assert.True(weapons.NamesOf(WeaponCatalogue.Pistol).Count >= 3);
+        Assert.Equal(["Pan", "Knife", "Mace"], weapons.NamesOf(WeaponCatalogue.Melee));
+        var shop = new Kerbside.Game.Shop.WeaponsStoreController();
+        weapons.Fill(shop);
+        Assert.Contains(shop.AllWeapons, w => w.Price <= 100);
+        Assert.True(shop.GrenadeCount > 0);
+        Assert.InRange(shop.GrenadePrice, 1, 100 + 100 + 150);
+        // Each manager gets records of its own.
+        var other = new Kerbside.Game.Shop.WeaponsStoreController();
+        weapons.Fill(other);
+        Assert.NotSame(shop.AllWeapons[0], other.AllWeapons[0]);
+    }
+
+    private const string Groups =
+        """{ "groups": [ { "MissionName": "A", "SceneName": ["Gameplay"], "reward": [1] }, { "MissionName": "B", "SceneName": ["Gameplay"], "reward": [1] }, X ] }""";
+
+    private const string C = """{ "MissionName": "C", "SceneName": ["Gameplay"], "reward": [1] }""";
+
+    [Theory]
+    [InlineData("{ \"groups\": [", "missions.json: ")]
+    [InlineData("[]", "one JSON object")]
+    [InlineData("{ \"group\": [] }", "unknown field \"group\"")]
+    [InlineData("{ \"groups\": [] }", "0 mission groups")]
+    [InlineData("X:" + """{ "MissionName": "A", "SceneName": ["Gameplay"], "reward": [1] }""", "\"A\" is used twice")]
+    [InlineData("X:" + """{ "MissionName": "TotalCash", "SceneName": ["Gameplay"], "reward": [1] }""", "\"TotalCash\" is a saved key")]
+    [InlineData("X:" + """{ "MissionName": "StarsOf3", "SceneName": ["Gameplay"], "reward": [1] }""", "\"StarsOf3\" is a saved key")]
+    [InlineData("X:" + """{ "MissionName": "C", "SceneName": [], "reward": [1] }""", "needs a scene name")]
+    [InlineData("X:" + """{ "MissionName": "C", "SceneName": [], "reward": [] }""", "has no levels")]
+    [InlineData("X:" + """{ "MissionName": "C", "SceneName": ["Gameplay"], "reward": ["10"] }""", "\"groups\"")]
+    [InlineData("X:" + """{ "MissionName": "C", "SceneName": ["Gameplay"], "reward": [1], "rewards": [2] }""", "\"groups\"")]
+    [InlineData("X:" + """{ "MissionName": "", "SceneName": ["Gameplay"], "reward": [1] }""", "group 3 has no MissionName")]
+    public void AFaultyMissionFileIsOneLineNamingTheFileAndTheProblem(string json, string problem)
+    {
+        var text = json.StartsWith("X:", StringComparison.Ordinal) ? Groups.Replace("X", json[2..], StringComparison.Ordinal) : json;
+
+        var e = Assert.Throws<ContentException>(() => MissionCatalogue.Parse(text, "missions.json"));
+
+        Assert.StartsWith("missions.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(3, MissionCatalogue.Parse(Groups.Replace("X", C, StringComparison.Ordinal), "ok").Count);
+    }
+
+    private static string WeaponFile(string extra = "", string grenades = "\"GrenadePrice\": 150, \"GrenadeCount\": 2") =>
+        "{ " + grenades + ", \"weapons\": [" +
+        "{ \"Kind\": \"rifle\", \"WeaponName\": \"Carbine\", \"Price\": 3000 }," +
+        "{ \"Kind\": \"pistol\", \"WeaponName\": \"Pistol\", \"Price\": 500 }," +
+        "{ \"Kind\": \"melee\", \"WeaponName\": \"Pan\", \"Price\": 100 }," +
+        "{ \"Kind\": \"melee\", \"WeaponName\": \"Knife\", \"Price\": 250 }" + extra + "] }";
+
+    private const string Mace = ",{ \"Kind\": \"melee\", \"WeaponName\": \"Mace\", \"Price\": 700 }";
+
+    [Theory]
+    [InlineData("", "\"Mace\" is missing")]
+    [InlineData(Mace + ",{ \"Kind\": \"melee\", \"WeaponName\": \"Spoon\", \"Price\": 1 }", "\"Spoon\" must be one of Pan, Knife, Mace")]
+    [InlineData(Mace + ",{ \"Kind\": \"rifle\", \"WeaponName\": \"Pistol\", \"Price\": 1 }", "\"Pistol\" is used twice")]
+    [InlineData(Mace + ",{ \"Kind\": \"rifle\", \"WeaponName\": \"_Equiped\", \"Price\": 1 }", "\"_Equiped\" is a saved key")]
+    [InlineData(Mace + ",{ \"Kind\": \"laser\", \"WeaponName\": \"Ray\", \"Price\": 1 }", "weapon 6 needs a Kind")]
+    [InlineData(Mace + ",{ \"Kind\": \"rifle\", \"WeaponName\": \"Ray\", \"Pirce\": 1 }", "weapon 6")]
+    [InlineData(Mace + ",{ \"Kind\": \"rifle\", \"WeaponName\": \"Ray\", \"Price\": -1 }", "negative price")]
+    public void AFaultyWeaponFileIsOneLineNamingTheFileAndTheProblem(string extra, string problem)
+    {
+        var e = Assert.Throws<ContentException>(() => WeaponCatalogue.Parse(WeaponFile(extra), "weapons.json"));
+
+        Assert.StartsWith("weapons.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+        Assert.Equal(5, WeaponCatalogue.Parse(WeaponFile(Mace), "ok").Count);
+    }
+
+    [Theory]
+    [InlineData("\"GrenadePrice\": 150", "GrenadeCount above 0")]
+    [InlineData("\"GrenadePrice\": 150, \"GrenadeCount\": 2, \"GrenadeCost\": 1", "the prices")]
+    public void TheGrenadeDealMustBeComplete(string grenades, string problem)
+    {
+        var e = Assert.Throws<ContentException>(() => WeaponCatalogue.Parse(WeaponFile(Mace, grenades), "weapons.json"));
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AMissingFolderNamesTheFile()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kerbside-no-such-folder");
+        var e = Assert.Throws<ContentException>(() => Catalogues.Load(folder));
+        Assert.Equal($"{Path.Combine(folder, "missions.json")}: file not found", e.Message);
+    }
+}
