@@ -63,7 +63,7 @@ internal static class GameplayModels
             new(PrimitiveKind.Box, new Vector3(0f, clearance + (lower / 2f), 0f), new Vector3(w, lower, l), color),
             new(PrimitiveKind.Box, new Vector3(0f, cabinY, cabinZ), new Vector3(w * 0.86f, cabinHeight, cabinLength), Glass),
             new(PrimitiveKind.Box, new Vector3(0f, h - 0.03f, cabinZ), new Vector3(w * 0.88f, 0.07f, cabinLength * 0.96f), color),
-            new(PrimitiveKind.Box, new Vector3(0f, cabinY, cabinZ), new Vector3(w * 0.88f, cabinHeight * 0.25f, cabinLength * 1.01f), color),
+            new(PrimitiveKind.Box, new Vector3(0f, cabinY, cabinZ), new Vector3(w * 0.1f, cabinHeight, cabinLength * 1.01f), color),
             new(PrimitiveKind.Box, new Vector3(0f, clearance + 0.12f, (l / 2f) + 0.03f), new Vector3(w * 0.96f, 0.2f, 0.1f), Bumper),
             new(PrimitiveKind.Box, new Vector3(0f, clearance + 0.12f, (-l / 2f) - 0.03f), new Vector3(w * 0.96f, 0.2f, 0.1f), Bumper),
         };

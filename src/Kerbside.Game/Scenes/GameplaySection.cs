@@ -242,7 +242,7 @@ internal static class GameplaySection
         r.kind = PrimitiveKind.Box;
         r.castShadows = false;
         r.material = place.Kind == PlaceKind.Bay
-            ? new Material(Color.White, TextureId.Stripes) { textureScale = new Vector2(1f, place.Size.Y / place.Size.X * 2f), emission = new Color(0.25f, 0.25f, 0.25f) }
+            ? new Material(new Color(1f, 1f, 1f, 0.55f)) { emission = new Color(0.3f, 0.3f, 0.3f) }
             : new Material(new Color(1f, 0.85f, 0.25f), TextureId.Checker) { textureScale = place.Size / 2f, emission = new Color(0.45f, 0.35f, 0.05f) };
         go.SetActive(false);
         return go;
