@@ -1,3 +1,4 @@
+using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Services;
@@ -5,6 +6,7 @@ using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
 using Kerbside.Game.Core;
+using Kerbside.Game.Level;
 using Kerbside.Game.Scenes;
 
 namespace Kerbside.Game;
@@ -25,6 +27,51 @@ public static class GameEntry
     private static IDisposable? openedStore;
 
     static GameEntry() => AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
+
+    /// <summary>Where a run with these options starts: straight in the gameplay scene for <c>--level</c>.</summary>
+    public static string FirstSceneFor(RunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Level is null ? FirstScene : GameplayScene.Name;
+    }
+
+    /// <summary>
+    /// Reads and checks the game's data files and the command line's game choices before a
+    /// run starts: null when all is well, else the one line that says what is wrong.
+    /// </summary>
+    public static string? Check(RunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        try
+        {
+            // Reading the sections checks every level file.
+            _ = LevelLibrary.Sections;
+            var missions = Catalogues.Default.Missions;
+            if (options.Level is not { } level)
+            {
+                return null;
+            }
+            var group = options.Group ?? missions.Names.First();
+            var found = missions.CreateMissions().LastOrDefault(m => m.MissionName == group);
+            if (found is null)
+            {
+                return $"--group \"{group}\": no such mission group (one of {string.Join(", ", missions.Names.Select(n => "\"" + n + "\""))})";
+            }
+            if (level >= found.reward.Length)
+            {
+                return $"--level {level}: \"{group}\" has levels 0 to {found.reward.Length - 1}";
+            }
+            return null;
+        }
+        catch (LevelFormatException e)
+        {
+            return e.Message;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
+    }
 
     /// <summary>
     /// Registers the game's scenes and run services on a fresh run. Services the host has put
@@ -63,11 +110,14 @@ public static class GameEntry
                 openedStore = store as IDisposable;
             }
             Prefs.Install(runtime, store);
+            // The analytics outbox lies beside the saved preferences.
+            AnalyticsService.UseDataFolder(runtime, folder);
         }
         UiModule.Install(runtime);
 
         StartScene.Register(runtime);
-        MainMenuStandIn.Register(runtime, catalogues);
+        MainMenuScene.Register(runtime, catalogues);
+        GameplayScene.Register(runtime, LevelLibrary.Sections);
     }
 
     private static void CloseOpenedStore()
