@@ -21,6 +21,8 @@ public sealed class RectTransform : Transform
     private int cachedVersion = -1;
     private Rect cachedRect;
     private Matrix3x2 cachedWorld = Matrix3x2.Identity;
+    private Matrix3x2 cachedInverse = Matrix3x2.Identity;
+    private bool cachedInvertible = true;
 
     public Vector2 anchorMin
     {
@@ -151,11 +153,11 @@ public sealed class RectTransform : Transform
     public Vector2? ScreenToLocal(Vector2 screenPoint)
     {
         EnsureLayout();
-        if (!Matrix3x2.Invert(cachedWorld, out var inv))
+        if (!cachedInvertible)
         {
             return null;
         }
-        return Vector2.Transform(UiMath.ScreenToLayout(screenPoint, Runtime.Current.Screen.Height), inv);
+        return Vector2.Transform(UiMath.ScreenToLayout(screenPoint, Runtime.Current.Screen.Height), cachedInverse);
     }
 
     /// <summary>A point of this rectangle's own space on screen (pixels, y down).</summary>
@@ -222,6 +224,10 @@ public sealed class RectTransform : Transform
 
     internal Rect RectUnchecked => cachedRect;
 
+    /// <summary>Whether a layout-space point lies in the rectangle, by the cached resolve (after a layout pass).</summary>
+    internal bool ContainsLayoutPointUnchecked(Vector2 layout) =>
+        cachedInvertible && cachedRect.Contains(Vector2.Transform(layout, cachedInverse));
+
     private void Resolve()
     {
         var parentRect = parent is RectTransform pr ? pr.cachedRect : default;
@@ -235,6 +241,7 @@ public sealed class RectTransform : Transform
             * Matrix3x2.CreateRotation(rotationZ * Mathf.Deg2Rad)
             * Matrix3x2.CreateTranslation(origin);
         cachedWorld = parent is RectTransform p ? local * p.cachedWorld : local;
+        cachedInvertible = Matrix3x2.Invert(cachedWorld, out cachedInverse);
         cachedVersion = Version;
     }
 
