@@ -8,7 +8,9 @@ namespace Kerbside.Engine.UI;
 /// parent, min and max), a pivot (fraction of its own size), an anchored position (pivot
 /// offset from the anchor point) and a size delta (size beyond the anchors' span). Layout
 /// space has y up; the local scale and rotation about z of the transform apply around the
-/// pivot. Resolved rectangles are cached and follow the transform's version.
+/// pivot. Resolved rectangles are cached and follow the transform's version. The inherited
+/// local position takes no part in the layout: place widgets by anchored position (or
+/// <see cref="localPivotPosition"/>, the pivot's place relative to the parent's pivot).
 /// </summary>
 public sealed class RectTransform : Transform
 {
