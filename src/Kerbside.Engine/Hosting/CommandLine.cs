@@ -46,6 +46,10 @@ public static class CommandLine
             (o, v) => o with { AdLoadDelay = NonNegative(v) }),
         new("--ad-outcome", "OUTCOME", "force every ad's end: finished, skipped, failed or none-ready",
             (o, v) => o with { AdOutcome = AdOutcomeOf(v) }),
+        new("--level", "N", "start straight in the level of index N (0 is the first level), past the start scene and the menu",
+            (o, v) => o with { Level = Integer(v, min: 0) }),
+        new("--group", "NAME", "the mission group of --level (default: the first group)",
+            (o, v) => o with { Group = NonEmpty(v) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -105,6 +109,10 @@ public static class CommandLine
             {
                 return Fail(options, $"{flag.Name} {flag.ValueName}: {e.Message}, got {Quote(value)}");
             }
+        }
+        if (options.Group is not null && options.Level is null)
+        {
+            return Fail(options, "--group needs --level N");
         }
         if (options.Frames is not null && options.Seconds is not null)
         {

@@ -52,6 +52,12 @@ public sealed record RunOptions
     /// <summary>An outcome forced on every ad, or null for the ad settings' own.</summary>
     public Ads.AdOutcome? AdOutcome { get; init; }
 
+    /// <summary>A level index (0-based) to start straight in, past the start scene and the menu, or null.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The mission group of <see cref="Level"/>, or null for the first group.</summary>
+    public string? Group { get; init; }
+
     /// <summary>How many frames the run lasts, from --frames or --seconds; null runs until the game quits.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling((s * HeadlessFrameRate) - 1e-9) : null);
 }
