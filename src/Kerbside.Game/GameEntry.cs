@@ -1,3 +1,4 @@
+using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Services;
@@ -18,6 +19,14 @@ public static class GameEntry
 
     /// <summary>The data folder's name under the user's data folder.</summary>
     public const string DataFolderName = "kerbside";
+
+    private static readonly object StoreGate = new();
+
+    // The file the last run opened: closed when the next run opens its own, and at exit, so the
+    // journal is folded back into the file. Saving never waits for this: every write is committed.
+    private static IDisposable? openedStore;
+
+    static GameEntry() => AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
 
     /// <summary>Where a run with these options starts: straight in the gameplay scene for <c>--level</c>.</summary>
     public static string FirstSceneFor(RunOptions options)
@@ -94,12 +103,29 @@ public static class GameEntry
         if (runtime.GetService<IPreferenceStore>() is null)
         {
             var folder = options.DataDir ?? PreferenceFiles.DefaultFolder(DataFolderName);
-            Prefs.Install(runtime, PreferenceFiles.OpenInFolder(folder));
+            CloseOpenedStore();
+            var store = PreferenceFiles.OpenInFolder(folder);
+            lock (StoreGate)
+            {
+                openedStore = store as IDisposable;
+            }
+            Prefs.Install(runtime, store);
+            // The analytics outbox lies beside the saved preferences.
+            AnalyticsService.UseDataFolder(runtime, folder);
         }
         UiModule.Install(runtime);
 
         StartScene.Register(runtime);
-        MainMenuStandIn.Register(runtime, catalogues);
+        MainMenuScene.Register(runtime, catalogues);
         GameplayScene.Register(runtime, LevelLibrary.Sections);
+    }
+
+    private static void CloseOpenedStore()
+    {
+        lock (StoreGate)
+        {
+            openedStore?.Dispose();
+            openedStore = null;
+        }
     }
 }

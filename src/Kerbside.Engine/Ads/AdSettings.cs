@@ -58,6 +58,13 @@ public sealed class AdSettings
         var settings = FromEnvironment(Environment.GetEnvironmentVariable, Core.Log.Line);
         if (Core.Runtime.HasCurrent)
         {
+            // The command line's flags win over the environment.
+            if (Core.Runtime.Current.GetService<Hosting.RunOptions>() is { } flags)
+            {
+                settings.FillRate = flags.AdFillRate ?? settings.FillRate;
+                settings.LoadDelay = flags.AdLoadDelay ?? settings.LoadDelay;
+                settings.Outcome = flags.AdOutcome ?? settings.Outcome;
+            }
             Core.Runtime.Current.SetService(settings);
         }
         return settings;
@@ -135,16 +142,27 @@ public sealed class AdSettings
 
     private static string? ParseOutcome(string text, Action<AdOutcome> set)
     {
-        var key = text.Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal);
+        if (ParseOutcome(text) is not { } o)
+        {
+            return $"\"{text}\" is not one of none, finished, skipped, failed, none-ready";
+        }
+        set(o);
+        return null;
+    }
+
+    /// <summary>An outcome by its name ("none-ready" and "noneready" alike), or null.</summary>
+    public static AdOutcome? ParseOutcome(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var key = text.Trim().Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal);
         foreach (var o in Enum.GetValues<AdOutcome>())
         {
             if (string.Equals(o.ToString(), key, StringComparison.OrdinalIgnoreCase))
             {
-                set(o);
-                return null;
+                return o;
             }
         }
-        return $"\"{text}\" is not one of none, finished, skipped, failed, none-ready";
+        return null;
     }
 
     private static string? ParseFaults(string text, Action<IReadOnlySet<AdOperation>> set)
