@@ -14,7 +14,7 @@ namespace Kerbside.Game.Scenes;
 /// </summary>
 public static class WeaponModels
 {
-    /// <summary>In front of the menu camera, a little above the centre of the view.</summary>
+    /// <summary>Where the stand waits; the store screen moves it in front of the camera when it opens.</summary>
     public static readonly Vector3 StandPosition = new(0f, 1.85f, -4.5f);
 
     private static readonly Color Steel = new(0.32f, 0.34f, 0.38f);
@@ -29,6 +29,7 @@ public static class WeaponModels
         ArgumentNullException.ThrowIfNull(catalogues);
         var stand = new GameObject("WeaponStand");
         stand.transform.position = StandPosition;
+        stand.transform.localScale = new Vector3(0.85f, 0.85f, 0.85f);
         stand.AddComponent<Turntable>().degreesPerSecond = 20f;
         var pedestal = new GameObject("Pedestal");
         pedestal.transform.SetParent(stand.transform, worldPositionStays: false);
@@ -40,8 +41,9 @@ public static class WeaponModels
         WeaponsStoreController.Weapons Record(string name) => records.AllWeapons.Last(w => w.WeaponName == name);
 
         var rifles = catalogues.Weapons.NamesOf(WeaponCatalogue.Rifle).Select((n, i) => Model(stand, n, Rifle(Record(n), i))).ToArray();
-        var pistols = catalogues.Weapons.NamesOf(WeaponCatalogue.Pistol).Select((n, i) => Model(stand, n, Pistol(Record(n), i))).ToArray();
-        var built = new Built(stand, rifles, pistols, Model(stand, "Pan", Pan()), Model(stand, "Knife", Knife()), Model(stand, "Mace", Mace()));
+        // Small pieces are shown larger, so each fills the stand about as well as a rifle.
+        var pistols = catalogues.Weapons.NamesOf(WeaponCatalogue.Pistol).Select((n, i) => Model(stand, n, Pistol(Record(n), i), 1.7f, 0.05f)).ToArray();
+        var built = new Built(stand, rifles, pistols, Model(stand, "Pan", Pan(), 1.3f), Model(stand, "Knife", Knife(), 1.6f), Model(stand, "Mace", Mace()));
         foreach (var model in rifles.Concat(pistols).Append(built.Pan).Append(built.Knife).Append(built.Mace))
         {
             model.SetActive(false);
@@ -50,10 +52,12 @@ public static class WeaponModels
         return built;
     }
 
-    private static GameObject Model(GameObject stand, string name, ModelPart[] parts)
+    private static GameObject Model(GameObject stand, string name, ModelPart[] parts, float scale = 1f, float lift = 0f)
     {
         var go = new GameObject(name);
         go.transform.SetParent(stand.transform, worldPositionStays: false);
+        go.transform.localScale = new Vector3(scale, scale, scale);
+        go.transform.localPosition = new Vector3(0f, lift, 0f);
         MeshRenderer.Add(go, PrimitiveKind.Box, Steel).parts = parts;
         return go;
     }
@@ -113,10 +117,10 @@ public static class WeaponModels
 
     private static ModelPart[] Mace() =>
     [
-        Box(0f, -0.3f, 0f, 0.06f, 0.7f, 0.06f, Wood),
-        new(PrimitiveKind.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.26f, 0.26f, 0.26f), Steel),
-        Box(0f, 0.12f, 0f, 0.38f, 0.05f, 0.05f, Bright),
-        Box(0f, 0.12f, 0f, 0.05f, 0.38f, 0.05f, Bright),
-        Box(0f, 0.12f, 0f, 0.05f, 0.05f, 0.38f, Bright),
+        Box(0f, -0.2f, 0f, 0.06f, 0.7f, 0.06f, Wood),
+        new(PrimitiveKind.Sphere, new Vector3(0f, 0.22f, 0f), new Vector3(0.26f, 0.26f, 0.26f), Steel),
+        Box(0f, 0.22f, 0f, 0.38f, 0.05f, 0.05f, Bright),
+        Box(0f, 0.22f, 0f, 0.05f, 0.38f, 0.05f, Bright),
+        Box(0f, 0.22f, 0f, 0.05f, 0.05f, 0.38f, Bright),
     ];
 }

@@ -112,7 +112,7 @@ public static class WeaponShopScreens
         ui.WeaponNameText.RectOf().Anchor(Anchors.Top).At(0, -16);
         Ui.Image(info.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Top).At(-90, -110);
         ui.WeaponPriceText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponPriceText), "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
-        ui.WeaponPriceText.RectOf().Anchor(Anchors.Top).At(60, -104);
+        ui.WeaponPriceText.RectOf().Anchor(Anchors.Top).At(90, -104);
         ui.WeaponPurchaseButton = Action(info.transform, nameof(WeaponUIController.PurchaseWeapon), "BUY", new Vector2(280, 110), MenuStyle.Good, ui, nameof(WeaponUIController.PurchaseWeapon));
         ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(-150, 24);
         ui.EquipedButton = Action(info.transform, nameof(WeaponUIController.EquipWeapon), "EQUIP", new Vector2(280, 110), MenuStyle.Primary, ui, nameof(WeaponUIController.EquipWeapon));
