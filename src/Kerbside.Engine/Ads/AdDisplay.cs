@@ -139,14 +139,12 @@ public sealed class AdDisplay : Behaviour
         d.caption = Label(cardImage.transform, "AdCaption", 28, new Vector2(0f, -300f), new Vector2(1160f, 50f));
 
         var track = Widget<Image>("AdProgress", cardImage.transform);
-        Place(track.rectTransform, new Vector2(0f, -210f), new Vector2(1040f, 32f));
-        track.sprite = SpriteId.SliderTrack;
+        Place(track.rectTransform, new Vector2(0f, -210f), new Vector2(1040f, 24f));
         track.color = new Color(0f, 0f, 0f, 0.45f);
         track.raycastTarget = false;
         d.progressBar = track.gameObject;
         var fill = Widget<Image>("AdProgressFill", track.transform);
         Stretch(fill.rectTransform);
-        fill.sprite = SpriteId.SliderFill;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;

@@ -105,7 +105,8 @@ public class BoundEvent : ICloneData
 
     object ICloneData.CloneFor(CloneMap map)
     {
-        var copy = new BoundEvent();
+        // The same kind as this one, so a field typed as a subclass of the event takes the copy.
+        var copy = (BoundEvent)Activator.CreateInstance(GetType())!;
         foreach (var p in persistent)
         {
             copy.persistent.Add(p.Remapped(map));
@@ -151,7 +152,7 @@ public class BoundEvent<T> : ICloneData
 
     object ICloneData.CloneFor(CloneMap map)
     {
-        var copy = new BoundEvent<T>();
+        var copy = (BoundEvent<T>)Activator.CreateInstance(GetType())!;
         foreach (var p in persistent)
         {
             copy.persistent.Add(p.Remapped(map));

@@ -112,8 +112,9 @@ public sealed class RoutineScheduler
     private static bool Ready(Coroutine c, TimeState time) => c.Kind switch
     {
         WaitKind.NextFrame => time.FrameCount > c.Frame,
-        WaitKind.GameTime => time.GameTime + Tolerance >= c.Until,
-        WaitKind.RealTime => time.RealTime + Tolerance >= c.Until,
+        // A timed wait, even of 0 s, lasts at least until the next frame.
+        WaitKind.GameTime => time.FrameCount > c.Frame && time.GameTime + Tolerance >= c.Until,
+        WaitKind.RealTime => time.FrameCount > c.Frame && time.RealTime + Tolerance >= c.Until,
         WaitKind.Load => ((AsyncOperation)c.WaitOn!).isDone,
         WaitKind.Routine => ((Coroutine)c.WaitOn!).IsFinished,
         WaitKind.Until => ((Func<bool>)c.WaitOn!)(),
@@ -172,10 +173,12 @@ public sealed class RoutineScheduler
                 case WaitForSeconds w:
                     c.Kind = WaitKind.GameTime;
                     c.Until = time.GameTime + w.Seconds;
+                    c.Frame = time.FrameCount;
                     return;
                 case WaitForSecondsRealtime w:
                     c.Kind = WaitKind.RealTime;
                     c.Until = time.RealTime + w.Seconds;
+                    c.Frame = time.FrameCount;
                     return;
                 case AsyncOperation op:
                     if (op.isDone)

@@ -23,6 +23,7 @@ public sealed class Runtime
     private readonly List<IEngineSystem> systems = new();
     private readonly Dictionary<Type, IEngineSystem> systemsByType = new();
     private readonly Dictionary<Type, object> services = new();
+    private bool compactNeeded;
 
     public Runtime()
     {
@@ -258,6 +259,11 @@ public sealed class Runtime
 
     private void Compact()
     {
+        if (!compactNeeded)
+        {
+            return;
+        }
+        compactNeeded = false;
         fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
         updaters.RemoveAll(static b => b.IsDestroyed);
         lateUpdaters.RemoveAll(static b => b.IsDestroyed);
@@ -286,6 +292,7 @@ public sealed class Runtime
     {
         while (destroyQueue.Count > 0)
         {
+            compactNeeded = true;
             var batch = destroyQueue.ToArray();
             destroyQueue.Clear();
             foreach (var o in batch)

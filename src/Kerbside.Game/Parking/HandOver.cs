@@ -63,8 +63,9 @@ internal static class HandOver
         {
             if (exit is not null)
             {
-                characterTransform.SetPositionAndRotation(exit.position, System.Numerics.Quaternion.Identity);
+                characterTransform.position = exit.position;
             }
+            characterTransform.rotation = System.Numerics.Quaternion.Identity;
             map?.SetTarget(characterTransform.gameObject);
             compass?.SetReference(characterTransform);
         }

@@ -97,6 +97,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_that_deactivates_itself_in_awake_leaves_its_other_components_asleep_until_shown()
+    {
+        using var host = StartRun();
+        var first = journal.Recorded("o", active: false, setup: r => r.On["Awake"] = self => self.gameObject.SetActive(false));
+        var second = first.gameObject.AddComponent<Recorder>();
+        second.Journal = journal;
+        first.gameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(["o:Awake"], journal);
+        first.On.Clear();
+        first.gameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(["o:Awake", "o:OnEnable", "o:Awake", "o:OnEnable", "o:Start", "o:Start", "o:Update", "o:Update"],
+            WithoutPhysics(journal).Where(j => !j.EndsWith("LateUpdate", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Quitting_the_run_sends_the_quit_message_once()
     {
         var host = StartRun();

@@ -24,6 +24,30 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_zero_second_wait_started_in_update_resumes_on_the_next_frame()
+    {
+        using var host = Host.Start();
+        var r = journal.Recorded("r");
+        var once = true;
+        r.On["Update"] = self =>
+        {
+            if (once)
+            {
+                once = false;
+                self.StartCoroutine(self.Steps("z", new WaitForSeconds(0f), new WaitForSecondsRealtime(0f)));
+            }
+        };
+        host.Step();
+        Assert.Contains("z0", journal);
+        Assert.DoesNotContain("z1", journal);
+        host.Step();
+        Assert.Contains("z1", journal);
+        Assert.DoesNotContain("z2", journal);
+        host.Step();
+        Assert.Contains("z2", journal);
+    }
+
+    [Fact]
     public void A_game_time_wait_stands_still_at_time_scale_zero_while_a_real_time_wait_runs_out()
     {
         using var host = Host.Start();

@@ -19,8 +19,13 @@ public class TemplateCopyTests
         public Holder? Target;
     }
 
+    internal sealed class Tapped : BoundEvent
+    {
+    }
+
     internal sealed class Holder : Behaviour
     {
+        public Tapped OnTap = new();
         public Slot[] Slots = [];
         public int Count;
         public Holder? Inside;
@@ -61,6 +66,7 @@ public class TemplateCopyTests
         child.Pressed.AddPersistent(root, nameof(Holder.Hit));
         child.Pressed.AddPersistent(root, nameof(Holder.HitWith), "arg");
         child.Changed.AddPersistentDynamic(child, nameof(Holder.Set));
+        child.OnTap.AddPersistent(child, nameof(Holder.Hit));
         child.Pressed.AddListener(() => root.Heard.Add("listener"));
 
         var parent = new GameObject("List");
@@ -88,7 +94,8 @@ public class TemplateCopyTests
         copyChild.Pressed.Invoke();
         copyChild.Changed.Invoke(5);
         Assert.Equal(["Row:Hit", "Row:arg"], copyRoot.Heard);
-        Assert.Equal(["Button:5"], copyChild.Heard);
+        copyChild.OnTap.Invoke();
+        Assert.Equal(["Button:5", "Button:Hit"], copyChild.Heard);
         Assert.Empty(root.Heard); // run-time listeners are not copied
         Assert.Equal(0, copyChild.Pressed.ListenerCount);
     }

@@ -82,6 +82,31 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_game_that_quits_ends_the_run_and_fails_a_script_cut_short()
+    {
+        var quitAt = 0;
+        void QuitAtFrame(Runtime rt)
+        {
+            Register(rt);
+            rt.Scenes.Register("Start", b => b.Step(() =>
+                new GameObject("Clock").AddComponent<Clock>().Tick = () =>
+                {
+                    if (Time.frameCount == quitAt)
+                    {
+                        Runtime.Current.RequestQuit();
+                    }
+                }));
+        }
+        int RunQuitting(RunOptions o) => new HeadlessRun(o) { Errors = errors, LogToConsole = false }.Execute(QuitAtFrame, "Start");
+
+        quitAt = 3;
+        Assert.Equal(0, RunQuitting(new RunOptions { Headless = true }));
+        var script = Write("long.txt", "wait 2 frames\nwait 100 frames\n");
+        Assert.Equal(1, RunQuitting(new RunOptions { Headless = true, Script = script }));
+        Assert.Equal($"{script}:2: the game quit before the script ended{Environment.NewLine}", errors.ToString());
+    }
+
+    [Fact]
     public void Seed_size_and_log_file_reach_the_run()
     {
         var logFile = Path.Combine(dir.FullName, "logs", "run.log");
