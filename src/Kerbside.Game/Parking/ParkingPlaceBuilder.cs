@@ -172,8 +172,8 @@ public static class ParkingPlaceBuilder
             new ModelPart(PrimitiveKind.Box, new Vector3(-hx, PaintY, 0f), new Vector3(w, h, size.Y), Color.White),
             new ModelPart(PrimitiveKind.Box, new Vector3(hx, PaintY, 0f), new Vector3(w, h, size.Y), Color.White),
             new ModelPart(PrimitiveKind.Box, new Vector3(0f, PaintY, hz), new Vector3(size.X + w, h, w), Color.White),
-            new ModelPart(PrimitiveKind.Box, new Vector3(-arm * 0.35f, PaintY, chevronZ), new Vector3(w * 1.5f, h, arm), Color.White, -45f),
-            new ModelPart(PrimitiveKind.Box, new Vector3(arm * 0.35f, PaintY, chevronZ), new Vector3(w * 1.5f, h, arm), Color.White, 45f),
+            new ModelPart(PrimitiveKind.Box, new Vector3(-arm * 0.35f, PaintY, chevronZ), new Vector3(w * 1.5f, h, arm), Color.White, 45f),
+            new ModelPart(PrimitiveKind.Box, new Vector3(arm * 0.35f, PaintY, chevronZ), new Vector3(w * 1.5f, h, arm), Color.White, -45f),
         ];
     }
 
