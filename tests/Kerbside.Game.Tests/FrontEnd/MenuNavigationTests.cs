@@ -170,4 +170,13 @@ public class MenuNavigationTests
         Assert.Equal(["MainMenu", "WeaponsScreen"], c.LastVisitScreens);
         Assert.True(shop.GetSiblingIndex() < c.ExitPanel!.transform.GetSiblingIndex());
     }
+
+    [Fact]
+    public void The_coin_labels_follow_the_wallet_when_a_video_pays_out_later()
+    {
+        using var rig = new MenuRig();
+        Kerbside.Game.Shop.StoreManager.Instance!.addCash(200);
+        rig.Step();
+        Assert.Equal("300", rig.Driver.TextAt("MainMenu/CoinBar/TotalCoins"));
+    }
 }
