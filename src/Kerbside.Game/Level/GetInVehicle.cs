@@ -1,5 +1,6 @@
 using System.Collections;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Maps;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
@@ -21,6 +22,8 @@ public sealed class GetInVehicle : Behaviour, ITriggerEnterHandler, ITriggerExit
     public GameObject? thirdPersonControls;
     public Button? drive;
     public Image? Fade;
+    public Minimap? _mapTarget;
+    public MinimapCompass? _compasTarget;
 
     private GameObject? currentVehicle;
     private ChaseCamera? _cam;
@@ -28,6 +31,12 @@ public sealed class GetInVehicle : Behaviour, ITriggerEnterHandler, ITriggerExit
 
     /// <summary>The vehicle whose get-in zone the character stands in (the last one entered).</summary>
     public GameObject? CurrentVehicle => currentVehicle;
+
+    protected override void Awake()
+    {
+        _mapTarget?.SetTarget(gameObject);
+        _compasTarget?.SetReference(transform);
+    }
 
     protected override void Start()
     {
@@ -78,6 +87,7 @@ public sealed class GetInVehicle : Behaviour, ITriggerEnterHandler, ITriggerExit
         _pM = vehicle.GetComponent<ParticleManager>();
         if (_pM?.getInParticle is { } marker)
         {
+            marker.GetComponent<MinimapIcon>()?.Hide();
             marker.SetActive(false);
         }
         yield return new WaitForSeconds(1f);
@@ -86,6 +96,8 @@ public sealed class GetInVehicle : Behaviour, ITriggerEnterHandler, ITriggerExit
         vehicle.GetComponent<CarController>()?.enabled = true;
         // The damage counter of the car in use is the one a revive resets.
         vehicle.GetComponent<CollisionHandler>()?.enabled = true;
+        _mapTarget?.SetTarget(vehicle);
+        _compasTarget?.SetReference(vehicle.transform);
         vehicleControls?.SetActive(true);
         yield return new WaitForSeconds(0.5f);
 

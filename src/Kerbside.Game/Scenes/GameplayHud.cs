@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Maps;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
@@ -24,6 +26,8 @@ internal sealed class GameplayHudParts
     public required GameObject VehicleControls { get; init; }
     public required GameObject ThirdPersonControls { get; init; }
     public required Scrollbar GearSlider { get; init; }
+    public required Minimap Map { get; init; }
+    public required MinimapCompass Compass { get; init; }
 }
 
 /// <summary>Builds the HUD canvas of the gameplay scene and its referee, <see cref="UIHandler"/>.</summary>
@@ -52,11 +56,11 @@ internal static class GameplayHud
         // Driving and walking controls sit lowest, so that panels and buttons cover them.
         var vehicleControls = Fill(c, "vehicleControls");
         var gear = BuildGear(vehicleControls.transform);
-        var switcher = vehicleControls.AddComponent<TouchControlSwitcher>();
-        switcher.buttons = Fill(vehicleControls.transform, "Buttons");
-        switcher.steeringWheel = Fill(vehicleControls.transform, "Wheel");
+        BuildDriving(vehicleControls.transform);
         vehicleControls.SetActive(false);
         var thirdPersonControls = Fill(c, "thirdPersonControls");
+        BuildJoystick(thirdPersonControls.transform);
+        var (map, compass) = BuildMinimap(c);
 
         // The timer, top centre.
         var timerPanel = At(c, "Timer", Top, new Vector2(0f, -24f), new Vector2(300f, 96f));
@@ -84,11 +88,11 @@ internal static class GameplayHud
         parkingFill.fillAmount = 0f;
         fillObject.SetActive(false);
 
-        var drive = Button(c, "OnDrive", BottomRight, new Vector2(-60f, 330f), new Vector2(300f, 120f), SpriteId.IconDrive, Go, "DRIVE", null, null);
+        var drive = Button(c, "OnDrive", BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconDrive, Go, "DRIVE", null, null);
         drive.gameObject.SetActive(false);
-        var getOut = Button(c, "OnGetOut", BottomRight, new Vector2(-60f, 330f), new Vector2(300f, 120f), SpriteId.IconGetOut, Calm, "GET OUT", null, null);
+        var getOut = Button(c, "OnGetOut", BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconGetOut, Calm, "GET OUT", null, null);
         getOut.gameObject.SetActive(false);
-        var gate = Button(c, "OnEnterExit", BottomRight, new Vector2(-60f, 480f), new Vector2(300f, 120f), SpriteId.IconParking, Accent, "OPEN GATE", null, null);
+        var gate = Button(c, "OnEnterExit", BottomRight, new Vector2(-60f, 510f), new Vector2(300f, 120f), SpriteId.IconParking, Accent, "OPEN GATE", null, null);
         gate.gameObject.SetActive(false);
 
         // The fade covers the world and the controls, but not the panels.
@@ -162,13 +166,15 @@ internal static class GameplayHud
             VehicleControls = vehicleControls,
             ThirdPersonControls = thirdPersonControls,
             GearSlider = gear,
+            Map = map,
+            Compass = compass,
         };
     }
 
-    /// <summary>The gear bar: 0 (top) is drive, 1 (bottom) reverse.</summary>
+    /// <summary>The gear bar: 0 (top) is drive, 1 (bottom) reverse, with its drive and reverse indicators.</summary>
     private static Scrollbar BuildGear(Transform parent)
     {
-        var track = At(parent, "gearSlider", BottomLeft, new Vector2(60f, 60f), new Vector2(110f, 300f));
+        var track = At(parent, "gearSlider", BottomLeft, new Vector2(40f, 60f), new Vector2(110f, 300f));
         Picture(track, SpriteId.RoundedPanel, PanelColor);
         var area = Fill(track.transform, "Sliding Area");
         var handle = Fill(area.transform, "Handle");
@@ -178,8 +184,78 @@ internal static class GameplayHud
         bar.direction = Direction.TopToBottom;
         bar.size = 0.5f;
         bar.numberOfSteps = 2;
-        Label(At(track.transform, "D", new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(100f, 40f)), "D", 36, Ink, TextAnchor.MiddleCenter, bold: true);
-        Label(At(track.transform, "R", new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(100f, 40f)), "R", 36, Ink, TextAnchor.MiddleCenter, bold: true);
+        var d = Picture(At(track.transform, "drive", new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(56f, 56f)), SpriteId.ArrowUp, Go, catchesPointer: false);
+        var r = Picture(At(track.transform, "reverse", new Vector2(0.5f, 0f), new Vector2(0f, -62f), new Vector2(56f, 56f)), SpriteId.Ring, Stop, catchesPointer: false);
+        var indicator = track.AddComponent<GearSpriteHandler>();
+        indicator._scrollValue = bar;
+        indicator.drive = d;
+        indicator.reverse = r;
+        indicator.driveActiveSprite = SpriteId.ArrowUp;
+        indicator.driveDeactiveSprite = SpriteId.Ring;
+        indicator.reverseActiveSprite = SpriteId.ArrowDown;
+        indicator.reverseDeactiveSprite = SpriteId.Ring;
+        bar.onValueChanged.AddPersistent(indicator, nameof(GearSpriteHandler.OnSliderValueChnage));
         return bar;
+    }
+
+    /// <summary>Pedals on the right; left and right buttons or the steering wheel on the left, as the touch-control mode says.</summary>
+    private static void BuildDriving(Transform parent)
+    {
+        Pedal(parent, "Accelerate", BottomRight, new Vector2(-50f, 50f), new Vector2(190f, 260f), SpriteId.PedalGas, DriveControl.Accelerate);
+        Pedal(parent, "Brake", BottomRight, new Vector2(-270f, 50f), new Vector2(170f, 200f), SpriteId.PedalBrake, DriveControl.Brake);
+        var buttons = Fill(parent, "Buttons");
+        Pedal(buttons.transform, "Left", BottomLeft, new Vector2(190f, 60f), new Vector2(180f, 180f), SpriteId.ArrowLeft, DriveControl.Left);
+        Pedal(buttons.transform, "Right", BottomLeft, new Vector2(400f, 60f), new Vector2(180f, 180f), SpriteId.ArrowRight, DriveControl.Right);
+        var wheel = Fill(parent, "Wheel");
+        var w = At(wheel.transform, "SteeringWheel", BottomLeft, new Vector2(190f, 40f), new Vector2(340f, 340f));
+        var wheelImage = Picture(w, SpriteId.SteeringWheel, Ink);
+        w.AddComponent<SteeringWheelControl>().targetGraphic = wheelImage;
+        var switcher = parent.gameObject.AddComponent<TouchControlSwitcher>();
+        switcher.buttons = buttons;
+        switcher.steeringWheel = wheel;
+    }
+
+    private static void Pedal(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, SpriteId sprite, DriveControl control)
+    {
+        var go = At(parent, name, anchor, position, size);
+        var image = Picture(go, sprite, new Color(1f, 1f, 1f, 0.9f));
+        var pedal = go.AddComponent<DriveButton>();
+        pedal.control = control;
+        pedal.targetGraphic = image;
+    }
+
+    private static void BuildJoystick(Transform parent)
+    {
+        var stick = At(parent, "WalkJoystick", BottomLeft, new Vector2(70f, 70f), new Vector2(280f, 280f));
+        var baseImage = Picture(stick, SpriteId.Ring, new Color(1f, 1f, 1f, 0.7f));
+        var knob = At(stick.transform, "Knob", Centre, Vector2.Zero, new Vector2(120f, 120f));
+        knob.transform.localPosition = Vector3.Zero;
+        var rt = (RectTransform)knob.transform;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        Picture(knob, SpriteId.Knob, new Color(1f, 1f, 1f, 0.9f), catchesPointer: false);
+        var joystick = stick.AddComponent<WalkJoystick>();
+        joystick.knob = rt;
+        joystick.targetGraphic = baseImage;
+    }
+
+    /// <summary>The corner map, top left, with its compass; the map camera is a scene object of its own.</summary>
+    private static (Minimap Map, MinimapCompass Compass) BuildMinimap(Transform canvas)
+    {
+        var mapCamera = new GameObject("Minimap");
+        var map = mapCamera.AddComponent<Minimap>();
+        map.viewRadius = 40f;
+
+        var frame = At(canvas, "MinimapFrame", TopLeft, new Vector2(20f, -20f), new Vector2(330f, 330f));
+        Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
+        var view = At(frame.transform, "MinimapView", Centre, Vector2.Zero, new Vector2(300f, 300f));
+        Picture(view, SpriteId.White, Color.White, catchesPointer: false);
+        view.AddComponent<ViewDisplay>().viewName = map.viewName;
+        view.AddComponent<MinimapDisplay>().map = map;
+        var needle = At(frame.transform, "Compass", new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(64f, 64f));
+        ((RectTransform)needle.transform).pivot = Centre;
+        ((RectTransform)needle.transform).anchoredPosition = new Vector2(-40f, -40f);
+        Picture(needle, SpriteId.IconMapArrow, Accent, catchesPointer: false);
+        var compass = needle.AddComponent<MinimapCompass>();
+        return (map, compass);
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Maps;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Content;
 using Kerbside.Game.Level;
@@ -27,7 +29,8 @@ public static class GameplayScene
         ArgumentNullException.ThrowIfNull(build);
         ArgumentNullException.ThrowIfNull(sections);
         GameplayHudParts? hud = null;
-        Transform? character = null;
+        GameObject? character = null;
+        GameObject? chase = null;
         FollowCamera? view = null;
         var roots = new Transform[sections.Count];
 
@@ -40,14 +43,14 @@ public static class GameplayScene
         build.Step(() =>
         {
             hud = GameplayHud.Build();
-            (character, view) = Character(hud);
+            (character, chase, view) = Character(hud);
         });
         for (var i = 0; i < sections.Count; i++)
         {
             var index = i;
             build.Step(() =>
             {
-                var root = GameplaySection.Build(sections[index], new SectionLinks(character!, hud!));
+                var root = GameplaySection.Build(sections[index], new SectionLinks(character!, chase!, hud!));
                 root.GetComponentInChildren<LevelManager>(includeInactive: true)!.playerView = view;
                 roots[index] = root.transform;
             });
@@ -71,7 +74,7 @@ public static class GameplayScene
     }
 
     /// <summary>The on-foot character, its camera and the chase camera it hands over to.</summary>
-    private static (Transform Character, FollowCamera View) Character(GameplayHudParts hud)
+    private static (GameObject Character, GameObject Chase, FollowCamera View) Character(GameplayHudParts hud)
     {
         var camObject = new GameObject("PlayerCamera");
         var cam = camObject.AddComponent<Camera>();
@@ -86,8 +89,11 @@ public static class GameplayScene
         chaseCam.depth = 1f;
         chaseCam.fieldOfView = 62f;
         chaseCam.farClip = 400f;
-        chase.AddComponent<ChaseCamera>();
+        var chaser = chase.AddComponent<ChaseCamera>();
         chase.SetActive(false);
+        // Near chase, far chase and top-down, while driving.
+        GameplayWidgets.Button(hud.VehicleControls.transform, "CycleView", new Vector2(1f, 1f), new Vector2(-28f, -150f), new Vector2(110f, 110f),
+            SpriteId.IconCamera, GameplayWidgets.PanelColor, null, chaser, nameof(ChaseCamera.CycleView));
 
         var root = new GameObject("ThirdPersonComponent");
         root.SetActive(false);
@@ -110,8 +116,14 @@ public static class GameplayScene
         getIn.thirdPersonControls = hud.ThirdPersonControls;
         getIn.drive = hud.Drive;
         getIn.Fade = hud.Fade;
+        getIn._mapTarget = hud.Map;
+        getIn._compasTarget = hud.Compass;
+        var icon = root.AddComponent<MinimapIcon>();
+        icon.sprite = SpriteId.IconMapArrow;
+        icon.color = Color.White;
+        icon.rotateWithObject = true;
         hud.Drive.onClick.AddPersistent(getIn, nameof(GetInVehicle.OnDrive));
         root.SetActive(true);
-        return (root.transform, follow);
+        return (root, chase, follow);
     }
 }

@@ -1,14 +1,19 @@
 using System.Numerics;
+using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Maps;
+using Kerbside.Engine.Paths;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
+using Kerbside.Game.Parking;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Scenes;
 
 /// <summary>What a section's objects are wired to: the character, cameras and HUD parts shared by all sections.</summary>
-internal sealed record SectionLinks(Transform Character, GameplayHudParts Hud);
+internal sealed record SectionLinks(GameObject Character, GameObject CamManager, GameplayHudParts Hud);
 
 /// <summary>
 /// Builds one level section from its data, authored inactive: the ground and scenery, the
@@ -45,26 +50,44 @@ internal static class GameplaySection
         var placesRoot = Child(t, "Places");
         foreach (var place in level.Places)
         {
-            places[place.Id] = Place(placesRoot, place);
+            places[place.Id] = PlaceObject(placesRoot, place);
         }
+        var vehicles = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var vehiclesRoot = Child(t, "Vehicles");
         foreach (var vehicle in level.Vehicles)
         {
-            Vehicle(vehiclesRoot, vehicle, places[vehicle.Destination], links);
+            vehicles[vehicle.Id] = Vehicle(vehiclesRoot, vehicle, places[vehicle.Destination], links);
+        }
+        var exits = Child(t, "Exits");
+        foreach (var place in level.Places)
+        {
+            Transform? exit = null;
+            if (place.Exit is { } e)
+            {
+                exit = new GameObject($"Exit_{place.Id}").transform;
+                exit.SetParent(exits, false);
+                exit.position = Kerbside.Game.Level.Ground.ToWorld(e);
+            }
+            Parking(places[place.Id], place, level, vehicles, places, exit, links);
+        }
+        foreach (var gate in level.Gates)
+        {
+            Gate(t, gate, links);
         }
 
         var spawn = new GameObject("Spawn");
         spawn.transform.SetParent(t, false);
         spawn.transform.SetPositionAndRotation(level.Spawn.World(), level.Spawn.Rotation);
 
-        var traffic = TrafficVehicles(t, level);
+        var (paths, traffic) = Traffic(t, level);
         var managerObject = new GameObject("LevelManager");
         managerObject.transform.SetParent(t, false);
         var manager = managerObject.AddComponent<LevelManager>();
-        manager._playerComponent = links.Character;
+        manager._playerComponent = links.Character.transform;
         manager._playerPos = spawn.transform;
         manager.GuideLines = level.GuideLines;
         manager.timeForLevel = level.TimeForLevel;
+        manager.trafficPaths = paths;
         manager.trafficVehicles = traffic;
         if (level.Bystander is { } bystander)
         {
@@ -232,23 +255,178 @@ internal static class GameplaySection
     }
 
     /// <summary>
-    /// A parking place's own object: the glowing outline of a bay or the pad of a gauge place.
+    /// A parking place's own object: the glowing fill of a bay or the pad of a gauge place.
     /// It stays off until the player gets into its vehicle, which switches it on.
     /// </summary>
-    private static GameObject Place(Transform parent, PlaceSpec place)
+    private static GameObject PlaceObject(Transform parent, PlaceSpec place)
     {
-        var go = Block(parent, place.Id, place.Pose, place.Size, 0.04f, 0.01f);
-        var r = go.AddComponent<MeshRenderer>();
-        r.kind = PrimitiveKind.Box;
+        var go = Standing(parent, place.Id, place.Pose);
+        var paint = Block(go.transform, "Paint", new Pose(Vector2.Zero, 0f), place.Size, 0.04f, 0.01f);
+        paint.transform.localPosition = new Vector3(0f, 0.03f, 0f);
+        paint.transform.localRotation = System.Numerics.Quaternion.Identity;
+        var r = paint.AddComponent<MeshRenderer>();
         r.castShadows = false;
         r.material = place.Kind == PlaceKind.Bay
-            ? new Material(new Color(1f, 1f, 1f, 0.55f)) { emission = new Color(0.3f, 0.3f, 0.3f) }
+            ? new Material(Color.White) { emission = new Color(0.25f, 0.25f, 0.25f) }
             : new Material(new Color(1f, 0.85f, 0.25f), TextureId.Checker) { textureScale = place.Size / 2f, emission = new Color(0.45f, 0.35f, 0.05f) };
+        var icon = go.AddComponent<MinimapIcon>();
+        icon.sprite = SpriteId.IconParking;
+        icon.color = new Color(1f, 0.85f, 0.2f);
+        icon.size = 36f;
         go.SetActive(false);
         return go;
     }
 
-    private static void Vehicle(Transform parent, VehicleSpec spec, GameObject destination, SectionLinks links)
+    /// <summary>The parking components of a place, wired to its vehicles, its exit point and the HUD.</summary>
+    private static void Parking(GameObject go, PlaceSpec place, LevelSection level, Dictionary<string, GameObject> vehicles,
+        Dictionary<string, GameObject> places, Transform? exit, SectionLinks links)
+    {
+        var hud = links.Hud;
+        var vehicle = vehicles[place.Vehicle];
+        var next = place.NextVehicle is { } n ? vehicles[n] : null;
+        switch (place.Kind)
+        {
+            case PlaceKind.Bay:
+            {
+                var bay = go.AddComponent<ParkingManager>();
+                bay.ParkRenderer = go.transform.Find("Paint")!.gameObject.GetComponent<MeshRenderer>();
+                bay.isLastParkingPlace = place.IsLast;
+                bay.currentParkingVehicle = vehicle;
+                bay.nextParkingVehicle = next;
+                bay.ThirdPersonComponent = links.Character;
+                bay.ThirdPersonPlayer = links.Character.transform;
+                bay.PlayerExitPos = exit;
+                bay.camManager = links.CamManager;
+                bay.getOut = hud.GetOut;
+                bay.Fade = hud.Fade;
+                bay.vehicleControls = hud.VehicleControls;
+                bay.thirdPersonControls = hud.ThirdPersonControls;
+                bay._mapTarget = hud.Map;
+                bay._compasTarget = hud.Compass;
+                bay.StopHere = hud.StopHere;
+                bay.gearSlider = hud.GearSlider;
+                go.AddComponent<RadarMarker>();
+                BayVolumes(go.transform, bay, place, VehicleShapes.Size(level.Vehicle(place.Vehicle).Kind));
+                break;
+            }
+            case PlaceKind.Gauge:
+            {
+                Pad(go, place);
+                go.AddComponent<SimpleParkingManager>().parkingFill = hud.ParkingFill;
+                break;
+            }
+            case PlaceKind.Multi:
+            {
+                Pad(go, place);
+                var multi = go.AddComponent<MultiParkingManager>();
+                multi.parkingFill = hud.ParkingFill;
+                multi.currentParkingVehicle = vehicle;
+                multi.nextParkingVehicle = next;
+                multi.thisVehicleNextParkingPlace = place.NextPlace is { } np ? places[np] : null;
+                multi.ThirdPersonComponent = links.Character;
+                multi.ThirdPersonPlayer = links.Character.transform;
+                multi.PlayerExitPos = exit;
+                multi.camManager = links.CamManager;
+                multi.getOut = hud.GetOut;
+                multi.Fade = hud.Fade;
+                multi.vehicleControls = hud.VehicleControls;
+                multi.thirdPersonControls = hud.ThirdPersonControls;
+                multi._mapTarget = hud.Map;
+                multi._compasTarget = hud.Compass;
+                multi.gearSlider = hud.GearSlider;
+                break;
+            }
+        }
+    }
+
+    private static void Pad(GameObject go, PlaceSpec place)
+    {
+        var zone = go.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(place.Size.X, 2f, place.Size.Y);
+        zone.center = new Vector3(0f, 1f, 0f);
+    }
+
+    /// <summary>
+    /// The six volumes of a precise bay, placed for the car that parks there: four small corner
+    /// volumes its body must cover, and the front and back volumes its markers must reach.
+    /// </summary>
+    private static void BayVolumes(Transform bay, ParkingManager manager, PlaceSpec place, Vector3 car)
+    {
+        var cx = MathF.Max(0.2f, (car.X / 2f) - 0.35f);
+        var cz = MathF.Max(0.4f, (car.Z / 2f) - 0.55f);
+        (int Num, float X, float Z)[] corners = [(1, -cx, cz), (2, cx, cz), (3, -cx, -cz), (4, cx, -cz)];
+        foreach (var (num, x, z) in corners)
+        {
+            var v = Volume(bay, $"Corner{num}", new Vector3(x, 0.5f, z), new Vector3(0.3f, 1f, 0.3f));
+            var trigger = v.AddComponent<ParkingTrigger>();
+            trigger.tNum = num;
+            trigger.tManager = manager;
+        }
+        var ends = place.Size.X - 0.4f;
+        var front = Volume(bay, "FrontVolume", new Vector3(0f, 0.5f, car.Z * 0.42f), new Vector3(ends, 1f, 1f));
+        var f = front.AddComponent<TriggerFrontBack>();
+        f.manager = manager;
+        f.triggerType = TriggerType.Front;
+        var back = Volume(bay, "BackVolume", new Vector3(0f, 0.5f, -car.Z * 0.42f), new Vector3(ends, 1f, 1f));
+        var b = back.AddComponent<TriggerFrontBack>();
+        b.manager = manager;
+        b.triggerType = TriggerType.Back;
+    }
+
+    private static GameObject Volume(Transform parent, string name, Vector3 at, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size;
+        return go;
+    }
+
+    /// <summary>A gate: the zone that offers the button, and as its first child the arm that swings open.</summary>
+    private static void Gate(Transform parent, GateSpec spec, SectionLinks links)
+    {
+        var zone = Standing(parent, $"Gate_{spec.Id}", spec.Pose);
+        var box = zone.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(spec.Zone.X, 2f, spec.Zone.Y);
+        box.center = new Vector3(0f, 1f, 0f);
+
+        var pivot = new GameObject("GateArm");
+        pivot.transform.SetParent(zone.transform, false);
+        pivot.transform.localPosition = new Vector3(-spec.Width / 2f, 0f, 0f);
+        pivot.AddComponent<Rigidbody>().isKinematic = true;
+        var swing = new AnimationClip { name = "Open" };
+        swing.tracks.Add(new AnimationTrack
+        {
+            path = "",
+            channels = AnimatedChannels.Rotation,
+            keys = [TransformKey.At(0f, Vector3.Zero, Vector3.Zero), TransformKey.At(1.4f, Vector3.Zero, new Vector3(0f, -88f, 0f))],
+        });
+        var animator = pivot.AddComponent<Animator>();
+        animator.clip = swing;
+        animator.enabled = false;
+
+        var arm = new GameObject("Arm") { tag = EnvironmentTag };
+        arm.transform.SetParent(pivot.transform, false);
+        arm.transform.localPosition = new Vector3(spec.Width / 2f, 1f, 0f);
+        arm.transform.localScale = new Vector3(spec.Width, 0.18f, 0.18f);
+        Paint(arm, new Color(0.9f, 0.2f, 0.15f), TextureId.Stripes, new Vector2(spec.Width / 0.8f, 1f));
+        var armBox = arm.AddComponent<BoxCollider>();
+        armBox.size = new Vector3(1f, 1f, 2f);
+
+        var post = Block(zone.transform, "Post", new Pose(Vector2.Zero, 0f), new Vector2(0.4f, 0.4f), 1.2f);
+        post.transform.localPosition = new Vector3((-spec.Width / 2f) - 0.2f, 0.6f, 0f);
+        post.transform.localRotation = System.Numerics.Quaternion.Identity;
+        Paint(post, new Color(0.85f, 0.85f, 0.8f), TextureId.None, Vector2.One);
+
+        var gate = zone.AddComponent<ParkingLotEnterExit>();
+        gate.Enter_Exit = links.Hud.Gate;
+    }
+
+    private static GameObject Vehicle(Transform parent, VehicleSpec spec, GameObject destination, SectionLinks links)
     {
         var shape = VehicleShapes.Size(spec.Kind);
         var root = Standing(parent, spec.Id, spec.Pose);
@@ -290,6 +468,7 @@ internal static class GameplaySection
         {
             root.SetActive(false);
         }
+        return root;
     }
 
     /// <summary>The small volumes at a car's nose and tail that a precise bay's front and back volumes look for.</summary>
@@ -319,23 +498,41 @@ internal static class GameplaySection
         ];
         r.material = new Material(Color.White) { emission = new Color(0.2f, 0.8f, 0.3f) };
         r.castShadows = false;
+        var icon = go.AddComponent<MinimapIcon>();
+        icon.sprite = SpriteId.IconCar;
+        icon.color = glow;
+        icon.size = 34f;
         return go;
     }
 
-    /// <summary>The traffic cars of the section, authored inactive; the level manager switches them on.</summary>
-    private static GameObject[] TrafficVehicles(Transform parent, LevelSection level)
+    /// <summary>
+    /// The traffic of the section, authored inactive (the level manager switches it on): the
+    /// paths, and the cars that follow them, each with a sensor zone ahead that halts it while
+    /// the player is in front.
+    /// </summary>
+    private static (GameObject[] Paths, GameObject[] Cars) Traffic(Transform parent, LevelSection level)
     {
-        var list = new List<GameObject>();
-        if (level.TrafficCars.Count == 0)
+        if (level.TrafficPaths.Count == 0)
         {
-            return [];
+            return ([], []);
         }
         var root = Child(parent, "Traffic");
+        var paths = new Dictionary<string, SplinePath>(StringComparer.Ordinal);
+        foreach (var spec in level.TrafficPaths)
+        {
+            var go = new GameObject($"Path_{spec.Id}");
+            go.transform.SetParent(root, false);
+            var path = go.AddComponent<SplinePath>();
+            path.closed = spec.Closed;
+            path.points = spec.Points.Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
+            paths[spec.Id] = path;
+            go.SetActive(false);
+        }
+        var cars = new List<GameObject>();
         foreach (var spec in level.TrafficCars)
         {
-            var path = level.TrafficPaths.First(p => p.Id == spec.Path);
-            var (at, heading) = TrafficStart(path, spec.Start);
             var shape = VehicleShapes.Size(spec.Kind);
+            var (at, heading) = TrafficStart(level.TrafficPaths.First(p => p.Id == spec.Path), spec.Start);
             var car = Standing(root, spec.Id, new Pose(at, heading));
             car.tag = TrafficTag;
             car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color);
@@ -343,10 +540,24 @@ internal static class GameplaySection
             var box = car.AddComponent<BoxCollider>();
             box.size = shape;
             box.center = new Vector3(0f, shape.Y / 2f, 0f);
+            var path = paths[spec.Path];
+            var follower = car.AddComponent<SplineFollower>();
+            follower.path = path;
+            follower.speed = spec.Speed;
+            follower.distance = path.length * spec.Start;
+            follower.loop = true;
+
+            var sensor = new GameObject("Sensor");
+            sensor.transform.SetParent(car.transform, false);
+            sensor.transform.localPosition = new Vector3(0f, 0.5f, (shape.Z / 2f) + 3.5f);
+            var zone = sensor.AddComponent<BoxCollider>();
+            zone.isTrigger = true;
+            zone.size = new Vector3(shape.X + 1f, 1f, 7f);
+            sensor.AddComponent<TrafficHandler>().mainVehicle = car;
             car.SetActive(false);
-            list.Add(car);
+            cars.Add(car);
         }
-        return [.. list];
+        return ([.. paths.Values.Select(p => p.gameObject)], [.. cars]);
     }
 
     /// <summary>Where a share of a path's polyline length lies, and the heading there.</summary>
@@ -378,14 +589,39 @@ internal static class GameplaySection
         return (points[0], 0f);
     }
 
+    /// <summary>The parker: a figure who starts pacing when the player comes near, and whom a car must not hit.</summary>
     private static void Bystander(Transform parent, BystanderSpec spec)
     {
-        var parker = Standing(parent, "Parker", spec.Pose);
-        parker.tag = BystanderTag;
-        parker.AddComponent<MeshRenderer>().parts = GameplayModels.Person(spec.Color);
-        var body = parker.AddComponent<CapsuleCollider>();
+        var root = Standing(parent, "Parker", spec.Pose);
+        var zone = root.AddComponent<SphereCollider>();
+        zone.isTrigger = true;
+        zone.radius = spec.ZoneRadius;
+
+        var figure = new GameObject("Figure") { tag = BystanderTag };
+        figure.transform.SetParent(root.transform, false);
+        figure.AddComponent<MeshRenderer>().parts = GameplayModels.Person(spec.Color);
+        figure.AddComponent<Rigidbody>().isKinematic = true;
+        var body = figure.AddComponent<CapsuleCollider>();
         body.radius = 0.35f;
         body.height = 1.8f;
         body.center = new Vector3(0f, 0.9f, 0f);
+        var pace = new AnimationClip { name = "Pace", loop = true };
+        pace.tracks.Add(new AnimationTrack
+        {
+            path = "",
+            channels = AnimatedChannels.Position | AnimatedChannels.Rotation,
+            keys =
+            [
+                TransformKey.At(0f, Vector3.Zero, Vector3.Zero),
+                TransformKey.At(2f, new Vector3(0f, 0f, 2.5f), Vector3.Zero),
+                TransformKey.At(2.4f, new Vector3(0f, 0f, 2.5f), new Vector3(0f, 180f, 0f)),
+                TransformKey.At(4.4f, Vector3.Zero, new Vector3(0f, 180f, 0f)),
+                TransformKey.At(4.8f, Vector3.Zero, new Vector3(0f, 360f, 0f)),
+            ],
+        });
+        var animator = figure.AddComponent<Animator>();
+        animator.activeClip = pace;
+        animator.parameter = ParkerAnimationHandler.StartParameter;
+        root.AddComponent<ParkerAnimationHandler>().parker = figure;
     }
 }

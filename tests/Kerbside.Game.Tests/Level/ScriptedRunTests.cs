@@ -17,8 +17,14 @@ public class ScriptedRunTests
         throw new InvalidOperationException("repository root not found");
     }
 
-    [Fact]
-    public void LevelOneFromTheCommandLineCrashesThreeTimesIntoTheReviveOffer()
+    /// <summary>
+    /// Level 1 from the command line on a fresh data folder: the main road (walk, get in, park,
+    /// level complete, progress saved), and three wall hits that wreck the car into the revive offer.
+    /// </summary>
+    [Theory]
+    [InlineData("main-road.txt")]
+    [InlineData("level0-crash.txt")]
+    public void LevelOneScriptsPassHeadless(string script)
     {
         var data = Directory.CreateTempSubdirectory("kerbside-crash-");
         try
@@ -28,7 +34,7 @@ public class ScriptedRunTests
                 Headless = true,
                 Level = 0,
                 DataDir = data.FullName,
-                Script = Path.Combine(Repository(), "scripts", "level0-crash.txt"),
+                Script = Path.Combine(Repository(), "scripts", script),
                 Frames = 60 * 60,
             };
             Assert.Null(GameEntry.Check(options));
