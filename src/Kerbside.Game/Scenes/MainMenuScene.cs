@@ -92,6 +92,9 @@ public static class MainMenuScene
         controller.LoadingBar = bar;
         controller.PopUp = PopUpTemplate(root, "PopUp");
         controller.PopUp2 = PopUpTemplate(root, "PopUp2");
+        var shop = WeaponShopScreens.Build(root, controller, catalogues);
+        controller.MenuScreens = [.. controller.MenuScreens, .. shop.Screens];
+        controller.TotalCoins = [.. controller.TotalCoins, .. shop.CoinLabels];
         foreach (var screen in controller.MenuScreens)
         {
             screen.SetActive(false);
