@@ -160,9 +160,8 @@ public class MenuNavigationTests
     {
         using var rig = new MenuRig();
         var c = MenuRig.Controller;
-        var shop = Ui.Element("WeaponsScreen", null);
-        Ui.Panel(shop, "Back", Engine.Rendering.Color.Black);
-        MainMenuScene.AddScreen(c, shop.gameObject);
+        // The weapon store's builder adds its screens this way.
+        var shop = c.MenuScreens.Single(s => s.name == "WeaponsScreen").transform;
         Assert.False(shop.gameObject.activeSelf);
 
         rig.Click("OpenScreen_WeaponsScreen");
