@@ -245,7 +245,7 @@ internal static class GameplayHud
         var map = mapCamera.AddComponent<Minimap>();
         map.viewRadius = 40f;
 
-        var frame = At(canvas, "MinimapFrame", TopLeft, new Vector2(20f, -20f), new Vector2(330f, 330f));
+        var frame = At(canvas, "MinimapFrame", TopLeft, new Vector2(20f, -44f), new Vector2(330f, 330f));
         Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
         var view = At(frame.transform, "MinimapView", Centre, Vector2.Zero, new Vector2(300f, 300f));
         Picture(view, SpriteId.White, Color.White, catchesPointer: false);
