@@ -29,13 +29,39 @@ internal static class Program
         var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 600;
         using var app = new WindowApp(new WindowOptions { VSync = false });
         app.Open();
+        // Shadows are work the bare loop does not do; "--no-shadows" compares like with like.
+        var shadows = !args.Contains("--no-shadows");
+        app.DrawWorld = !args.Contains("--no-world");
+        app.DrawCanvas = !args.Contains("--no-canvas");
+        app.World.ShadowStrength = shadows ? app.World.ShadowStrength : 0f;
 
-        var bare = MeasureBare(frames);
-        var (ours, bytesPerFrame, draws) = MeasureOurs(app, frames);
+        // Both loops run in alternating blocks, so a busy machine slows them alike.
+        const int blocks = 10;
+        var per = Math.Max(1, frames / blocks);
+        var bareTimes = new List<double>();
+        var ourTimes = new List<double>();
+        long allocated = 0;
+        var draws = 0;
+        using (var host = StartOurs(app))
+        {
+            Warm(host);
+            for (var b = 0; b < blocks; b++)
+            {
+                bareTimes.AddRange(MeasureBare(per));
+                var (times, bytes) = MeasureOurs(host, per);
+                ourTimes.AddRange(times);
+                allocated += bytes;
+                draws = app.World.LastDrawCount;
+            }
+        }
+        var bare = bareTimes.ToArray();
+        var ours = ourTimes.ToArray();
+        frames = per * blocks;
+        var bytesPerFrame = allocated / (double)frames;
 
-        Console.WriteLine($"frames measured: {frames} each, after {Warmup} warm-up frames, 1280x720, no vsync");
+        Console.WriteLine($"frames measured: {frames} each in {blocks} alternating blocks, after warm-up, 1280x720, no vsync");
         Console.WriteLine($"bare raylib loop : median {Median(bare):0.00} ms, p99 {P99(bare):0.00} ms");
-        Console.WriteLine($"kerbside renderer: median {Median(ours):0.00} ms, p99 {P99(ours):0.00} ms ({draws} world draws a frame)");
+        Console.WriteLine($"kerbside renderer: median {Median(ours):0.00} ms, p99 {P99(ours):0.00} ms ({draws} world draws a frame, shadows {(shadows ? "on" : "off")})");
         Console.WriteLine($"ratio            : median {Median(ours) / Median(bare):0.00}, p99 {P99(ours) / P99(bare):0.00}");
         Console.WriteLine($"allocated        : {bytesPerFrame:0.0} bytes a frame in steady state");
         return 0;
@@ -52,7 +78,7 @@ internal static class Program
             Projection = CameraProjection.Perspective,
         };
         var times = new double[frames];
-        for (var f = -Warmup; f < frames; f++)
+        for (var f = -Warmup / 10; f < frames; f++)
         {
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -78,9 +104,9 @@ internal static class Program
         return times;
     }
 
-    private static (double[] Times, double BytesPerFrame, int Draws) MeasureOurs(WindowApp app, int frames)
+    private static Host StartOurs(WindowApp app)
     {
-        using var host = Host.Start(rt =>
+        var host = Host.Start(rt =>
         {
             app.Install(rt);
             UiModule.Install(rt);
@@ -94,23 +120,23 @@ internal static class Program
             host.Input = null;
             host.Draw = null;
         }
+        return host;
+    }
+
+    private static void Warm(Host host) => host.Step(Warmup);
+
+    private static (double[] Times, long Bytes) MeasureOurs(Host host, int frames)
+    {
         var times = new double[frames];
-        long allocatedBefore = 0;
-        for (var f = -Warmup; f < frames; f++)
+        host.Step(Warmup / 10);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < frames; f++)
         {
-            if (f == 0)
-            {
-                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            }
             var start = Stopwatch.GetTimestamp();
             host.Step();
-            if (f >= 0)
-            {
-                times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
+            times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
-        return (times, bytes, app.World.LastDrawCount);
+        return (times, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
     }
 
     private static void BuildScene()

@@ -16,8 +16,11 @@ internal static class Program
             case "analytics":
                 AnalyticsBench.Run(events: 5_000);
                 return 0;
+            case "ui":
+                UiBench.Run(frames: 2_000);
+                return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, ui");
                 return 2;
         }
     }

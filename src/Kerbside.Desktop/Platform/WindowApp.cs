@@ -113,10 +113,17 @@ internal sealed class WindowApp : IDisposable
     private void DrawFrame()
     {
         var render = RenderWorld.Current;
+        World.DrawShadows(render);
         World.DrawViews(render);
         Raylib.BeginDrawing();
-        World.DrawMain(render);
-        Canvas.Draw();
+        if (DrawWorld)
+        {
+            World.DrawMain(render);
+        }
+        if (DrawCanvas)
+        {
+            Canvas.Draw();
+        }
         DrawOverlay?.Invoke();
         capture.CaptureIfPending();
         if (options.ScreenshotFile is { } file && Time.frameCount == options.ScreenshotFrame)
@@ -127,6 +134,11 @@ internal sealed class WindowApp : IDisposable
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>The benchmark turns the layers off one at a time to see what each costs.</summary>
+    public bool DrawWorld { get; set; } = true;
+
+    public bool DrawCanvas { get; set; } = true;
 
     /// <summary>What is drawn over the world (the widget canvas and labels).</summary>
     public Action? DrawOverlay { get; set; }

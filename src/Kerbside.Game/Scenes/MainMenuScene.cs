@@ -43,8 +43,9 @@ public static class MainMenuScene
     {
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>().background = new Color(0.32f, 0.45f, 0.62f);
-        camera.transform.position = new Vector3(0f, 2.4f, -7.5f);
-        camera.transform.LookAt(new Vector3(0f, 0.8f, 0f));
+        // Looking past the platform's left, so the car turns beside the menu's buttons, not behind them.
+        camera.transform.position = new Vector3(-2.8f, 2.4f, -7.5f);
+        camera.transform.LookAt(new Vector3(-2.8f, 0.8f, 0f));
         var sun = new GameObject("Sun");
         sun.AddComponent<DirectionalLight>().intensity = 1.1f;
         sun.transform.rotation = Mathf.Euler(50f, -30f, 0f);
@@ -155,14 +156,14 @@ public static class MainMenuScene
         var screen = Screen(root, MainUIController.MainMenu);
         var rt = (RectTransform)screen.transform;
         Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
-        var title = Ui.Text(rt, "Title", "KERBSIDE", 120, new Vector2(1200, 160), TextAnchor.MiddleCenter, MenuStyle.Accent);
+        var title = Ui.Text(rt, "Title", "KERBSIDE", 120, new Vector2(1000, 160), TextAnchor.MiddleCenter, MenuStyle.Accent);
         title.bold = true;
-        title.RectOf().Anchor(Anchors.Top).At(0, -90);
-        var subtitle = Ui.Text(rt, "Subtitle", "PARK IT LIKE YOU MEAN IT", 40, new Vector2(1200, 60), TextAnchor.MiddleCenter, MenuStyle.Muted);
-        subtitle.RectOf().Anchor(Anchors.Top).At(0, -250);
+        title.RectOf().Anchor(Anchors.Top).At(-440, -90);
+        var subtitle = Ui.Text(rt, "Subtitle", "PARK IT LIKE YOU MEAN IT", 40, new Vector2(1000, 60), TextAnchor.MiddleCenter, MenuStyle.Muted);
+        subtitle.RectOf().Anchor(Anchors.Top).At(-440, -250);
         CoinBar(rt, coins, controller);
 
-        var modes = Ui.Element("Modes", rt).Anchor(Anchors.Center).At(0, -60).Size(520, 420);
+        var modes = Ui.Element("Modes", rt).Anchor(Anchors.Center).At(-440, -80).Size(520, 420);
         var column = modes.gameObject.AddComponent<VerticalLayoutGroup>();
         column.spacing = 30;
         column.childAlignment = TextAnchor.MiddleCenter;
@@ -194,7 +195,7 @@ public static class MainMenuScene
         row2.childAlignment = TextAnchor.MiddleRight;
         IconButton(right, nameof(MainUIController.PrivacyPolicyURL), SpriteId.IconPrivacy, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.PrivacyPolicyURL));
         IconButton(right, "OpenMenu_QuitGamePanel", SpriteId.IconClose, 120, MenuStyle.Danger, controller, nameof(MainUIController.OpenMenu), "QuitGamePanel");
-        Entrance(title, new Vector3(0, 200, 0), new Vector3(0, -90, 0), 0f);
+        Entrance(title, new Vector3(-440, 200, 0), new Vector3(-440, -90, 0), 0f);
         return screen;
     }
 
@@ -344,7 +345,7 @@ public static class MainMenuScene
         Ui.Image(reward, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
         panel.CashText = Ui.Text(reward, "CashText", "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         panel.CashText.RectOf().Anchor(Anchors.Left).At(130, 0);
-        var objective = Ui.Image(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(520, 240));
+        var objective = Ui.Image(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(520, 210));
         objective.type = ImageType.Sliced;
         objective.RectOf().Anchor(Anchors.Top).At(0, -450);
         panel.MSG = Ui.Text(objective.transform, "MSG", "", 32, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);

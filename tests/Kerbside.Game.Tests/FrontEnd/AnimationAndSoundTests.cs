@@ -117,6 +117,7 @@ public class AnimationAndSoundTests
                 Assert.Equal(0, store.GetInt(group));
             }
             Assert.Equal("Story Mission", store.GetString(PrefKeys.CurrentUnLockedMission));
+            Assert.All(Kerbside.Game.Content.Catalogues.Default.Weapons.Names, w => Assert.Equal("NON", store.GetString(w)));
             Assert.Equal(2, store.GetInt(PrefKeys.TotalGrenades));
             Assert.Equal(PrefKeys.Set, store.GetString(PrefKeys.SetWeaponsRef));
             Assert.Equal("true", store.GetString(PrefKeys.IsMusicOn));

@@ -1,0 +1,394 @@
+using System.Numerics;
+using Kerbside.Engine.Characters;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Autopilot;
+
+/// <summary>
+/// Plays a level from its solution as a player would: it holds the walking keys to take the
+/// character through its waypoints, presses the drive button to get in (and to get out after a
+/// hand-over), and drives each car with throttle, brake and steering along its waypoints,
+/// shifting into reverse the way the keyboard does (brake held at a standstill). It only feeds
+/// input; the controllers do the moving. Steering is pure pursuit about the rear axle; speed
+/// is planned so the car slows for corners and creeps over the last metres to stop on the
+/// final point.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    /// <summary>The legs to play, in order (a level's solution).</summary>
+    public List<SolutionLeg> legs = new();
+
+    /// <summary>The on-foot character.</summary>
+    public CharacterController? character;
+
+    /// <summary>The ids of the drivable vehicles, one for each entry of <see cref="vehicles"/>.</summary>
+    public List<string> vehicleIds = new();
+
+    public List<CarController> vehicles = new();
+
+    /// <summary>While this object (the briefing) is shown the autopilot presses Submit and waits.</summary>
+    public GameObject? briefing;
+
+    /// <summary>Speed on straight forward stretches, m/s.</summary>
+    public float cruiseSpeed = 7f;
+
+    /// <summary>Speed on straight reverse stretches, m/s.</summary>
+    public float reverseCruiseSpeed = 2.2f;
+
+    /// <summary>Speed allowed through a right-angle corner, m/s.</summary>
+    public float cornerSpeed = 2.5f;
+
+    /// <summary>The speed of the last metre before a stop, m/s.</summary>
+    public float creepSpeed = 0.7f;
+
+    /// <summary>The deceleration the speed plan counts on before a corner or a stop, m/s².</summary>
+    public float planDeceleration = 1.8f;
+
+    /// <summary>The steering look-ahead at a crawl, m; it grows with speed.</summary>
+    public float lookAheadBase = 2.2f;
+
+    /// <summary>A drive leg ends this close to its last point, m.</summary>
+    public float stopTolerance = 0.08f;
+
+    /// <summary>A walk leg ends this close to its last point, m.</summary>
+    public float walkTolerance = 0.3f;
+
+    /// <summary>Seconds between presses of the start button while the briefing stays up.</summary>
+    public float pressInterval = 0.4f;
+
+    /// <summary>
+    /// Seconds before the drive key is pressed again when a get-in or get-out has not happened;
+    /// longer than those sequences, so a press never starts a second one.
+    /// </summary>
+    public float retryInterval = 3f;
+
+    /// <summary>Seconds without progress after which a walking waypoint counts as reached.</summary>
+    public float stuckTime = 2.5f;
+
+    private readonly PathTracker path = new();
+    private int legIndex;
+    private int walkPoint;
+    private bool legStarted;
+    private bool legDriven;
+    private float pressTimer;
+    private float bestDistance;
+    private float stuckTimer;
+
+    /// <summary>The leg being played, or the leg count once done.</summary>
+    public int leg => legIndex;
+
+    /// <summary>Every leg has been played; the autopilot holds no input.</summary>
+    public bool finished => legIndex >= legs.Count;
+
+    /// <summary>What it is doing now, for logs and failure messages.</summary>
+    public string state { get; private set; } = "idle";
+
+    /// <summary>The car of a vehicle id, or null.</summary>
+    public CarController? Vehicle(string id)
+    {
+        for (var i = 0; i < vehicleIds.Count && i < vehicles.Count; i++)
+        {
+            if (vehicleIds[i] == id)
+            {
+                return vehicles[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Fills the legs and the actors from a level and the objects that play it.</summary>
+    public void Setup(LevelSection level, CharacterController who, IReadOnlyDictionary<string, CarController> cars)
+    {
+        legs = new List<SolutionLeg>(level.Solution);
+        character = who;
+        vehicleIds.Clear();
+        vehicles.Clear();
+        foreach (var (id, car) in cars)
+        {
+            vehicleIds.Add(id);
+            vehicles.Add(car);
+        }
+    }
+
+    protected override void OnDisable() => ReleaseAll();
+
+    protected override void Update()
+    {
+        if (finished)
+        {
+            return;
+        }
+        if (briefing is not null && briefing.activeInHierarchy)
+        {
+            state = "start";
+            Repress(GameAction.Submit, pressInterval);
+            return;
+        }
+        var current = legs[legIndex];
+        if (current.Actor == "character")
+        {
+            Walk(current);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (finished || legs[legIndex].Actor == "character" || (briefing is not null && briefing.activeInHierarchy))
+        {
+            return;
+        }
+        Drive(legs[legIndex]);
+    }
+
+    private void Walk(SolutionLeg current)
+    {
+        var who = character;
+        if (who is null || !who.isActiveAndEnabled)
+        {
+            // In a car that has just parked: the drive key presses the get-out button.
+            state = "get out";
+            SetMove(Vector2.Zero);
+            Repress(GameAction.Drive, retryInterval);
+            return;
+        }
+        if (!legStarted)
+        {
+            legStarted = true;
+            walkPoint = 0;
+            ResetStuck();
+        }
+        var at = Ground.FromWorld(who.transform.position);
+        var lastPoint = current.Points.Count - 1;
+        if (walkPoint <= lastPoint)
+        {
+            state = "walk";
+            var target = current.Points[walkPoint];
+            var offset = target - at;
+            var d = offset.Length();
+            var arrived = walkPoint < lastPoint ? d < 0.6f : d < walkTolerance;
+            if (arrived || Stuck(d, Time.deltaTime))
+            {
+                walkPoint++;
+                ResetStuck();
+                if (walkPoint > lastPoint)
+                {
+                    SetMove(Vector2.Zero);
+                }
+                return;
+            }
+            // Full stick until the last metre, then slower so it does not overshoot.
+            var strength = walkPoint < lastPoint ? 1f : Math.Clamp(d / 1.2f, 0.35f, 1f);
+            SetMove(ToView(who, offset / d) * strength);
+            return;
+        }
+
+        SetMove(Vector2.Zero);
+        var next = legIndex + 1 < legs.Count ? legs[legIndex + 1] : null;
+        if (next is null || next.Actor == "character")
+        {
+            NextLeg();
+            return;
+        }
+        var car = Vehicle(next.Actor);
+        if (car is not null && car.isActiveAndEnabled)
+        {
+            NextLeg();
+            return;
+        }
+        state = "get in";
+        Repress(GameAction.Drive, retryInterval);
+    }
+
+    private void Drive(SolutionLeg current)
+    {
+        var car = Vehicle(current.Actor);
+        if (car is null || !car.isActiveAndEnabled)
+        {
+            // Waiting for the get-in sequence to hand the car over.
+            state = "wait for " + current.Actor;
+            ReleasePedals();
+            return;
+        }
+        var body = car.transform;
+        var at = Ground.FromWorld(body.position);
+        if (!legStarted)
+        {
+            legStarted = true;
+            legDriven = false;
+            path.Reset(at, current.Points);
+        }
+        var wantGear = current.Reverse ? 1 : 0;
+        var speed = car.forwardSpeed;
+        if (legDriven)
+        {
+            state = "stop";
+            SetSteer(0f);
+            if (MathF.Abs(speed) > 0.05f)
+            {
+                Pedals(throttle: speed < 0f ? 1f : 0f, brake: speed > 0f ? 1f : 0f);
+                return;
+            }
+            ReleasePedals();
+            NextLeg();
+            return;
+        }
+        if (car.gear != wantGear)
+        {
+            // Stop, then hold the pedal that shifts: brake for reverse, throttle for drive.
+            state = "shift";
+            SetSteer(0f);
+            var still = MathF.Abs(speed) < car.restSpeed * 0.8f;
+            if (!still)
+            {
+                Pedals(throttle: car.gear == 1 ? 1f : 0f, brake: car.gear == 0 ? 1f : 0f);
+                return;
+            }
+            Pedals(throttle: wantGear == 0 ? 1f : 0f, brake: wantGear == 1 ? 1f : 0f);
+            return;
+        }
+
+        state = current.Reverse ? "reverse" : "drive";
+        var dir = current.Reverse ? -1f : 1f;
+        var fwd = Ground.FromWorld(body.forward);
+        fwd = fwd.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(fwd);
+        path.Advance(at);
+        var remaining = path.Remaining(at);
+        if (remaining <= stopTolerance)
+        {
+            legDriven = true;
+            return;
+        }
+
+        // Pure pursuit about the rear (unsteered) axle, in the direction of travel.
+        var along = speed * dir;
+        var look = Math.Clamp(lookAheadBase + (0.45f * MathF.Abs(along)), lookAheadBase, 6f);
+        var rear = at - (fwd * (car.wheelBase / 2f));
+        var target = path.LookAhead(at, look);
+        var travel = fwd * dir;
+        var toTarget = target - rear;
+        var alpha = Mathf.DeltaAngle(Heading(travel), Heading(toTarget)) * Mathf.Deg2Rad;
+        var curvature = 2f * MathF.Sin(alpha) / MathF.Max(toTarget.Length(), 0.5f);
+        var steerDeg = MathF.Atan(dir * car.wheelBase * curvature) * Mathf.Rad2Deg;
+        var top = car.topSpeedKmh / 3.6f;
+        var lockAngle = Mathf.Lerp(car.maxSteerAngle, car.highSpeedSteerAngle, MathF.Abs(speed) / top);
+        SetSteer(Math.Clamp(steerDeg / lockAngle, -1f, 1f));
+
+        // Speed plan: cruise, slower through the coming corner and in tight curves, creeping at the end.
+        var cruise = current.Reverse ? reverseCruiseSpeed : cruiseSpeed;
+        var turn = path.NextTurn(out var toCorner, at);
+        var atCorner = Mathf.Lerp(cruise, cornerSpeed, turn / 90f);
+        var wanted = MathF.Min(cruise, MathF.Sqrt((atCorner * atCorner) + (2f * planDeceleration * MathF.Max(0f, toCorner))));
+        wanted = MathF.Min(wanted, MathF.Sqrt(3f / MathF.Max(MathF.Abs(curvature), 1e-3f)));
+        var stopPlan = MathF.Sqrt((creepSpeed * creepSpeed) + (2f * planDeceleration * MathF.Max(0f, remaining - 0.6f)));
+        wanted = MathF.Max(MathF.Min(wanted, stopPlan), creepSpeed);
+        if (remaining < 0.6f)
+        {
+            wanted = creepSpeed;
+        }
+
+        // Pedals in the travel direction: throttle drives in drive, brake drives in reverse.
+        if (along > wanted + 0.6f)
+        {
+            Pedals(throttle: current.Reverse ? 1f : 0f, brake: current.Reverse ? 0f : 1f);
+        }
+        else if (along < wanted)
+        {
+            var push = Math.Clamp((wanted - along) * 1.5f, 0.25f, 1f);
+            Pedals(throttle: current.Reverse ? 0f : push, brake: current.Reverse ? push : 0f);
+        }
+        else
+        {
+            ReleasePedals();
+        }
+    }
+
+    private void NextLeg()
+    {
+        legIndex++;
+        legStarted = false;
+        legDriven = false;
+        pressTimer = 0f;
+        if (finished)
+        {
+            state = "done";
+            ReleaseAll();
+        }
+    }
+
+    private void Repress(GameAction action, float interval)
+    {
+        pressTimer -= Time.unscaledDeltaTime;
+        if (pressTimer > 0f)
+        {
+            return;
+        }
+        pressTimer = interval;
+        Runtime.Current.GetSystem<AutopilotInput>().Press(action);
+    }
+
+    private bool Stuck(float distance, float dt)
+    {
+        if (distance < bestDistance - 0.05f)
+        {
+            bestDistance = distance;
+            stuckTimer = 0f;
+            return false;
+        }
+        stuckTimer += dt;
+        return stuckTimer > stuckTime;
+    }
+
+    private void ResetStuck()
+    {
+        bestDistance = float.MaxValue;
+        stuckTimer = 0f;
+    }
+
+    /// <summary>A world ground direction as the walking stick sees it (relative to the character's view).</summary>
+    private static Vector2 ToView(CharacterController who, Vector2 worldDir)
+    {
+        if (who.view is null)
+        {
+            return worldDir;
+        }
+        var viewHeading = Mathf.HeadingOf(who.view.forward);
+        var local = Vector3.Transform(new Vector3(worldDir.X, 0f, worldDir.Y), Mathf.Yaw(-viewHeading));
+        return new Vector2(local.X, local.Z);
+    }
+
+    private static float Heading(Vector2 d) => MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg;
+
+    private static void SetMove(Vector2 move)
+    {
+        var input = Runtime.Current.Input;
+        input.SetVirtual(GameAction.MoveRight, MathF.Max(0f, move.X));
+        input.SetVirtual(GameAction.MoveLeft, MathF.Max(0f, -move.X));
+        input.SetVirtual(GameAction.MoveForward, MathF.Max(0f, move.Y));
+        input.SetVirtual(GameAction.MoveBack, MathF.Max(0f, -move.Y));
+    }
+
+    private static void SetSteer(float steer)
+    {
+        var input = Runtime.Current.Input;
+        input.SetVirtual(GameAction.SteerRight, MathF.Max(0f, steer));
+        input.SetVirtual(GameAction.SteerLeft, MathF.Max(0f, -steer));
+    }
+
+    private static void Pedals(float throttle, float brake)
+    {
+        var input = Runtime.Current.Input;
+        input.SetVirtual(GameAction.Throttle, throttle);
+        input.SetVirtual(GameAction.Brake, brake);
+    }
+
+    private static void ReleasePedals() => Pedals(0f, 0f);
+
+    private static void ReleaseAll()
+    {
+        ReleasePedals();
+        SetSteer(0f);
+        SetMove(Vector2.Zero);
+    }
+}
