@@ -174,7 +174,7 @@ internal static class GameplayHud
     /// <summary>The gear bar: 0 (top) is drive, 1 (bottom) reverse, with its drive and reverse indicators.</summary>
     private static Scrollbar BuildGear(Transform parent)
     {
-        var track = At(parent, "gearSlider", BottomLeft, new Vector2(40f, 60f), new Vector2(110f, 300f));
+        var track = At(parent, "gearSlider", BottomLeft, new Vector2(40f, 110f), new Vector2(110f, 300f));
         Picture(track, SpriteId.RoundedPanel, PanelColor);
         var area = Fill(track.transform, "Sliding Area");
         var handle = Fill(area.transform, "Handle");
