@@ -98,6 +98,21 @@ public static class MainMenuScene
         }
     }
 
+    /// <summary>
+    /// Adds a screen built elsewhere (the weapon store) to the menu: it goes under the
+    /// controller's element before the panels that cover the screens, joins
+    /// <see cref="MainUIController.MenuScreens"/> and starts hidden. Call it while the scene is built.
+    /// </summary>
+    public static void AddScreen(MainUIController controller, GameObject screen)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(screen);
+        screen.transform.SetParent(controller.transform, worldPositionStays: false);
+        screen.transform.SetSiblingIndex(controller.MenuScreens.Length);
+        controller.MenuScreens = [.. controller.MenuScreens, screen];
+        screen.SetActive(false);
+    }
+
     private static GameObject Screen(RectTransform parent, string name)
     {
         var screen = Ui.Element(name, parent);
