@@ -40,8 +40,17 @@ public sealed class Autopilot : Behaviour
     /// <summary>Speed allowed through a right-angle corner, m/s.</summary>
     public float cornerSpeed = 2.5f;
 
+    /// <summary>The speed over the final approach to a stop, m/s: slow enough to line up in a bay.</summary>
+    public float approachSpeed = 1.6f;
+
+    /// <summary>How far before a stop the final approach begins, m.</summary>
+    public float approachDistance = 7f;
+
     /// <summary>The speed of the last metre before a stop, m/s.</summary>
     public float creepSpeed = 0.7f;
+
+    /// <summary>The sideways acceleration the speed plan allows in curves, m/s².</summary>
+    public float lateralAcceleration = 2f;
 
     /// <summary>The deceleration the speed plan counts on before a corner or a stop, m/s².</summary>
     public float planDeceleration = 1.8f;
@@ -53,7 +62,7 @@ public sealed class Autopilot : Behaviour
     public float stopTolerance = 0.08f;
 
     /// <summary>A walk leg ends this close to its last point, m.</summary>
-    public float walkTolerance = 0.3f;
+    public float walkTolerance = 0.15f;
 
     /// <summary>Seconds between presses of the start button while the briefing stays up.</summary>
     public float pressInterval = 0.4f;
@@ -179,7 +188,7 @@ public sealed class Autopilot : Behaviour
                 return;
             }
             // Full stick until the last metre, then slower so it does not overshoot.
-            var strength = walkPoint < lastPoint ? 1f : Math.Clamp(d / 1.2f, 0.35f, 1f);
+            var strength = walkPoint < lastPoint ? 1f : Math.Clamp(d / 1.2f, 0.25f, 1f);
             SetMove(ToView(who, offset / d) * strength);
             return;
         }
@@ -198,6 +207,12 @@ public sealed class Autopilot : Behaviour
             return;
         }
         state = "get in";
+        if (car is not null && car.gameObject.activeInHierarchy)
+        {
+            // Edge up to the car, as a player would when the drive button does not show; its body stops the walk.
+            var toCar = Ground.FromWorld(car.transform.position) - at;
+            SetMove(toCar.LengthSquared() > 1e-4f ? ToView(who, Vector2.Normalize(toCar)) * 0.3f : Vector2.Zero);
+        }
         Repress(GameAction.Drive, retryInterval);
     }
 
@@ -280,9 +295,13 @@ public sealed class Autopilot : Behaviour
         var turn = path.NextTurn(out var toCorner, at);
         var atCorner = Mathf.Lerp(cruise, cornerSpeed, turn / 90f);
         var wanted = MathF.Min(cruise, MathF.Sqrt((atCorner * atCorner) + (2f * planDeceleration * MathF.Max(0f, toCorner))));
-        wanted = MathF.Min(wanted, MathF.Sqrt(3f / MathF.Max(MathF.Abs(curvature), 1e-3f)));
+        wanted = MathF.Min(wanted, MathF.Sqrt(lateralAcceleration / MathF.Max(MathF.Abs(curvature), 1e-3f)));
         var stopPlan = MathF.Sqrt((creepSpeed * creepSpeed) + (2f * planDeceleration * MathF.Max(0f, remaining - 0.6f)));
         wanted = MathF.Max(MathF.Min(wanted, stopPlan), creepSpeed);
+        if (remaining < approachDistance)
+        {
+            wanted = MathF.Min(wanted, approachSpeed);
+        }
         if (remaining < 0.6f)
         {
             wanted = creepSpeed;
