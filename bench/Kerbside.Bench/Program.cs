@@ -13,8 +13,14 @@ internal static class Program
             case "frame-routines":
                 FrameBench.Run(objects: 10_000, frames: 1_000, withRoutines: true);
                 return 0;
+            case "analytics":
+                AnalyticsBench.Run(events: 5_000);
+                return 0;
+            case "ui":
+                UiBench.Run(frames: 2_000);
+                return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, ui");
                 return 2;
         }
     }

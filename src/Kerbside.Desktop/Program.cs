@@ -20,10 +20,15 @@ internal static class Program
             Console.Out.Write(CommandLine.Usage());
             return HeadlessRun.ExitOk;
         }
+        if (GameEntry.Check(options) is { } problem)
+        {
+            Console.Error.WriteLine($"kerbside: {problem}");
+            return HeadlessRun.ExitUsage;
+        }
         if (options.Headless)
         {
-            return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstScene);
+            return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
         }
-        return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstScene);
+        return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
     }
 }

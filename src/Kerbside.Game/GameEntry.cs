@@ -1,3 +1,4 @@
+using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Services;
@@ -5,6 +6,7 @@ using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
 using Kerbside.Game.Core;
+using Kerbside.Game.Level;
 using Kerbside.Game.Scenes;
 
 namespace Kerbside.Game;
@@ -17,6 +19,59 @@ public static class GameEntry
 
     /// <summary>The data folder's name under the user's data folder.</summary>
     public const string DataFolderName = "kerbside";
+
+    private static readonly object StoreGate = new();
+
+    // The file the last run opened: closed when the next run opens its own, and at exit, so the
+    // journal is folded back into the file. Saving never waits for this: every write is committed.
+    private static IDisposable? openedStore;
+
+    static GameEntry() => AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
+
+    /// <summary>Where a run with these options starts: straight in the gameplay scene for <c>--level</c>.</summary>
+    public static string FirstSceneFor(RunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Level is null ? FirstScene : GameplayScene.Name;
+    }
+
+    /// <summary>
+    /// Reads and checks the game's data files and the command line's game choices before a
+    /// run starts: null when all is well, else the one line that says what is wrong.
+    /// </summary>
+    public static string? Check(RunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        try
+        {
+            // Reading the sections checks every level file.
+            _ = LevelLibrary.Sections;
+            var missions = Catalogues.Default.Missions;
+            if (options.Level is not { } level)
+            {
+                return null;
+            }
+            var group = options.Group ?? missions.Names.First();
+            var found = missions.CreateMissions().LastOrDefault(m => m.MissionName == group);
+            if (found is null)
+            {
+                return $"--group \"{group}\": no such mission group (one of {string.Join(", ", missions.Names.Select(n => "\"" + n + "\""))})";
+            }
+            if (level >= found.reward.Length)
+            {
+                return $"--level {level}: \"{group}\" has levels 0 to {found.reward.Length - 1}";
+            }
+            return null;
+        }
+        catch (LevelFormatException e)
+        {
+            return e.Message;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
+    }
 
     /// <summary>
     /// Registers the game's scenes and run services on a fresh run. Services the host has put
@@ -48,11 +103,29 @@ public static class GameEntry
         if (runtime.GetService<IPreferenceStore>() is null)
         {
             var folder = options.DataDir ?? PreferenceFiles.DefaultFolder(DataFolderName);
-            Prefs.Install(runtime, PreferenceFiles.OpenInFolder(folder));
+            CloseOpenedStore();
+            var store = PreferenceFiles.OpenInFolder(folder);
+            lock (StoreGate)
+            {
+                openedStore = store as IDisposable;
+            }
+            Prefs.Install(runtime, store);
+            // The analytics outbox lies beside the saved preferences.
+            AnalyticsService.UseDataFolder(runtime, folder);
         }
         UiModule.Install(runtime);
 
         StartScene.Register(runtime);
-        MainMenuStandIn.Register(runtime, catalogues);
+        MainMenuScene.Register(runtime, catalogues);
+        GameplayScene.Register(runtime, LevelLibrary.Sections);
+    }
+
+    private static void CloseOpenedStore()
+    {
+        lock (StoreGate)
+        {
+            openedStore?.Dispose();
+            openedStore = null;
+        }
     }
 }

@@ -57,7 +57,7 @@ internal static class WindowScene
 
         var ball = new GameObject("Ball");
         ball.transform.position = new Vector3(2f, 0.5f, 1f);
-        MeshRenderer.Add(ball, PrimitiveKind.Sphere, new Color(0.2f, 0.4f, 0.9f));
+        MeshRenderer.Add(ball, PrimitiveKind.Sphere, new Color(0.2f, 0.4f, 0.9f)).material.smoothness = 0.6f;
 
         var pole = new GameObject("Pole");
         pole.transform.position = new Vector3(-2f, 1f, 1f);

@@ -43,6 +43,12 @@ internal sealed class WindowApp : IDisposable
     /// <summary>Opens the window and loads the drawing resources.</summary>
     public void Open()
     {
+        // Raylib's window layer crashes instead of failing when there is no display to open.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run");
+        }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.VSync)
         {
@@ -86,10 +92,7 @@ internal sealed class WindowApp : IDisposable
     /// </summary>
     public void Run(Host host, IInputSource? script = null, int? frameLimit = null, Func<bool>? done = null)
     {
-        ArgumentNullException.ThrowIfNull(host);
-        host.Clock = new WindowClock();
-        host.Input = script is null ? windowInput : new Kerbside.Engine.Hosting.CombinedInput(windowInput, script);
-        host.Draw = DrawFrame;
+        Attach(host, script);
         var frames = 0;
         while (host.Running && !Raylib.WindowShouldClose() && (frameLimit is null || frames < frameLimit) && done?.Invoke() != true)
         {
@@ -98,13 +101,29 @@ internal sealed class WindowApp : IDisposable
         }
     }
 
+    /// <summary>Gives the host the window's clock, devices (plus an optional script) and drawing.</summary>
+    public void Attach(Host host, IInputSource? script = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Clock = new WindowClock();
+        host.Input = script is null ? windowInput : new CombinedInput(windowInput, script);
+        host.Draw = DrawFrame;
+    }
+
     private void DrawFrame()
     {
         var render = RenderWorld.Current;
+        World.DrawShadows(render);
         World.DrawViews(render);
         Raylib.BeginDrawing();
-        World.DrawMain(render);
-        Canvas.Draw();
+        if (DrawWorld)
+        {
+            World.DrawMain(render);
+        }
+        if (DrawCanvas)
+        {
+            Canvas.Draw();
+        }
         DrawOverlay?.Invoke();
         capture.CaptureIfPending();
         if (options.ScreenshotFile is { } file && Time.frameCount == options.ScreenshotFrame)
@@ -115,6 +134,11 @@ internal sealed class WindowApp : IDisposable
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>The benchmark turns the layers off one at a time to see what each costs.</summary>
+    public bool DrawWorld { get; set; } = true;
+
+    public bool DrawCanvas { get; set; } = true;
 
     /// <summary>What is drawn over the world (the widget canvas and labels).</summary>
     public Action? DrawOverlay { get; set; }

@@ -29,6 +29,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<string, RenderTexture2D> views = new(StringComparer.Ordinal);
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
     private readonly DistanceOrder farthestFirst = new();
+    private readonly ShadowMap? shadows;
+    private readonly Mesh[] shadowPrimitives;
+    private readonly Matrix4x4[][] casters;
+    private readonly int[] casterCounts;
+    private bool shadowsDrawn;
 
     public WorldRenderer()
     {
@@ -43,6 +48,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             primitives[(int)k] = MeshUpload.Upload(PrimitiveMeshes.Build(k));
         }
+        // Instanced drawing leaves its per-instance attributes switched on in the mesh's vertex
+        // array, so the shadow pass draws copies of the primitives that the lit pass never uses.
+        shadowPrimitives = new Mesh[kinds.Length];
+        foreach (var k in kinds)
+        {
+            shadowPrimitives[(int)k] = MeshUpload.Upload(PrimitiveMeshes.Build(k));
+        }
+        casters = new Matrix4x4[kinds.Length][];
+        for (var i = 0; i < casters.Length; i++)
+        {
+            casters[i] = new Matrix4x4[64];
+        }
+        casterCounts = new int[kinds.Length];
         var ids = Enum.GetValues<TextureId>();
         textures = new Texture2D[ids.Length];
         foreach (var id in ids)
@@ -51,10 +69,83 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        var map = new ShadowMap();
+        if (map.Ready)
+        {
+            shadows = map;
+            material.Maps[1].Texture = map.Texture;
+        }
+        else
+        {
+            map.Dispose();
+            Log.Warning("renderer: no depth framebuffer for shadows; drawing without them");
+        }
+    }
+
+    /// <summary>Shadow strength where the light is blocked: 1 would be black.</summary>
+    public float ShadowStrength { get; set; } = 0.6f;
+
+    /// <summary>Draws the depth of the shadow casters from the light; call once a frame before any view.</summary>
+    public void DrawShadows(RenderWorld world)
+    {
+        shadowsDrawn = false;
+        var cam = world.MainCamera;
+        var light = world.Light;
+        if (shadows is null || cam is null || light is null || cam.orthographic || ShadowStrength <= 0f)
+        {
+            return;
+        }
+        var t = cam.transform;
+        shadows.Begin(light.transform.forward, t.position, t.forward);
+        var renderers = world.Renderers;
+        var vp = shadows.LightViewProjection;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.castShadows || r.material.color.A < 0.5f)
+            {
+                continue;
+            }
+            var m = r.transform.localToWorldMatrix;
+            var (centre, radius) = Bounds(r, m);
+            var clip = Vector4.Transform(new Vector4(centre, 1f), vp);
+            if (MathF.Abs(clip.X) > 1.2f + (radius / 20f) || MathF.Abs(clip.Y) > 1.2f + (radius / 20f))
+            {
+                continue;
+            }
+            var world4 = Matrix4x4.Transpose(m);
+            if (r.parts is { } parts)
+            {
+                foreach (var g in ModelFor(parts).Groups)
+                {
+                    shadows.Draw(g.Mesh, world4);
+                }
+            }
+            else
+            {
+                // Primitives are gathered per kind and drawn instanced below: one call per kind.
+                var k = (int)r.kind;
+                if (casterCounts[k] == casters[k].Length)
+                {
+                    Array.Resize(ref casters[k], casters[k].Length * 2);
+                }
+                casters[k][casterCounts[k]++] = world4;
+            }
+        }
+        for (var k = 0; k < casters.Length; k++)
+        {
+            shadows.DrawInstanced(shadowPrimitives[k], casters[k], casterCounts[k]);
+            casterCounts[k] = 0;
+        }
+        shadows.End();
+        shadowsDrawn = true;
     }
 
     /// <summary>Draws calls issued in the last frame (renderers and model groups), for the benchmark.</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
+    public int LastCulledCount { get; private set; }
 
     /// <summary>Renders every view camera into its render texture; call before the screen frame begins.</summary>
     public void DrawViews(RenderWorld world)
@@ -102,8 +193,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(cam.background.ToRaylib());
+        if (!cam.orthographic)
+        {
+            // A sky that deepens upwards and hazes towards the horizon, where the fog meets it.
+            var w = Raylib.GetRenderWidth();
+            var h = Raylib.GetRenderHeight();
+            // Opaque, so blending (costly on a software renderer) is off while it fills the screen.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleGradientV(0, 0, w, h, SkyTop(cam.background).ToRaylib(), Horizon(cam.background).ToRaylib());
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         DrawScene(world, cam);
     }
+
+    private static EngineColor SkyTop(EngineColor c) => new(c.R * 0.78f, c.G * 0.86f, c.B * 0.95f);
+
+    private static EngineColor Horizon(EngineColor c) => EngineColor.Lerp(c, EngineColor.White, 0.35f);
 
     private void DrawScene(RenderWorld world, Kerbside.Engine.Rendering.Camera cam)
     {
@@ -118,6 +225,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Projection = cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         SetSceneUniforms(world.Light, cam, eye);
+        var aspect = (float)Rlgl.GetFramebufferWidth() / Math.Max(1, Rlgl.GetFramebufferHeight());
+        var frustum = new Frustum(cam, aspect);
 
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(view);
@@ -126,15 +235,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var draws = 0;
         var renderers = world.Renderers;
         transparent.Clear();
+        var culled = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.material.color.A < 0.999f || r.material.texture == TextureId.Arrows)
+            var m = r.transform.localToWorldMatrix;
+            var (centre, radius) = Bounds(r, m);
+            if (!frustum.Sees(centre, radius))
             {
-                transparent.Add((Vector3.DistanceSquared(eye, r.transform.position), r));
+                culled++;
                 continue;
             }
-            draws += DrawRenderer(r);
+            if (r.material.color.A < 0.999f || r.material.texture == TextureId.Arrows)
+            {
+                transparent.Add((Vector3.DistanceSquared(eye, centre), r));
+                continue;
+            }
+            draws += DrawRenderer(r, m);
         }
         if (transparent.Count > 0)
         {
@@ -142,13 +259,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             for (var i = 0; i < transparent.Count; i++)
             {
-                draws += DrawRenderer(transparent[i].Renderer);
+                var r = transparent[i].Renderer;
+                draws += DrawRenderer(r, r.transform.localToWorldMatrix);
             }
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         LastDrawCount = draws;
+        LastCulledCount = culled;
+    }
+
+    /// <summary>A sphere around what a renderer draws, in world space.</summary>
+    private (Vector3 Centre, float Radius) Bounds(MeshRenderer r, Matrix4x4 m)
+    {
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        if (r.parts is { } parts)
+        {
+            var model = ModelFor(parts);
+            return (Vector3.Transform(model.Centre, m), model.Radius * scale);
+        }
+        return (m.Translation, 0.8661f * scale);
     }
 
     private void SetSceneUniforms(DirectionalLight? light, Kerbside.Engine.Rendering.Camera cam, Vector3 eye)
@@ -167,16 +298,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ambient = Rgb(light.ambient);
         }
         var fog = cam.orthographic ? new Vector2(1e6f, 2e6f) : new Vector2(cam.farClip * 0.45f, cam.farClip);
-        shader.SetScene(dir, colour, ambient, Rgb(cam.background), fog, eye);
+        shader.SetScene(dir, colour, ambient, Rgb(cam.orthographic ? cam.background : Horizon(cam.background)), fog, eye);
+        shader.SetShadows(shadows?.LightViewProjection ?? Matrix4x4.Identity, shadowsDrawn && !cam.orthographic ? ShadowStrength : 0f);
     }
 
-    private int DrawRenderer(MeshRenderer r)
+    private int DrawRenderer(MeshRenderer r, Matrix4x4 localToWorld)
     {
         var m = r.material;
-        var world = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+        var world = Matrix4x4.Transpose(localToWorld);
         var scale = m.textureScale;
         var offset = m.mainTextureOffset;
-        shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y), Rgb(m.emission));
+        shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y), Rgb(m.emission), m.smoothness);
         var maps = material.Maps;
         maps[0].Color = m.color.ToRaylib();
         if (r.parts is { } parts)
@@ -241,6 +373,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Raylib.UnloadMesh(mesh);
         }
+        foreach (var mesh in shadowPrimitives)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
         foreach (var model in models.Values)
         {
             foreach (var g in model.Groups)
@@ -256,6 +392,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Raylib.UnloadRenderTexture(target);
         }
+        shadows?.Dispose();
         shader.Dispose();
     }
 
@@ -264,13 +401,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public ModelMesh(IReadOnlyList<(TextureId Texture, MeshData Data)> groups)
         {
             Groups = new (TextureId, Mesh)[groups.Count];
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
             for (var i = 0; i < groups.Count; i++)
             {
                 Groups[i] = (groups[i].Texture, MeshUpload.Upload(groups[i].Data));
+                foreach (var p in groups[i].Data.Positions)
+                {
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
             }
+            Centre = groups.Count == 0 ? Vector3.Zero : (min + max) / 2f;
+            Radius = groups.Count == 0 ? 0f : Vector3.Distance(min, max) / 2f;
         }
 
         public (TextureId Texture, Mesh Mesh)[] Groups { get; }
+
+        public Vector3 Centre { get; }
+
+        public float Radius { get; }
     }
 
     private sealed class DistanceOrder : IComparer<(float Distance, MeshRenderer Renderer)>

@@ -121,91 +121,54 @@ public sealed class AdDisplay : Behaviour
         canvas.sortingOrder = SortingOrder;
         var d = root.AddComponent<AdDisplay>();
 
-        var blocker = Widget<Image>("AdPanel", root.transform);
-        Stretch(blocker.rectTransform);
+        var blocker = Ui.Widget<Image>("AdPanel", root.transform);
+        blocker.rectTransform.Stretch();
         blocker.color = new Color(0f, 0f, 0f, 0.88f);
         d.panel = blocker.gameObject;
 
-        var cardImage = Widget<Image>(nameof(ClickAd), blocker.transform);
-        Place(cardImage.rectTransform, new Vector2(0f, 20f), new Vector2(1280f, 720f));
+        var cardImage = Ui.Widget<Image>(nameof(ClickAd), blocker.transform);
+        Ui.Centred(cardImage.rectTransform, new Vector2(0f, 20f), new Vector2(1280f, 720f));
         cardImage.sprite = SpriteId.RoundedPanel;
         cardImage.type = ImageType.Sliced;
         cardImage.gameObject.AddComponent<Button>().onClick.AddPersistent(d, nameof(ClickAd));
         d.card = cardImage;
 
-        d.title = Label(cardImage.transform, "AdTitle", 96, new Vector2(0f, 140f), new Vector2(1160f, 140f));
+        d.title = Ui.Label(cardImage.transform, "AdTitle", 96, new Vector2(0f, 140f), new Vector2(1160f, 140f));
         d.title.bold = true;
-        d.tagline = Label(cardImage.transform, "AdTagline", 44, new Vector2(0f, -10f), new Vector2(1160f, 120f));
-        d.caption = Label(cardImage.transform, "AdCaption", 28, new Vector2(0f, -300f), new Vector2(1160f, 50f));
+        d.tagline = Ui.Label(cardImage.transform, "AdTagline", 44, new Vector2(0f, -10f), new Vector2(1160f, 120f));
+        d.caption = Ui.Label(cardImage.transform, "AdCaption", 28, new Vector2(0f, -300f), new Vector2(1160f, 50f));
 
-        var track = Widget<Image>("AdProgress", cardImage.transform);
-        Place(track.rectTransform, new Vector2(0f, -210f), new Vector2(1040f, 32f));
-        track.sprite = SpriteId.SliderTrack;
+        var track = Ui.Widget<Image>("AdProgress", cardImage.transform);
+        Ui.Centred(track.rectTransform, new Vector2(0f, -210f), new Vector2(1040f, 24f));
         track.color = new Color(0f, 0f, 0f, 0.45f);
         track.raycastTarget = false;
         d.progressBar = track.gameObject;
-        var fill = Widget<Image>("AdProgressFill", track.transform);
-        Stretch(fill.rectTransform);
-        fill.sprite = SpriteId.SliderFill;
+        var fill = Ui.Widget<Image>("AdProgressFill", track.transform);
+        fill.rectTransform.Stretch();
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
         d.progressFill = fill;
 
-        d.reward = Label(cardImage.transform, "AdReward", 56, new Vector2(0f, -130f), new Vector2(1160f, 80f));
+        d.reward = Ui.Label(cardImage.transform, "AdReward", 56, new Vector2(0f, -130f), new Vector2(1160f, 80f));
         d.reward.text = "REWARD EARNED";
         d.reward.bold = true;
         d.reward.color = new Color(0.55f, 1f, 0.55f);
 
-        d.countdown = Label(blocker.transform, "AdCountdown", 48, new Vector2(700f, 420f), new Vector2(120f, 80f));
+        d.countdown = Ui.Label(blocker.transform, "AdCountdown", 48, new Vector2(700f, 420f), new Vector2(120f, 80f));
 
-        var close = Widget<Image>(nameof(CloseAd), blocker.transform);
-        Place(close.rectTransform, new Vector2(700f, 420f), new Vector2(220f, 90f));
+        var close = Ui.Widget<Image>(nameof(CloseAd), blocker.transform);
+        Ui.Centred(close.rectTransform, new Vector2(700f, 420f), new Vector2(220f, 90f));
         close.sprite = SpriteId.Button;
         close.type = ImageType.Sliced;
         close.color = new Color(0.15f, 0.15f, 0.15f);
         d.closeButton = close.gameObject.AddComponent<Button>();
         d.closeButton.onClick.AddPersistent(d, nameof(CloseAd));
-        d.closeLabel = Label(close.transform, "AdCloseLabel", 36, Vector2.Zero, new Vector2(220f, 90f));
+        d.closeLabel = Ui.Label(close.transform, "AdCloseLabel", 36, Vector2.Zero, new Vector2(220f, 90f));
         d.closeLabel.bold = true;
 
         d.panel.SetActive(false);
         return d;
-    }
-
-    private static T Widget<T>(string name, Transform parent)
-        where T : Graphic, new()
-    {
-        var go = new GameObject(name, new RectTransform());
-        go.transform.SetParent(parent, worldPositionStays: false);
-        return go.AddComponent<T>();
-    }
-
-    private static Text Label(Transform parent, string name, int size, Vector2 at, Vector2 box)
-    {
-        var t = Widget<Text>(name, parent);
-        Place(t.rectTransform, at, box);
-        t.fontSize = size;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.color = Color.White;
-        t.raycastTarget = false;
-        return t;
-    }
-
-    private static void Place(RectTransform rt, Vector2 at, Vector2 size)
-    {
-        rt.anchorMin = new Vector2(0.5f, 0.5f);
-        rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = at;
-        rt.sizeDelta = size;
-    }
-
-    private static void Stretch(RectTransform rt)
-    {
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.anchoredPosition = Vector2.Zero;
-        rt.sizeDelta = Vector2.Zero;
     }
 }

@@ -39,6 +39,15 @@ public sealed class AdScreen : IEngineSystem
         return true;
     }
 
+    /// <summary>While an ad shows, the game under it hears no keys; the ad's own widgets take the pointer.</summary>
+    void IEngineSystem.AfterInput()
+    {
+        if (IsShowing)
+        {
+            Runtime.Current.Input.ReleaseAll();
+        }
+    }
+
     void IEngineSystem.AfterRoutines()
     {
         var ad = Current;

@@ -1,13 +1,16 @@
 using System.Globalization;
+using Kerbside.Engine.Services;
 
 namespace Kerbside.Engine.Ads;
 
 /// <summary>
-/// How the local ad networks behave. Defaults live here; environment variables override
-/// them, and a host may register its own instance as a run service (command-line flags).
+/// How the local ad networks behave. Defaults live here (<see cref="Defaults"/>); environment
+/// variables override them through the settings service, the command line's ad flags override
+/// those, and a host or test may register its own instance as a run service.
 /// </summary>
 public sealed class AdSettings
 {
+    public const string EnvironmentPrefix = "KERBSIDE_";
     public const string FillRateVariable = "KERBSIDE_AD_FILL_RATE";
     public const string LoadDelayVariable = "KERBSIDE_AD_LOAD_DELAY";
     public const string OutcomeVariable = "KERBSIDE_AD_OUTCOME";
@@ -18,31 +21,54 @@ public sealed class AdSettings
     public const string NetworkAppIdVariable = "KERBSIDE_TESSAR_APP_ID";
     public const string NetworkAppSignatureVariable = "KERBSIDE_TESSAR_APP_SIGNATURE";
 
+    /// <summary>Every setting's default, by its name without the prefix.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [FillRateVariable[EnvironmentPrefix.Length..]] = "1",
+        [LoadDelayVariable[EnvironmentPrefix.Length..]] = "1",
+        [OutcomeVariable[EnvironmentPrefix.Length..]] = "none",
+        [VideoSecondsVariable[EnvironmentPrefix.Length..]] = "6",
+        [CloseDelayVariable[EnvironmentPrefix.Length..]] = "3",
+        [RetryDelayVariable[EnvironmentPrefix.Length..]] = "5",
+        [FaultsVariable[EnvironmentPrefix.Length..]] = "",
+        [NetworkAppIdVariable[EnvironmentPrefix.Length..]] = "kerbside-tessar-test",
+        [NetworkAppSignatureVariable[EnvironmentPrefix.Length..]] = "kerbside-tessar-test-signature",
+    };
+
+    /// <summary>The defaults.</summary>
+    public AdSettings()
+    {
+        foreach (var (name, apply) in Appliers(this))
+        {
+            apply(Defaults[name[EnvironmentPrefix.Length..]]);
+        }
+    }
+
     /// <summary>Share of load requests that find an ad (0 to 1).</summary>
-    public double FillRate { get; set; } = 1.0;
+    public double FillRate { get; set; }
 
     /// <summary>Real-time seconds a load request takes before it is answered.</summary>
-    public double LoadDelay { get; set; } = 1.0;
+    public double LoadDelay { get; set; }
 
-    public AdOutcome Outcome { get; set; } = AdOutcome.None;
+    public AdOutcome Outcome { get; set; }
 
     /// <summary>Length of a rewarded video in seconds.</summary>
-    public double VideoSeconds { get; set; } = 6.0;
+    public double VideoSeconds { get; set; }
 
     /// <summary>Seconds before an interstitial card offers its close button.</summary>
-    public double CloseDelay { get; set; } = 3.0;
+    public double CloseDelay { get; set; }
 
     /// <summary>Seconds before the video-ad service tries again after a placement failed to load.</summary>
-    public double RetryDelay { get; set; } = 5.0;
+    public double RetryDelay { get; set; }
 
     /// <summary>Operations of the caching network that raise a failure (fault injection), by name.</summary>
     public IReadOnlySet<AdOperation> Faults { get; set; } = new HashSet<AdOperation>();
 
     /// <summary>The caching network's own application identifier (its settings, not the game's).</summary>
-    public string NetworkAppId { get; set; } = "kerbside-tessar-test";
+    public string NetworkAppId { get; set; } = "";
 
     /// <summary>The caching network's application signature; never logged.</summary>
-    public string NetworkAppSignature { get; set; } = "kerbside-tessar-test-signature";
+    public string NetworkAppSignature { get; set; } = "";
 
     /// <summary>Seed of the networks' own random source; null draws one from the run's source.</summary>
     public int? Seed { get; set; }
@@ -58,6 +84,13 @@ public sealed class AdSettings
         var settings = FromEnvironment(Environment.GetEnvironmentVariable, Core.Log.Line);
         if (Core.Runtime.HasCurrent)
         {
+            // The command line's flags win over the environment.
+            if (Core.Runtime.Current.GetService<Hosting.RunOptions>() is { } flags)
+            {
+                settings.FillRate = flags.AdFillRate ?? settings.FillRate;
+                settings.LoadDelay = flags.AdLoadDelay ?? settings.LoadDelay;
+                settings.Outcome = flags.AdOutcome ?? settings.Outcome;
+            }
             Core.Runtime.Current.SetService(settings);
         }
         return settings;
@@ -69,33 +102,16 @@ public sealed class AdSettings
         ArgumentNullException.ThrowIfNull(read);
         ArgumentNullException.ThrowIfNull(report);
         var s = new AdSettings();
+        var environment = new Settings(EnvironmentPrefix, Defaults, read);
         foreach (var (name, apply) in Appliers(s))
         {
-            var value = read(name);
-            if (string.IsNullOrWhiteSpace(value))
-            {
-                continue;
-            }
-            var problem = apply(value.Trim());
+            var problem = apply(environment.Get(name[EnvironmentPrefix.Length..]));
             if (problem is not null)
             {
                 report($"{name}: {problem}; the default is used");
             }
         }
         return s;
-    }
-
-    /// <summary>Applies one named setting (the command line's flags use the same names as the variables).</summary>
-    public string? Apply(string variable, string value)
-    {
-        foreach (var (name, apply) in Appliers(this))
-        {
-            if (string.Equals(name, variable, StringComparison.Ordinal))
-            {
-                return apply(value.Trim());
-            }
-        }
-        return $"unknown ad setting {variable}";
     }
 
     private static IEnumerable<(string Name, Func<string, string?> Apply)> Appliers(AdSettings s)
@@ -135,16 +151,27 @@ public sealed class AdSettings
 
     private static string? ParseOutcome(string text, Action<AdOutcome> set)
     {
-        var key = text.Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal);
+        if (ParseOutcome(text) is not { } o)
+        {
+            return $"\"{text}\" is not one of none, finished, skipped, failed, none-ready";
+        }
+        set(o);
+        return null;
+    }
+
+    /// <summary>An outcome by its name ("none-ready" and "noneready" alike), or null.</summary>
+    public static AdOutcome? ParseOutcome(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var key = text.Trim().Replace("-", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal);
         foreach (var o in Enum.GetValues<AdOutcome>())
         {
             if (string.Equals(o.ToString(), key, StringComparison.OrdinalIgnoreCase))
             {
-                set(o);
-                return null;
+                return o;
             }
         }
-        return $"\"{text}\" is not one of none, finished, skipped, failed, none-ready";
+        return null;
     }
 
     private static string? ParseFaults(string text, Action<IReadOnlySet<AdOperation>> set)

@@ -25,6 +25,12 @@ public sealed class CharacterController : Behaviour
     /// <summary>Movement is relative to this transform's heading (the camera); null moves along the world axes.</summary>
     public Transform? view;
 
+    /// <summary>An animator told whether the character walks (optional).</summary>
+    public Animation.Animator? animator;
+
+    /// <summary>The animator's truth parameter that is true while walking.</summary>
+    public string walkingParameter = "walking";
+
     private Rigidbody? rb;
 
     /// <summary>The walking speed now, m/s.</summary>
@@ -64,6 +70,7 @@ public sealed class CharacterController : Behaviour
         }
         rb.velocity = v + change;
         rb.angularVelocity = 0f;
+        animator?.SetBool(walkingParameter, isWalking);
         if (dir.LengthSquared() > 0.01f)
         {
             var heading = Mathf.HeadingOf(transform.forward);

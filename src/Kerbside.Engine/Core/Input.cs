@@ -178,6 +178,21 @@ public sealed class InputState
     /// <summary>An on-screen control fires a one-shot action this frame.</summary>
     public void PressVirtual(GameAction action) => virtualPressed[(int)action] = true;
 
+    /// <summary>
+    /// Lets go of every key, gamepad control and action for this frame, as when a full-screen
+    /// overlay takes all input; the pointer stays with the widget router.
+    /// </summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(held);
+        Array.Clear(down);
+        Array.Clear(up);
+        Array.Clear(axes);
+        Array.Clear(buttons);
+        Array.Clear(virtualHeld);
+        Array.Clear(virtualPressed);
+    }
+
     /// <summary>How strongly an action is held (0 to 1) by any device.</summary>
     public float GetAction(GameAction action)
     {

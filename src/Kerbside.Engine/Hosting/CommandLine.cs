@@ -40,6 +40,16 @@ public static class CommandLine
             (o, v) => o with { Screenshot = NonEmpty(v) }),
         new("--screenshot-frame", "N", "the frame --screenshot saves (1 or more)",
             (o, v) => o with { ScreenshotFrame = Integer(v, min: 1) }),
+        new("--ad-fill", "RATE", "share of ad requests that find an ad, 0 to 1 (default 1)",
+            (o, v) => o with { AdFillRate = Share(v) }),
+        new("--ad-delay", "SECONDS", "real-time seconds an ad takes to load (default 1)",
+            (o, v) => o with { AdLoadDelay = NonNegative(v) }),
+        new("--ad-outcome", "OUTCOME", "force every ad's end: finished, skipped, failed or none-ready",
+            (o, v) => o with { AdOutcome = AdOutcomeOf(v) }),
+        new("--level", "N", "start straight in the level of index N (0 is the first level), past the start scene and the menu",
+            (o, v) => o with { Level = Integer(v, min: 0) }),
+        new("--group", "NAME", "the mission group of --level (default: the first group)",
+            (o, v) => o with { Group = NonEmpty(v) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -99,6 +109,10 @@ public static class CommandLine
             {
                 return Fail(options, $"{flag.Name} {flag.ValueName}: {e.Message}, got {Quote(value)}");
             }
+        }
+        if (options.Group is not null && options.Level is null)
+        {
+            return Fail(options, "--group needs --level N");
         }
         if (options.Frames is not null && options.Seconds is not null)
         {
@@ -174,6 +188,18 @@ public static class CommandLine
         }
         return d;
     }
+
+    private static double Share(string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d >= 0 && d <= 1))
+        {
+            throw new FormatException("expected a number from 0 to 1");
+        }
+        return d;
+    }
+
+    private static Ads.AdOutcome AdOutcomeOf(string v) =>
+        Ads.AdSettings.ParseOutcome(v) ?? throw new FormatException("expected finished, skipped, failed, none-ready or none");
 
     private static ScreenSize Size(string v)
     {

@@ -43,6 +43,21 @@ public sealed record RunOptions
     /// <summary>The screen (window or headless) size asked for, or null for the default.</summary>
     public ScreenSize? Size { get; init; }
 
+    /// <summary>Share of ad load requests that find an ad (0 to 1), or null for the ad settings' own.</summary>
+    public double? AdFillRate { get; init; }
+
+    /// <summary>Real-time seconds an ad takes to load, or null for the ad settings' own.</summary>
+    public double? AdLoadDelay { get; init; }
+
+    /// <summary>An outcome forced on every ad, or null for the ad settings' own.</summary>
+    public Ads.AdOutcome? AdOutcome { get; init; }
+
+    /// <summary>A level index (0-based) to start straight in, past the start scene and the menu, or null.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The mission group of <see cref="Level"/>, or null for the first group.</summary>
+    public string? Group { get; init; }
+
     /// <summary>How many frames the run lasts, from --frames or --seconds; null runs until the game quits.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling((s * HeadlessFrameRate) - 1e-9) : null);
 }

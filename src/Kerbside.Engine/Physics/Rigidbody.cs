@@ -210,6 +210,8 @@ public sealed class Rigidbody : Behaviour
         if (Body is not null && !kinematic)
         {
             Body.SetTransform(PlaneMath.ToPlane(worldPosition), Body.Rotation);
+            // A sleeping body's contacts are not updated: it must wake to leave or enter anything.
+            Body.Awake = true;
             SyncedVersion = transform.Version;
         }
     }
@@ -221,6 +223,7 @@ public sealed class Rigidbody : Behaviour
         if (Body is not null && !kinematic)
         {
             Body.SetTransform(Body.Position, PlaneMath.AngleOf(headingDegrees));
+            Body.Awake = true;
             SyncedVersion = transform.Version;
         }
     }

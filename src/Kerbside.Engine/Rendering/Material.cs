@@ -46,6 +46,9 @@ public sealed class Material
     /// <summary>Light it gives off regardless of the scene's light (a glowing pad).</summary>
     public Color emission { get; set; } = Color.Black;
 
+    /// <summary>0 is matt; towards 1 the light leaves a tighter, brighter highlight (car paint, glass).</summary>
+    public float smoothness { get; set; }
+
     public Vector2 mainTextureOffset
     {
         get => GetTextureOffset("_MainTex");
@@ -58,7 +61,7 @@ public sealed class Material
 
     public Material Copy()
     {
-        var m = new Material(color, texture) { textureScale = textureScale, emission = emission };
+        var m = new Material(color, texture) { textureScale = textureScale, emission = emission, smoothness = smoothness };
         foreach (var (k, v) in offsets)
         {
             m.offsets[k] = v;

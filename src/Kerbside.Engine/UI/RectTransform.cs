@@ -8,7 +8,9 @@ namespace Kerbside.Engine.UI;
 /// parent, min and max), a pivot (fraction of its own size), an anchored position (pivot
 /// offset from the anchor point) and a size delta (size beyond the anchors' span). Layout
 /// space has y up; the local scale and rotation about z of the transform apply around the
-/// pivot. Resolved rectangles are cached and follow the transform's version.
+/// pivot. Resolved rectangles are cached and follow the transform's version. The inherited
+/// local position takes no part in the layout: place widgets by anchored position (or
+/// <see cref="localPivotPosition"/>, the pivot's place relative to the parent's pivot).
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -21,6 +23,8 @@ public sealed class RectTransform : Transform
     private int cachedVersion = -1;
     private Rect cachedRect;
     private Matrix3x2 cachedWorld = Matrix3x2.Identity;
+    private Matrix3x2 cachedInverse = Matrix3x2.Identity;
+    private bool cachedInvertible = true;
 
     public Vector2 anchorMin
     {
@@ -151,11 +155,11 @@ public sealed class RectTransform : Transform
     public Vector2? ScreenToLocal(Vector2 screenPoint)
     {
         EnsureLayout();
-        if (!Matrix3x2.Invert(cachedWorld, out var inv))
+        if (!cachedInvertible)
         {
             return null;
         }
-        return Vector2.Transform(UiMath.ScreenToLayout(screenPoint, Runtime.Current.Screen.Height), inv);
+        return Vector2.Transform(UiMath.ScreenToLayout(screenPoint, Runtime.Current.Screen.Height), cachedInverse);
     }
 
     /// <summary>A point of this rectangle's own space on screen (pixels, y down).</summary>
@@ -222,6 +226,10 @@ public sealed class RectTransform : Transform
 
     internal Rect RectUnchecked => cachedRect;
 
+    /// <summary>Whether a layout-space point lies in the rectangle, by the cached resolve (after a layout pass).</summary>
+    internal bool ContainsLayoutPointUnchecked(Vector2 layout) =>
+        cachedInvertible && cachedRect.Contains(Vector2.Transform(layout, cachedInverse));
+
     private void Resolve()
     {
         var parentRect = parent is RectTransform pr ? pr.cachedRect : default;
@@ -235,6 +243,7 @@ public sealed class RectTransform : Transform
             * Matrix3x2.CreateRotation(rotationZ * Mathf.Deg2Rad)
             * Matrix3x2.CreateTranslation(origin);
         cachedWorld = parent is RectTransform p ? local * p.cachedWorld : local;
+        cachedInvertible = Matrix3x2.Invert(cachedWorld, out cachedInverse);
         cachedVersion = Version;
     }
 

@@ -35,6 +35,10 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public Color CurrentTint =>
         !IsInteractable() ? disabledColor : pressed ? pressedColor : hovered ? highlightedColor : normalColor;
 
+    /// <summary>The tint when the canvas groups above are already known to allow (or not) interaction.</summary>
+    internal Color TintGiven(bool groupsAllow) =>
+        !(interactable && groupsAllow) ? disabledColor : pressed ? pressedColor : hovered ? highlightedColor : normalColor;
+
     /// <summary>The current state's name: "Normal", "Highlighted", "Pressed" or "Disabled".</summary>
     public string State => !IsInteractable() ? "Disabled" : pressed ? "Pressed" : hovered ? "Highlighted" : "Normal";
 

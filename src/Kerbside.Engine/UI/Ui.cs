@@ -22,6 +22,18 @@ public static class Ui
         return rt;
     }
 
+    /// <summary>A widget of type <typeparamref name="T"/> on a bare element under <paramref name="parent"/>.</summary>
+    public static T Widget<T>(string name, Transform parent)
+        where T : Component, new() => Element(name, parent).gameObject.AddComponent<T>();
+
+    /// <summary>A text that does not catch the pointer, centred on the parent's centre plus <paramref name="at"/>.</summary>
+    public static Text Label(Transform parent, string name, int fontSize, Vector2 at, Vector2 size)
+    {
+        var t = Text(parent, name, "", fontSize, size);
+        t.rectTransform.Centred(at, size);
+        return t;
+    }
+
     /// <summary>A screen canvas scaling the 1920 × 1080 layout, drawn by <paramref name="sortingOrder"/>.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {
@@ -217,6 +229,17 @@ public static class Ui
         rt.anchorMax = Vector2.One;
         rt.offsetMin = new Vector2(left, bottom);
         rt.offsetMax = new Vector2(-right, -top);
+        return rt;
+    }
+
+    /// <summary>Anchors at the parent's centre, offset by <paramref name="at"/>, with the given size.</summary>
+    public static RectTransform Centred(this RectTransform rt, Vector2 at, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        rt.anchorMin = new Vector2(0.5f, 0.5f);
+        rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = at;
+        rt.sizeDelta = size;
         return rt;
     }
 

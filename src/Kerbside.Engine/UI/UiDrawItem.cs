@@ -10,8 +10,9 @@ namespace Kerbside.Engine.UI;
 /// </summary>
 public readonly struct UiDrawItem
 {
-    internal UiDrawItem(Graphic source, Vector2 center, Vector2 size, float rotation, Color color, Rect clip, bool hasClip)
+    internal UiDrawItem(Graphic source, Vector2 center, Vector2 size, float rotation, Color color, Rect clip, bool hasClip, bool blocksRaycasts)
     {
+        BlocksRaycasts = blocksRaycasts;
         Source = source;
         Center = center;
         Size = size;
@@ -35,6 +36,9 @@ public readonly struct UiDrawItem
     }
 
     internal Graphic Source { get; }
+
+    /// <summary>No canvas group above switched the pointer off for this widget.</summary>
+    internal bool BlocksRaycasts { get; }
 
     /// <summary>The widget object's name, for diagnostics.</summary>
     public string Name => Source.name;

@@ -224,16 +224,10 @@ public sealed class UiSystem : IEngineSystem
             {
                 continue;
             }
-            var rt = g.rectTransform;
-            if (!Matrix3x2.Invert(rt.LocalToLayout, out var inv) || !rt.rect.Contains(Vector2.Transform(layout, inv)))
+            if (item.BlocksRaycasts && g.rectTransform.ContainsLayoutPointUnchecked(layout))
             {
-                continue;
+                return g.gameObject;
             }
-            if (!CanvasGroup.Allows(g.gameObject, raycasts: true))
-            {
-                continue;
-            }
-            return g.gameObject;
         }
         return null;
     }
@@ -357,11 +351,14 @@ public sealed class UiSystem : IEngineSystem
         {
             var rt = (RectTransform)sorted[i].transform;
             rt.EnsureLayout();
-            Walk(rt, default, false, height, measurer);
+            Walk(rt, default, false, new Groups(1f, true, true), height, measurer);
         }
     }
 
-    private void Walk(RectTransform rt, Rect clip, bool hasClip, int height, ITextMeasurer measurer)
+    /// <summary>What the canvas groups above an element say: their combined alpha, and whether they allow interaction and the pointer.</summary>
+    private readonly record struct Groups(float Alpha, bool Interactable, bool Blocks);
+
+    private void Walk(RectTransform rt, Rect clip, bool hasClip, Groups groups, int height, ITextMeasurer measurer)
     {
         var go = rt.gameObject;
         if (!go.activeSelf || go.IsDestroyRequested)
@@ -370,27 +367,30 @@ public sealed class UiSystem : IEngineSystem
         }
         rt.EnsureLayoutFromFreshParent();
         var comps = go.AllComponents;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is LayoutGroup group && group.isActiveAndEnabled)
-            {
-                group.Apply();
-                rt.EnsureLayoutFromFreshParent();
-            }
-        }
-        var world = rt.LocalToLayoutUnchecked;
-        var local = rt.RectUnchecked;
         var masked = false;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case Graphic g when g.isActiveAndEnabled:
-                    items.Add(Resolve(g, local, world, clip, hasClip, height, measurer));
+                case LayoutGroup group when group.isActiveAndEnabled:
+                    group.Apply();
+                    rt.EnsureLayoutFromFreshParent();
+                    break;
+                case CanvasGroup g when g.enabled && !g.IsDestroyed:
+                    groups = new Groups(groups.Alpha * Mathf.Clamp01(g.alpha), groups.Interactable && g.interactable, groups.Blocks && g.blocksRaycasts);
                     break;
                 case RectMask m when m.isActiveAndEnabled:
                     masked = true;
                     break;
+            }
+        }
+        var world = rt.LocalToLayoutUnchecked;
+        var local = rt.RectUnchecked;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.isActiveAndEnabled)
+            {
+                items.Add(Resolve(g, local, world, clip, hasClip, groups, height, measurer));
             }
         }
         if (masked)
@@ -404,12 +404,12 @@ public sealed class UiSystem : IEngineSystem
         {
             if (children[i] is RectTransform child)
             {
-                Walk(child, clip, hasClip, height, measurer);
+                Walk(child, clip, hasClip, groups, height, measurer);
             }
         }
     }
 
-    private static UiDrawItem Resolve(Graphic g, Rect local, Matrix3x2 world, Rect clip, bool hasClip, int height, ITextMeasurer measurer)
+    private static UiDrawItem Resolve(Graphic g, Rect local, Matrix3x2 world, Rect clip, bool hasClip, Groups groups, int height, ITextMeasurer measurer)
     {
         var centerLayout = Vector2.Transform(local.center, world);
         var sx = new Vector2(world.M11, world.M12).Length();
@@ -417,7 +417,13 @@ public sealed class UiSystem : IEngineSystem
         var size = new Vector2(local.width * sx, local.height * sy);
         var rotation = -MathF.Atan2(world.M12, world.M11) * Mathf.Rad2Deg;
         var center = UiMath.LayoutToScreen(centerLayout, height);
-        var item = new UiDrawItem(g, center, size, rotation == 0f ? 0f : rotation, g.drawColor, clip, hasClip);
+        var color = g.color;
+        if (g.TintSource is { } s && EngineObject.IsAlive(s) && s.isActiveAndEnabled)
+        {
+            color *= s.TintGiven(groups.Interactable);
+        }
+        color = color.WithAlpha(color.A * groups.Alpha);
+        var item = new UiDrawItem(g, center, size, rotation == 0f ? 0f : rotation, color, clip, hasClip, groups.Blocks);
         switch (g)
         {
             case Image img:

@@ -64,6 +64,11 @@ public sealed class CarController : Behaviour
     /// <summary>Front wheel pivots, turned by the steering angle (optional).</summary>
     public List<Transform> steeredWheels = new();
 
+    /// <summary>Wheels spun about their own x axis by the car's speed (optional; put steered ones under a steered pivot).</summary>
+    public List<Transform> spinningWheels = new();
+
+    public float wheelRadius = 0.33f;
+
     /// <summary>Raised with 0 or 1 whenever the gear changes.</summary>
     public BoundEvent<float> onGearChanged = new();
 
@@ -187,7 +192,22 @@ public sealed class CarController : Behaviour
         }
     }
 
-    protected internal override void Update() => ApplySteeredWheels();
+    protected internal override void Update()
+    {
+        ApplySteeredWheels();
+        var turn = forwardSpeed / MathF.Max(0.05f, wheelRadius) * Mathf.Rad2Deg * Time.deltaTime;
+        if (turn == 0f)
+        {
+            return;
+        }
+        foreach (var w in spinningWheels)
+        {
+            if (w is not null)
+            {
+                w.localRotation = System.Numerics.Quaternion.Concatenate(Mathf.Euler(turn, 0f, 0f), w.localRotation);
+            }
+        }
+    }
 
     private void ShiftFromPedals(float keyThrottle, float keyBrake, bool standstill, float dt)
     {

@@ -58,66 +58,31 @@ public static class HouseAds
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var ad = root.AddComponent<CustomAdsURL>();
 
-        var dim = Widget<Image>("Dim", root.transform);
-        Stretch(dim.rectTransform);
+        var dim = Ui.Widget<Image>("Dim", root.transform);
+        dim.rectTransform.Stretch();
         dim.color = new Color(0f, 0f, 0f, 0.7f);
 
-        var card = Widget<Image>(nameof(CustomAdsURL.OpenURL), root.transform);
-        Place(card.rectTransform, Vector2.Zero, new Vector2(1100f, 660f));
+        var card = Ui.Widget<Image>(nameof(CustomAdsURL.OpenURL), root.transform);
+        Ui.Centred(card.rectTransform, Vector2.Zero, new Vector2(1100f, 660f));
         card.sprite = SpriteId.RoundedPanel;
         card.type = ImageType.Sliced;
         card.gameObject.AddComponent<Button>().onClick.AddPersistent(ad, nameof(CustomAdsURL.OpenURL));
         ad.graphicImage = card;
 
-        var emblem = Widget<Image>("GameEmblem", card.transform);
-        Place(emblem.rectTransform, new Vector2(0f, 90f), new Vector2(260f, 260f));
+        var emblem = Ui.Widget<Image>("GameEmblem", card.transform);
+        Ui.Centred(emblem.rectTransform, new Vector2(0f, 90f), new Vector2(260f, 260f));
         emblem.raycastTarget = false;
         ad.emblem = emblem;
 
-        ad.title = Label(card.transform, "GameTitle", 80, new Vector2(0f, -120f), new Vector2(1000f, 110f));
+        ad.title = Ui.Label(card.transform, "GameTitle", 80, new Vector2(0f, -120f), new Vector2(1000f, 110f));
         ad.title.bold = true;
-        var play = Label(card.transform, "PlayNow", 44, new Vector2(0f, -240f), new Vector2(600f, 70f));
+        var play = Ui.Label(card.transform, "PlayNow", 44, new Vector2(0f, -240f), new Vector2(600f, 70f));
         play.text = "PLAY NOW";
 
-        var close = Widget<Image>(nameof(CustomAdsURL.Close), root.transform);
-        Place(close.rectTransform, new Vector2(560f, 330f), new Vector2(110f, 110f));
+        var close = Ui.Widget<Image>(nameof(CustomAdsURL.Close), root.transform);
+        Ui.Centred(close.rectTransform, new Vector2(560f, 330f), new Vector2(110f, 110f));
         close.sprite = SpriteId.IconClose;
         close.gameObject.AddComponent<Button>().onClick.AddPersistent(ad, nameof(CustomAdsURL.Close));
         return root;
-    }
-
-    private static T Widget<T>(string name, Transform parent)
-        where T : Graphic, new()
-    {
-        var go = new GameObject(name, new RectTransform());
-        go.transform.SetParent(parent, worldPositionStays: false);
-        return go.AddComponent<T>();
-    }
-
-    private static Text Label(Transform parent, string name, int size, Vector2 at, Vector2 box)
-    {
-        var t = Widget<Text>(name, parent);
-        Place(t.rectTransform, at, box);
-        t.fontSize = size;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.color = Color.White;
-        t.raycastTarget = false;
-        return t;
-    }
-
-    private static void Place(RectTransform rt, Vector2 at, Vector2 size)
-    {
-        rt.anchorMin = new Vector2(0.5f, 0.5f);
-        rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = at;
-        rt.sizeDelta = size;
-    }
-
-    private static void Stretch(RectTransform rt)
-    {
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.anchoredPosition = Vector2.Zero;
-        rt.sizeDelta = Vector2.Zero;
     }
 }

@@ -37,6 +37,23 @@ public sealed class UltimatePluginManager : Behaviour
 
     protected override void Awake() => PersistentManager.Register(this, ref _Instance, ref isCreated);
 
+    /// <summary>However the run ends (the window closed included), the events reported so far reach the outbox.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (_Instance != this)
+        {
+            return;
+        }
+        if (Analytics is AnalyticsService own)
+        {
+            own.Shutdown();
+        }
+        else
+        {
+            Analytics.Flush();
+        }
+    }
+
     /// <summary>
     /// Shows a rewarded video of either network that has one ready, picked at random when
     /// both have. True means a video has started; its outcome comes back later.

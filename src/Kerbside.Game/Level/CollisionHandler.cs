@@ -1,5 +1,6 @@
 using System.Collections;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
 
@@ -12,7 +13,7 @@ namespace Kerbside.Game.Level;
 /// switches itself off when created; getting into the vehicle switches it on, which makes it
 /// the one the HUD resets after a revive.
 /// </summary>
-public sealed class CollisionHandler : Behaviour
+public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
 {
     public const string OtherVehiclesTag = "OtherVehicles";
     public const string PlayerTag = "Player";
@@ -37,6 +38,8 @@ public sealed class CollisionHandler : Behaviour
     protected override void OnEnable() => _instance = this;
 
     protected override void Start() => canTakeDamage = true;
+
+    public void OnCollisionEnter(Collision collision) => OnHit(collision.tag, collision.name);
 
     /// <summary>A collision began with a collider of the tag and object name; counted whether or not the handler is enabled.</summary>
     public void OnHit(string otherTag, string otherName)

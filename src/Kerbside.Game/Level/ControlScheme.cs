@@ -1,11 +1,10 @@
+using Kerbside.Engine.Vehicles;
+
 namespace Kerbside.Game.Level;
 
-/// <summary>The vehicle control scheme the HUD chose: touch-screen buttons or the steering wheel.</summary>
+/// <summary>Sets the vehicle package's global touch-control mode for the scheme the HUD chose.</summary>
 internal static class ControlScheme
 {
-    static ControlScheme() => Kerbside.Engine.Core.RunStatics.Register(static () => SteeringWheel = false);
-
-    public static bool SteeringWheel { get; private set; }
-
-    public static void Apply(bool steeringWheel) => SteeringWheel = steeringWheel;
+    public static void Apply(bool steeringWheel) =>
+        TouchControls.Mode = steeringWheel ? TouchControlMode.SteeringWheel : TouchControlMode.Buttons;
 }

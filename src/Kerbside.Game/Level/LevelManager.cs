@@ -1,3 +1,4 @@
+using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Level;
@@ -18,6 +19,9 @@ public sealed class LevelManager : Behaviour
     public GameObject[] trafficPaths = [];
     public GameObject[] trafficVehicles = [];
 
+    /// <summary>The on-foot camera, turned to look the way the character starts facing.</summary>
+    public FollowCamera? playerView;
+
     static LevelManager() => RunStatics.Register(static () => instance = null);
 
     protected override void Awake()
@@ -27,6 +31,7 @@ public sealed class LevelManager : Behaviour
         {
             _playerComponent.position = _playerPos.position;
             _playerComponent.rotation = _playerPos.rotation;
+            playerView?.heading = Mathf.HeadingOf(_playerPos.forward);
         }
         DisableTraffic();
     }

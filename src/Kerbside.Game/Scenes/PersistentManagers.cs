@@ -42,6 +42,9 @@ public static class PersistentManagers
                 case MissionManager missions:
                     missions.TotalMissions = catalogues.Missions.CreateMissions();
                     break;
+                case SoundController sound:
+                    sound.UseStockClips();
+                    break;
                 case WeaponsStoreController weapons:
                     catalogues.Weapons.Fill(weapons);
                     break;

@@ -148,3 +148,41 @@ public class AdDisplayTests
         Assert.Single(Runtime.Current.Scenes.Kept.Roots, r => r.name == AdDisplay.LayerName);
     }
 }
+
+[Collection("run")]
+public class AdInputTests
+{
+    private sealed class Keys : IInputSource
+    {
+        public bool Hold { get; set; }
+
+        public void Poll(InputState state)
+        {
+            if (Hold && !state.GetKey(Key.Escape))
+            {
+                state.Apply(new InputEvent(InputEventKind.KeyDown, Key.Escape));
+            }
+        }
+    }
+
+    [Fact]
+    public void WhileAnAdShowsTheGameHearsNoKeys()
+    {
+        using var host = Host.Start(rt => rt.SetService(new AdSettings { LoadDelay = 0, CloseDelay = 1, Seed = 1 }));
+        var keys = new Keys { Hold = true };
+        host.Input = keys;
+        host.Step();
+        Assert.Equal(1f, Input.GetAction(GameAction.Pause));
+        var net = AdServices.CachingNetwork;
+        net.CacheInterstitial(AdLocation.Default);
+        host.Step();
+        net.ShowInterstitial(AdLocation.Default);
+        host.Step();
+        Assert.False(Input.GetKey(Key.Escape));
+        Assert.False(Input.GetActionDown(GameAction.Pause));
+        host.StepSeconds(1);
+        AdScreen.Instance.Current!.Close();
+        host.Step();
+        Assert.True(Input.GetKey(Key.Escape));
+    }
+}

@@ -46,3 +46,29 @@ public class AdSettingsTests
         Assert.Empty(s.Faults);
     }
 }
+
+[Collection("run")]
+public class AdFlagTests
+{
+    [Fact]
+    public void FlagsReachTheRunsAdSettingsOverTheEnvironment()
+    {
+        var parsed = Kerbside.Engine.Hosting.CommandLine.Parse(["--ad-fill", "0.25", "--ad-delay=3", "--ad-outcome", "none-ready"]);
+        Assert.True(parsed.Ok, parsed.Error);
+        using var host = Kerbside.Engine.Hosting.Host.Start(rt => rt.SetService(parsed.Options));
+        var s = AdSettings.Current();
+        Assert.Equal(0.25, s.FillRate);
+        Assert.Equal(3, s.LoadDelay);
+        Assert.Equal(AdOutcome.NoneReady, s.Outcome);
+        Assert.Same(s, AdSettings.Current());
+    }
+
+    [Theory]
+    [InlineData("--ad-fill", "2", "--ad-fill RATE: expected a number from 0 to 1, got \"2\"")]
+    [InlineData("--ad-outcome", "maybe", "--ad-outcome OUTCOME: expected finished, skipped, failed, none-ready or none, got \"maybe\"")]
+    public void ABadAdFlagIsOneClearLine(string flag, string value, string error)
+    {
+        var parsed = Kerbside.Engine.Hosting.CommandLine.Parse([flag, value]);
+        Assert.Equal(error, parsed.Error);
+    }
+}

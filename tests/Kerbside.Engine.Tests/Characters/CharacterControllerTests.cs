@@ -54,6 +54,38 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void WalkerAndACarsGetInZoneHearEachOther()
+    {
+        using var host = PhysicsFixture.StartHost();
+        var walker = Walker();
+        var car = new GameObject("Car") { tag = "Player" };
+        car.transform.position = new Vector3(0, 0, 6);
+        var zone = car.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(5, 2, 7);
+        VehicleRig.Equip(car, new Vector3(1.8f, 1.4f, 4.4f), startEnabled: false);
+        var carEars = car.AddComponent<ContactRecorder>();
+        var walkerEars = PhysicsFixture.Ears(walker);
+        host.Step();
+
+        Press(Key.W, true);
+        Assert.True(host.StepUntil(() => walkerEars.Count("enter") > 0, 100));
+        Press(Key.W, false);
+        host.Step(20);
+        Assert.Equal(["enter:Car"], walkerEars.Heard.Where(h => h.StartsWith("enter", StringComparison.Ordinal)));
+        Assert.Equal("enter:Walker", carEars.Heard[0]);
+        // Standing still inside, the walker is not pushed out and both keep hearing stays.
+        Assert.Equal(0, walkerEars.Count("exit"));
+        Assert.True(carEars.Count("stay") >= 20);
+
+        // Getting in switches the zone off: both hear it end.
+        zone.enabled = false;
+        host.Step();
+        Assert.Equal(1, walkerEars.Count("exit"));
+        Assert.Equal(1, carEars.Count("exit"));
+    }
+
+    [Fact]
     public void JoystickAndViewHeadingSteerTheWalk()
     {
         using var host = PhysicsFixture.StartHost();

@@ -63,6 +63,38 @@ public class MinimapTests
     }
 
     [Fact]
+    public void DisplayLaysShownIconsOverTheMapWidget()
+    {
+        using var host = Host.Start(Kerbside.Engine.UI.UiModule.Install);
+        var player = new GameObject("Player");
+        var map = new GameObject("Minimap").AddComponent<Minimap>();
+        map.viewRadius = 20f;
+        map.SetTarget(player);
+        var canvas = new GameObject("Canvas", new Kerbside.Engine.UI.RectTransform());
+        canvas.AddComponent<Kerbside.Engine.UI.Canvas>();
+        var panel = new GameObject("MapPanel", new Kerbside.Engine.UI.RectTransform());
+        panel.transform.SetParent(canvas.transform, worldPositionStays: false);
+        ((Kerbside.Engine.UI.RectTransform)panel.transform).sizeDelta = new Vector2(300, 300);
+        var display = panel.AddComponent<MinimapDisplay>();
+        display.map = map;
+        var bay = new GameObject("Bay").AddComponent<MinimapIcon>();
+        bay.transform.position = new Vector3(0, 0, 10);
+        var hidden = new GameObject("Hidden").AddComponent<MinimapIcon>();
+        hidden.Hide();
+        host.Step();
+
+        Assert.Equal(1, display.shownCount);
+        var icon = (Kerbside.Engine.UI.RectTransform)panel.transform.GetChild(0);
+        Assert.True(icon.gameObject.activeSelf);
+        Assert.Equal(new Vector2(0, 75), icon.anchoredPosition);
+
+        bay.Hide();
+        host.Step();
+        Assert.Equal(0, display.shownCount);
+        Assert.False(icon.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void CompassTurnsWithItsReferenceAndRadarMarkersGoWithTheirComponent()
     {
         using var host = Host.Start();

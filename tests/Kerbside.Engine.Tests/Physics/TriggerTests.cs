@@ -61,6 +61,31 @@ public class TriggerTests
         Assert.Equal(stays + 1, ears.Count("stay"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BodyAsleepInATriggerLeavesWhenMovedAway(bool byMovePosition)
+    {
+        using var host = StartHost();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(4, 1, 4), trigger: true);
+        var car = Mover("Car", Vector3.Zero);
+        var ears = Ears(zone);
+        host.Step(200);
+        Assert.True(car.IsSleeping());
+        Assert.Equal(200, ears.Count("stay"));
+
+        if (byMovePosition)
+        {
+            car.MovePosition(new Vector3(50, 0, 0));
+        }
+        else
+        {
+            car.transform.position = new Vector3(50, 0, 0);
+        }
+        host.Step(2);
+        Assert.Equal(1, ears.Count("exit"));
+    }
+
     [Fact]
     public void BodyInTwoTriggersHearsBothAndBothHearIt()
     {

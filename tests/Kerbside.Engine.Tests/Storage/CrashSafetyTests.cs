@@ -22,6 +22,7 @@ public sealed class CrashSafetyTests : IDisposable
         var seed = Environment.TickCount;
         var rng = new Random(seed);
         var confirmed = 0;
+        var stored = 0;
         for (var i = 0; i < Kills; i++)
         {
             var context = $"seed {seed}, kill {i + 1}";
@@ -58,15 +59,18 @@ public sealed class CrashSafetyTests : IDisposable
             child.WaitForExit();
             lines.AddRange(child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
+            // The child starts from what the store held, and each printed value had been saved.
+            int? started = null;
+            var saved = -1;
             foreach (var line in lines)
             {
-                if (line.StartsWith("ready ", StringComparison.Ordinal))
+                if (line.StartsWith("ready ", StringComparison.Ordinal) && TryParse(line[6..], out var from))
                 {
-                    Assert.True(Parse(line[6..]) >= confirmed, $"{context}: reopened at {line[6..]} after {confirmed} had been saved");
+                    started = from;
                 }
-                else
+                else if (TryParse(line, out var value))
                 {
-                    confirmed = Math.Max(confirmed, Parse(line));
+                    saved = Math.Max(saved, value);
                 }
             }
             lock (errors)
@@ -77,7 +81,19 @@ public sealed class CrashSafetyTests : IDisposable
             // Opened directly, so a damaged file fails here instead of being moved aside.
             using var store = SqlitePreferenceStore.Open(dir.File(PreferenceFiles.FileName));
             var progress = store.GetInt("Progress");
-            Assert.InRange(progress, confirmed, confirmed + 1);
+            if (started is { } start)
+            {
+                Assert.True(start == stored, $"{context}: the child reopened at {start}, the store had {stored}");
+                var top = Math.Max(start, saved);
+                Assert.True(progress == top || progress == top + 1, $"{context}: {progress} stored after {top} had been saved");
+            }
+            else
+            {
+                // Killed before it had read the store: it wrote nothing.
+                Assert.True(progress == stored, $"{context}: {progress} stored, {stored} before a child that never started");
+            }
+            stored = progress;
+            confirmed = Math.Max(confirmed, saved);
             // The text is written just before the number, so it is the same step or the one after.
             var text = store.GetString("ProgressText");
             Assert.True(text == $"level {progress + 1}" || text == (progress == 0 ? "" : $"level {progress}"), $"{context}: \"{text}\" beside {progress}");
@@ -86,7 +102,8 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged*"));
     }
 
-    private static int Parse(string text) => int.Parse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+    // Only the last line can be cut short by the kill; a cut line is no evidence either way.
+    private static bool TryParse(string text, out int value) => int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     private Process StartProbe()
     {

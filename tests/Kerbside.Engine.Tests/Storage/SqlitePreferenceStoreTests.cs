@@ -217,6 +217,35 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Contains("memory", Assert.Single(log.Lines), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AWriteThatFailsIsLoggedOnceAndTheRunGoesOnWithTheValue()
+    {
+        var store = PreferenceFiles.OpenInFolder(dir.Path, p => new SqliteConnection($"Data Source={p};Default Timeout=1;Pooling=False"));
+        store.SetInt("TotalCash", 100);
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var lockCmd = other.CreateCommand();
+            lockCmd.CommandText = "BEGIN EXCLUSIVE";
+            lockCmd.ExecuteNonQuery();
+
+            store.SetInt("TotalCash", 250);
+            store.SetString("PrivacyPolicy", "Consented");
+
+            Assert.Equal(250, store.GetInt("TotalCash"));
+            Assert.Equal("Consented", store.GetString("PrivacyPolicy"));
+            var line = Assert.Single(log.Lines);
+            Assert.Contains(DbPath, line, StringComparison.Ordinal);
+            Assert.Contains("could not save \"TotalCash\"", line, StringComparison.Ordinal);
+        }
+        // Once the file can be written again, later writes are saved.
+        store.SetInt("TotalCash", 300);
+        Close(store);
+        store = Open();
+        Assert.Equal(300, store.GetInt("TotalCash"));
+        Close(store);
+    }
+
     [Theory]
     [InlineData("/data/xdg", "/home/u", "/data/xdg/kerbside")]
     [InlineData("", "/home/u", "/home/u/.local/share/kerbside")]

@@ -180,4 +180,30 @@ public class CarControllerTests
         host.Step(50);
         Assert.True(car.forwardSpeed > 3f);
     }
+
+    [Fact]
+    public void RiggedTemplateCopiesDriveOnTheirOwn()
+    {
+        using var host = PhysicsFixture.StartHost();
+        var template = new GameObject("CarTemplate") { tag = "Player" };
+        template.SetActive(false);
+        VehicleRig.Equip(template, new Vector3(1.8f, 1.4f, 4.4f), mass: 1000f, startEnabled: false);
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        a.transform.position = new Vector3(-10, 0, 0);
+        b.transform.position = new Vector3(10, 0, 0);
+        a.SetActive(true);
+        b.SetActive(true);
+        host.Step();
+        var body = a.transform.Find("Body")!.GetComponent<BoxCollider>()!;
+        Assert.Same(a.GetComponent<Rigidbody>(), body.attachedRigidbody);
+        Assert.Equal("Player", body.tag);
+        Assert.Equal(1000f, a.GetComponent<Rigidbody>()!.mass);
+
+        a.GetComponent<CarController>()!.enabled = true;
+        Press(Key.W, true);
+        host.Step(100);
+        Assert.True(a.transform.position.Z > 5f);
+        Assert.Equal(0f, b.transform.position.Z);
+    }
 }

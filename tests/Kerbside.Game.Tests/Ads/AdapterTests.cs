@@ -129,16 +129,27 @@ public class AdapterTests
         Assert.True(tessar.HasTessarInterstial());
     }
 
-    [Fact]
-    public void TessarAskedWithNothingCachedAnswersFalseAndCachesForLater()
+    [Theory]
+    [InlineData(false, "tessar query interstitial,tessar cache interstitial,tessar query rewarded,tessar cache rewarded")]
+    [InlineData(true, "tessar query interstitial,tessar query rewarded")]
+    public void TessarQueriesRequestCachingOnlyWhenNothingIsReady(bool ready, string calls)
     {
-        using var rig = new AdsRig(new AdSettings { LoadDelay = 0.5, CloseDelay = 2, Seed = 2 });
+        using var rig = new AdsRig(scripted: true);
+        rig.Tessar!.InterstitialReady = ready;
+        rig.Tessar.RewardedReady = ready;
+        rig.Calls.Clear();
         var tessar = Tessar_MobileAds.Instance!;
-        rig.Host.StepSeconds(0.6);
-        tessar.ShowTessarInterstitial();
-        rig.Host.StepSeconds(2);
-        Assert.True(AdScreen.Instance.Current!.Close());
-        Assert.False(tessar.HasTessarInterstial());
+        Assert.Equal(ready, tessar.HasTessarInterstial());
+        Assert.Equal(ready, tessar.HasTessarRewarded());
+        Assert.Equal(calls.Split(','), rig.Calls);
+    }
+
+    [Fact]
+    public void TessarAskedWithNothingCachedAnswersFalseAndALaterQueryFindsOne()
+    {
+        using var rig = new AdsRig(new AdSettings { LoadDelay = 0.5, Seed = 2 });
+        var tessar = Tessar_MobileAds.Instance!;
+        Assert.False(tessar.HasTessarInterstial()); // the set-up's request is still loading
         rig.Host.StepSeconds(0.6);
         Assert.True(tessar.HasTessarInterstial());
     }

@@ -128,3 +128,36 @@ public class UltimatePluginManagerTests
             events.Select(e => e.Name + " " + string.Join(",", e.Parameters.Select(p => $"{p.Key}={p.Value}"))));
     }
 }
+
+[Collection("run")]
+public sealed class AnalyticsAtQuitTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kerbside-ads-quit-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void EndingTheRunWithoutAQuitStillStoresTheReportedEvents()
+    {
+        var host = Kerbside.Engine.Hosting.Host.Start(rt =>
+        {
+            AnalyticsService.UseDataFolder(rt, folder);
+            rt.Scenes.Register("Menu", b => b.Step(() => new GameObject(nameof(UltimatePluginManager)).AddComponent<UltimatePluginManager>()));
+        }, "Menu");
+        host.Step();
+        UltimatePluginManager.Instance!.KorvoAnalytics_LevelFailed(7);
+        host.Dispose(); // as when the window is closed
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, AnalyticsService.FileName)};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT name || ' ' || params FROM analytics";
+        Assert.Equal("level_fail {\"level_index\":7}", cmd.ExecuteScalar());
+    }
+}

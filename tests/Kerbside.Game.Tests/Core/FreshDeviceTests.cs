@@ -19,8 +19,11 @@ public sealed class FreshDeviceTests
     public void TheManagersWriteTheirFirstRunDefaultsAndARestartChangesNothing()
     {
         var store = new MemoryPreferenceStore();
-        using (GameRun.Start(store, firstScene: GameRun.ManagerScene))
+        using (var first = GameRun.Start(store, firstScene: GameRun.ManagerScene))
         {
+            // The sound player's first frame asks for the music setting, which writes its default.
+            first.Step(3);
+            Assert.Equal("true", store.Read("isMusicON"));
             Assert.Equal("100", store.Read("TotalCash"));
             Assert.Equal("Set", store.Read("SetInitialCurrency"));
             Assert.Equal("0", store.Read("Story Mission"));

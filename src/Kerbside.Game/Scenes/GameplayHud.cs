@@ -1,0 +1,261 @@
+using System.Numerics;
+using Kerbside.Engine.Characters;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Maps;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Level;
+using static Kerbside.Game.Scenes.GameplayWidgets;
+
+namespace Kerbside.Game.Scenes;
+
+/// <summary>The widgets of the gameplay HUD that other parts of the scene are wired to.</summary>
+internal sealed class GameplayHudParts
+{
+    public required Canvas Canvas { get; init; }
+    public required UIHandler Handler { get; init; }
+    public required HudKeys Keys { get; init; }
+    public required Button Drive { get; init; }
+    public required Button GetOut { get; init; }
+    public required Button Gate { get; init; }
+    public required Image Fade { get; init; }
+    public required Text Damage { get; init; }
+    public required Text StopHere { get; init; }
+    public required Image ParkingFill { get; init; }
+    public required GameObject VehicleControls { get; init; }
+    public required GameObject ThirdPersonControls { get; init; }
+    public required Scrollbar GearSlider { get; init; }
+    public required Minimap Map { get; init; }
+    public required MinimapCompass Compass { get; init; }
+}
+
+/// <summary>Builds the HUD canvas of the gameplay scene and its referee, <see cref="UIHandler"/>.</summary>
+internal static class GameplayHud
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static GameplayHudParts Build()
+    {
+        var handlerObject = new GameObject("UIHandler");
+        handlerObject.SetActive(false);
+        var hud = handlerObject.AddComponent<UIHandler>();
+        var keys = handlerObject.AddComponent<HudKeys>();
+
+        var canvasObject = new GameObject("HUD", new RectTransform());
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        var c = canvasObject.transform;
+
+        // Driving and walking controls sit lowest, so that panels and buttons cover them.
+        var vehicleControls = Fill(c, "vehicleControls");
+        var gear = BuildGear(vehicleControls.transform);
+        BuildDriving(vehicleControls.transform);
+        vehicleControls.SetActive(false);
+        var thirdPersonControls = Fill(c, "thirdPersonControls");
+        BuildJoystick(thirdPersonControls.transform);
+        var (map, compass) = BuildMinimap(c);
+
+        // The timer, top centre.
+        var timerPanel = At(c, "Timer", Top, new Vector2(0f, -24f), new Vector2(300f, 96f));
+        Picture(timerPanel, SpriteId.RoundedPanel, PanelColor);
+        Picture(At(timerPanel.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(56f, 56f)), SpriteId.IconTimer, Accent, catchesPointer: false);
+        var timerText = At(timerPanel.transform, "timerVal", new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(200f, 80f));
+        hud.timerVal = Label(timerText, "0", 56, Ink, TextAnchor.MiddleCenter, bold: true);
+
+        var pause = Button(c, "OnPause", TopRight, new Vector2(-28f, -24f), new Vector2(110f, 110f), SpriteId.IconPause, Calm, null, hud, nameof(UIHandler.OnPause));
+        hud.steering = Button(c, "OnSteerButton", TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.SteeringWheel, PanelColor, null, hud, nameof(UIHandler.OnSteerButton));
+        hud.accelometer = Button(c, "OnTouchScreenButton", TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.ArrowLeft, PanelColor, null, hud, nameof(UIHandler.OnTouchScreenButton));
+        hud.accelometer.gameObject.SetActive(false);
+
+        var damage = At(c, "damage", Top, new Vector2(0f, -150f), new Vector2(1100f, 80f));
+        var damageText = Label(damage, "", 54, new Color(1f, 0.42f, 0.22f), TextAnchor.MiddleCenter, bold: true);
+        damage.SetActive(false);
+        var stopHere = At(c, "StopHere", Centre, new Vector2(0f, 230f), new Vector2(700f, 90f));
+        var stopText = Label(stopHere, "", 64, new Color(0.3f, 1f, 0.4f), TextAnchor.MiddleCenter, bold: true);
+        stopHere.SetActive(false);
+
+        var fillObject = At(c, "parkingFill", Centre, new Vector2(0f, 120f), new Vector2(170f, 170f));
+        var parkingFill = Picture(fillObject, SpriteId.GaugeFill, Go, catchesPointer: false);
+        parkingFill.type = ImageType.Filled;
+        parkingFill.fillMethod = FillMethod.Radial360;
+        parkingFill.fillAmount = 0f;
+        fillObject.SetActive(false);
+
+        var drive = Button(c, "OnDrive", BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconDrive, Go, "DRIVE", null, null);
+        drive.gameObject.SetActive(false);
+        var getOut = Button(c, "OnGetOut", BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconGetOut, Calm, "GET OUT", null, null);
+        getOut.gameObject.SetActive(false);
+        var gate = Button(c, "OnEnterExit", BottomRight, new Vector2(-60f, 510f), new Vector2(300f, 120f), SpriteId.IconParking, Accent, "OPEN GATE", null, null);
+        gate.gameObject.SetActive(false);
+
+        // The fade covers the world and the controls, but not the panels.
+        var fade = Fill(c, "Fade");
+        var fadeImage = Picture(fade, SpriteId.None, new Color(0f, 0f, 0f, 0.92f));
+        fade.AddComponent<FadeHandler>();
+        fade.SetActive(false);
+
+        // Panels, drawn over everything above.
+        var (guide, guidePanel) = Dialog(c, "GuideLinePanel", "MISSION", new Vector2(1000f, 560f), Accent);
+        var guideText = At(guidePanel, "GuideLine", Centre, new Vector2(0f, 20f), new Vector2(860f, 260f));
+        hud._guideLine = Label(guideText, "", 40, Ink, TextAnchor.MiddleCenter);
+        var start = Button(guidePanel, "LetsStart", Bottom, new Vector2(0f, 40f), new Vector2(360f, 120f), SpriteId.IconPlay, Go, "START", hud, nameof(UIHandler.LetsStart));
+        hud.GuideLinePanel = guide;
+
+        var (pausePanel, pauseBox) = Dialog(c, "Pause", "PAUSED", new Vector2(900f, 520f), Ink);
+        var resume = Button(pauseBox, "OnResume", Centre, new Vector2(0f, 20f), new Vector2(420f, 120f), SpriteId.IconPlay, Go, "RESUME", hud, nameof(UIHandler.OnResume));
+        Button(pauseBox, "Home", Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
+        Button(pauseBox, "Restart", Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Stop, "RESTART", hud, nameof(UIHandler.Restart));
+        hud.Pause = pausePanel;
+
+        var (complete, completeBox) = Dialog(c, "Complete", "LEVEL COMPLETE", new Vector2(1100f, 520f), Accent);
+        Label(At(completeBox, "Message", Centre, new Vector2(0f, 40f), new Vector2(900f, 120f)), "Parked to perfection!", 46, Ink);
+        Button(completeBox, "Home", Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
+        Button(completeBox, "Restart", Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), SpriteId.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
+        Button(completeBox, "LoadNextLevel", Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), SpriteId.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));
+        hud.Complete = complete;
+
+        var (fail, failBox) = Dialog(c, "Fail", "LEVEL FAILED", new Vector2(1000f, 520f), Stop);
+        Label(At(failBox, "Message", Centre, new Vector2(0f, 40f), new Vector2(860f, 120f)), "Better luck next time.", 46, Ink);
+        Button(failBox, "Home", Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
+        Button(failBox, "Restart", Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Go, "RETRY", hud, nameof(UIHandler.Restart));
+        hud.Fail = fail;
+
+        var (revive, reviveBox) = Dialog(c, "beforeFail", "CAR WRECKED", new Vector2(1000f, 520f), Stop);
+        Label(At(reviveBox, "Message", Centre, new Vector2(0f, 40f), new Vector2(860f, 140f)), "Watch a video to repair the car and carry on.", 42, Ink);
+        Button(reviveBox, "Reward", Bottom, new Vector2(0f, 40f), new Vector2(460f, 120f), SpriteId.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
+        hud.beforeFail = revive.GetComponent<Image>();
+
+        var loading = Fill(c, "LoadingPanel");
+        Picture(loading, SpriteId.Gradient, new Color(0.06f, 0.08f, 0.12f));
+        Label(At(loading.transform, "LoadingText", Centre, new Vector2(0f, 80f), new Vector2(800f, 100f)), "LOADING...", 64, Ink, TextAnchor.MiddleCenter, bold: true);
+        Picture(At(loading.transform, "Track", Centre, new Vector2(0f, -40f), new Vector2(900f, 40f)), SpriteId.SliderTrack, new Color(1f, 1f, 1f, 0.2f), catchesPointer: false);
+        var bar = Picture(At(loading.transform, "LoadingBar", Centre, new Vector2(0f, -40f), new Vector2(900f, 40f)), SpriteId.SliderFill, Accent, catchesPointer: false);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        hud.LoadingBar = bar;
+        hud.LoadingPanel = loading;
+        loading.SetActive(false);
+
+        keys.pause = pause;
+        keys.resume = resume;
+        keys.drive = drive;
+        keys.getOut = getOut;
+        keys.start = start;
+        handlerObject.SetActive(true);
+
+        return new GameplayHudParts
+        {
+            Canvas = canvas,
+            Handler = hud,
+            Keys = keys,
+            Drive = drive,
+            GetOut = getOut,
+            Gate = gate,
+            Fade = fadeImage,
+            Damage = damageText,
+            StopHere = stopText,
+            ParkingFill = parkingFill,
+            VehicleControls = vehicleControls,
+            ThirdPersonControls = thirdPersonControls,
+            GearSlider = gear,
+            Map = map,
+            Compass = compass,
+        };
+    }
+
+    /// <summary>The gear bar: 0 (top) is drive, 1 (bottom) reverse, with its drive and reverse indicators.</summary>
+    private static Scrollbar BuildGear(Transform parent)
+    {
+        var track = At(parent, "gearSlider", BottomLeft, new Vector2(40f, 60f), new Vector2(110f, 300f));
+        Picture(track, SpriteId.RoundedPanel, PanelColor);
+        var area = Fill(track.transform, "Sliding Area");
+        var handle = Fill(area.transform, "Handle");
+        Picture(handle, SpriteId.Knob, Accent);
+        var bar = track.AddComponent<Scrollbar>();
+        bar.handleRect = (RectTransform)handle.transform;
+        bar.direction = Direction.TopToBottom;
+        bar.size = 0.5f;
+        bar.numberOfSteps = 2;
+        var d = Picture(At(track.transform, "drive", new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(56f, 56f)), SpriteId.ArrowUp, Go, catchesPointer: false);
+        var r = Picture(At(track.transform, "reverse", new Vector2(0.5f, 0f), new Vector2(0f, -62f), new Vector2(56f, 56f)), SpriteId.Ring, Stop, catchesPointer: false);
+        var indicator = track.AddComponent<GearSpriteHandler>();
+        indicator._scrollValue = bar;
+        indicator.drive = d;
+        indicator.reverse = r;
+        indicator.driveActiveSprite = SpriteId.ArrowUp;
+        indicator.driveDeactiveSprite = SpriteId.Ring;
+        indicator.reverseActiveSprite = SpriteId.ArrowDown;
+        indicator.reverseDeactiveSprite = SpriteId.Ring;
+        bar.onValueChanged.AddPersistent(indicator, nameof(GearSpriteHandler.OnSliderValueChnage));
+        return bar;
+    }
+
+    /// <summary>Pedals on the right; left and right buttons or the steering wheel on the left, as the touch-control mode says.</summary>
+    private static void BuildDriving(Transform parent)
+    {
+        Pedal(parent, "Accelerate", BottomRight, new Vector2(-50f, 50f), new Vector2(190f, 260f), SpriteId.PedalGas, DriveControl.Accelerate);
+        Pedal(parent, "Brake", BottomRight, new Vector2(-270f, 50f), new Vector2(170f, 200f), SpriteId.PedalBrake, DriveControl.Brake);
+        var buttons = Fill(parent, "Buttons");
+        Pedal(buttons.transform, "Left", BottomLeft, new Vector2(190f, 60f), new Vector2(180f, 180f), SpriteId.ArrowLeft, DriveControl.Left);
+        Pedal(buttons.transform, "Right", BottomLeft, new Vector2(400f, 60f), new Vector2(180f, 180f), SpriteId.ArrowRight, DriveControl.Right);
+        var wheel = Fill(parent, "Wheel");
+        var w = At(wheel.transform, "SteeringWheel", BottomLeft, new Vector2(190f, 40f), new Vector2(340f, 340f));
+        var wheelImage = Picture(w, SpriteId.SteeringWheel, Ink);
+        w.AddComponent<SteeringWheelControl>().targetGraphic = wheelImage;
+        var switcher = parent.gameObject.AddComponent<TouchControlSwitcher>();
+        switcher.buttons = buttons;
+        switcher.steeringWheel = wheel;
+    }
+
+    private static void Pedal(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, SpriteId sprite, DriveControl control)
+    {
+        var go = At(parent, name, anchor, position, size);
+        var image = Picture(go, sprite, new Color(1f, 1f, 1f, 0.9f));
+        var pedal = go.AddComponent<DriveButton>();
+        pedal.control = control;
+        pedal.targetGraphic = image;
+    }
+
+    private static void BuildJoystick(Transform parent)
+    {
+        var stick = At(parent, "WalkJoystick", BottomLeft, new Vector2(70f, 70f), new Vector2(280f, 280f));
+        var baseImage = Picture(stick, SpriteId.Ring, new Color(1f, 1f, 1f, 0.7f));
+        var knob = At(stick.transform, "Knob", Centre, Vector2.Zero, new Vector2(120f, 120f));
+        knob.transform.localPosition = Vector3.Zero;
+        var rt = (RectTransform)knob.transform;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        Picture(knob, SpriteId.Knob, new Color(1f, 1f, 1f, 0.9f), catchesPointer: false);
+        var joystick = stick.AddComponent<WalkJoystick>();
+        joystick.knob = rt;
+        joystick.targetGraphic = baseImage;
+    }
+
+    /// <summary>The corner map, top left, with its compass; the map camera is a scene object of its own.</summary>
+    private static (Minimap Map, MinimapCompass Compass) BuildMinimap(Transform canvas)
+    {
+        var mapCamera = new GameObject("Minimap");
+        var map = mapCamera.AddComponent<Minimap>();
+        map.viewRadius = 40f;
+
+        var frame = At(canvas, "MinimapFrame", TopLeft, new Vector2(20f, -20f), new Vector2(330f, 330f));
+        Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
+        var view = At(frame.transform, "MinimapView", Centre, Vector2.Zero, new Vector2(300f, 300f));
+        Picture(view, SpriteId.White, Color.White, catchesPointer: false);
+        view.AddComponent<ViewDisplay>().viewName = map.viewName;
+        view.AddComponent<MinimapDisplay>().map = map;
+        var needle = At(frame.transform, "Compass", new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(64f, 64f));
+        ((RectTransform)needle.transform).pivot = Centre;
+        ((RectTransform)needle.transform).anchoredPosition = new Vector2(-40f, -40f);
+        Picture(needle, SpriteId.IconMapArrow, Accent, catchesPointer: false);
+        var compass = needle.AddComponent<MinimapCompass>();
+        return (map, compass);
+    }
+}

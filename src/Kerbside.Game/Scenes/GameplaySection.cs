@@ -1,0 +1,627 @@
+using System.Numerics;
+using Kerbside.Engine.Animation;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Maps;
+using Kerbside.Engine.Paths;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Level;
+using Kerbside.Game.Parking;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game.Scenes;
+
+/// <summary>What a section's objects are wired to: the character, cameras and HUD parts shared by all sections.</summary>
+internal sealed record SectionLinks(GameObject Character, GameObject CamManager, GameplayHudParts Hud);
+
+/// <summary>
+/// Builds one level section from its data, authored inactive: the ground and scenery, the
+/// player's vehicles with their get-in zones, markers and destinations, gates, traffic and the
+/// bystander, and its <see cref="LevelManager"/>.
+/// </summary>
+internal static class GameplaySection
+{
+    public const string EnvironmentTag = "Environment";
+    public const string PlayerTag = "Player";
+    public const string TrafficTag = "OtherVehicles";
+    public const string BystanderTag = "Parker2";
+
+    /// <summary>How far around a car's body its get-in zone reaches, metres.</summary>
+    public const float GetInMargin = 1.4f;
+
+    public static string SectionName(int index) => $"Section{index:00}";
+
+    public static GameObject Build(LevelSection level, SectionLinks links)
+    {
+        var root = new GameObject(SectionName(level.Index));
+        root.SetActive(false);
+        var t = root.transform;
+
+        Ground(t, level);
+        var scenery = Child(t, "Scenery");
+        foreach (var item in level.Scenery)
+        {
+            Scenery(scenery, item);
+        }
+        Boundary(t, level.GroundSize);
+
+        var places = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var placesRoot = Child(t, "Places");
+        foreach (var place in level.Places)
+        {
+            places[place.Id] = PlaceObject(placesRoot, place);
+        }
+        var vehicles = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var vehiclesRoot = Child(t, "Vehicles");
+        foreach (var vehicle in level.Vehicles)
+        {
+            vehicles[vehicle.Id] = Vehicle(vehiclesRoot, vehicle, places[vehicle.Destination], links);
+        }
+        var exits = Child(t, "Exits");
+        foreach (var place in level.Places)
+        {
+            Transform? exit = null;
+            if (place.Exit is { } e)
+            {
+                exit = new GameObject($"Exit_{place.Id}").transform;
+                exit.SetParent(exits, false);
+                exit.position = Kerbside.Game.Level.Ground.ToWorld(e);
+            }
+            Parking(places[place.Id], place, level, vehicles, places, exit, links);
+        }
+        foreach (var gate in level.Gates)
+        {
+            Gate(t, gate, links);
+        }
+
+        var spawn = new GameObject("Spawn");
+        spawn.transform.SetParent(t, false);
+        spawn.transform.SetPositionAndRotation(level.Spawn.World(), level.Spawn.Rotation);
+
+        var (paths, traffic) = Traffic(t, level);
+        var managerObject = new GameObject("LevelManager");
+        managerObject.transform.SetParent(t, false);
+        var manager = managerObject.AddComponent<LevelManager>();
+        manager._playerComponent = links.Character.transform;
+        manager._playerPos = spawn.transform;
+        manager.GuideLines = level.GuideLines;
+        manager.timeForLevel = level.TimeForLevel;
+        manager.trafficPaths = paths;
+        manager.trafficVehicles = traffic;
+        if (level.Bystander is { } bystander)
+        {
+            Bystander(t, bystander);
+        }
+        return root;
+    }
+
+    private static Transform Child(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go.transform;
+    }
+
+    /// <summary>A box standing on the ground (or lying flat on it), turned by the pose's heading.</summary>
+    private static GameObject Block(Transform parent, string name, Pose pose, Vector2 size, float height, float baseY = 0f)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.SetPositionAndRotation(pose.World(baseY + (height / 2f)), pose.Rotation);
+        go.transform.localScale = new Vector3(size.X, height, size.Y);
+        return go;
+    }
+
+    private static MeshRenderer Paint(GameObject go, Color color, TextureId texture, Vector2 tiles)
+    {
+        var r = MeshRenderer.Add(go, PrimitiveKind.Box, color, texture);
+        r.material.textureScale = tiles;
+        return r;
+    }
+
+    private static void Solid(GameObject go, string tag = EnvironmentTag)
+    {
+        go.tag = tag;
+        go.AddComponent<BoxCollider>();
+    }
+
+    private static void Ground(Transform parent, LevelSection level)
+    {
+        var ground = Block(parent, "Ground", new Pose(Vector2.Zero, 0f), level.GroundSize + new Vector2(120f, 120f), 0.02f, -0.03f);
+        Paint(ground, level.GroundColor, TextureId.Grass, (level.GroundSize + new Vector2(120f, 120f)) / 6f);
+        ground.GetComponent<MeshRenderer>()!.castShadows = false;
+    }
+
+    /// <summary>Low hedges along the edge of the ground, so no car leaves the section.</summary>
+    private static void Boundary(Transform parent, Vector2 size)
+    {
+        var edge = Child(parent, "Boundary");
+        var hx = size.X / 2f;
+        var hz = size.Y / 2f;
+        (Vector2 At, Vector2 Size)[] sides =
+        [
+            (new Vector2(0f, hz + 0.5f), new Vector2(size.X + 2f, 1f)),
+            (new Vector2(0f, -hz - 0.5f), new Vector2(size.X + 2f, 1f)),
+            (new Vector2(hx + 0.5f, 0f), new Vector2(1f, size.Y)),
+            (new Vector2(-hx - 0.5f, 0f), new Vector2(1f, size.Y)),
+        ];
+        foreach (var (at, s) in sides)
+        {
+            var hedge = Block(edge, "Hedge", new Pose(at, 0f), s, 1.3f);
+            Paint(hedge, new Color(0.2f, 0.42f, 0.2f), TextureId.Grass, s / 2f);
+            Solid(hedge);
+        }
+    }
+
+    private static void Scenery(Transform parent, ScenerySpec s)
+    {
+        var name = s.Kind.ToString();
+        switch (s.Kind)
+        {
+            case SceneryKind.Asphalt:
+                Paint(Block(parent, name, s.Pose, s.Size, s.Height), s.Color, TextureId.Asphalt, s.Size / 5f).castShadows = false;
+                break;
+            case SceneryKind.Grass:
+                Paint(Block(parent, name, s.Pose, s.Size, s.Height), s.Color, TextureId.Grass, s.Size / 5f).castShadows = false;
+                break;
+            case SceneryKind.Pavement:
+                Paint(Block(parent, name, s.Pose, s.Size, s.Height), s.Color, TextureId.Concrete, s.Size / 2f).castShadows = false;
+                break;
+            case SceneryKind.Line:
+                MeshRenderer.Add(Block(parent, name, s.Pose, s.Size, s.Height), PrimitiveKind.Box, s.Color).castShadows = false;
+                break;
+            case SceneryKind.Arrow:
+            {
+                var arrow = Block(parent, name, s.Pose, s.Size, s.Height);
+                var r = arrow.AddComponent<MeshRenderer>();
+                r.parts = GameplayModels.Arrow;
+                r.material = new Material(s.Color);
+                r.castShadows = false;
+                break;
+            }
+            case SceneryKind.Kerb:
+            {
+                var kerb = Block(parent, name, s.Pose, s.Size, s.Height);
+                Paint(kerb, s.Color, TextureId.Concrete, new Vector2(MathF.Max(s.Size.X, s.Size.Y), 1f));
+                Solid(kerb);
+                break;
+            }
+            case SceneryKind.Wall:
+            {
+                var wall = Block(parent, name, s.Pose, s.Size, s.Height);
+                Paint(wall, s.Color, TextureId.Brick, new Vector2(MathF.Max(s.Size.X, s.Size.Y) / 2f, s.Height / 2f));
+                Solid(wall);
+                break;
+            }
+            case SceneryKind.Building:
+                Building(parent, s);
+                break;
+            case SceneryKind.Barrier:
+            {
+                var barrier = Block(parent, name, s.Pose, s.Size, s.Height);
+                Paint(barrier, s.Color, TextureId.Stripes, new Vector2(MathF.Max(s.Size.X, s.Size.Y), 1f));
+                Solid(barrier);
+                break;
+            }
+            case SceneryKind.Cone:
+            {
+                var cone = Standing(parent, name, s.Pose);
+                cone.AddComponent<MeshRenderer>().parts = GameplayModels.Cone;
+                cone.AddComponent<BoxCollider>().size = new Vector3(s.Size.X, s.Height, s.Size.Y);
+                cone.tag = EnvironmentTag;
+                break;
+            }
+            case SceneryKind.Tree:
+            {
+                var tree = Standing(parent, name, s.Pose);
+                tree.AddComponent<MeshRenderer>().parts = GameplayModels.Tree(MathF.Max(s.Size.X, s.Size.Y), s.Height, s.Color);
+                // Only the trunk stops a car; the crown is above it.
+                tree.AddComponent<BoxCollider>().size = new Vector3(0.5f, s.Height, 0.5f);
+                tree.tag = EnvironmentTag;
+                break;
+            }
+            case SceneryKind.ParkedCar:
+            {
+                var car = Standing(parent, name, s.Pose);
+                var kind = s.CarKind ?? VehicleKind.Sedan;
+                car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(kind, s.Color);
+                var shape = VehicleShapes.Size(kind);
+                var box = car.AddComponent<BoxCollider>();
+                box.size = shape;
+                box.center = new Vector3(0f, shape.Y / 2f, 0f);
+                car.tag = EnvironmentTag;
+                break;
+            }
+        }
+    }
+
+    /// <summary>An object on the ground at the pose, unscaled (for models made of parts).</summary>
+    private static GameObject Standing(Transform parent, string name, Pose pose)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.SetPositionAndRotation(pose.World(), pose.Rotation);
+        return go;
+    }
+
+    private static void Building(Transform parent, ScenerySpec s)
+    {
+        var building = Block(parent, "Building", s.Pose, s.Size, s.Height);
+        Paint(building, s.Color, TextureId.Windows, new Vector2(MathF.Max(1f, MathF.Round(MathF.Max(s.Size.X, s.Size.Y) / 3.5f)), MathF.Max(1f, MathF.Round(s.Height / 3.2f))));
+        Solid(building);
+        var trim = Standing(parent, "Roof", s.Pose);
+        trim.AddComponent<MeshRenderer>().parts = GameplayModels.Building(s.Size, s.Height, s.Color);
+    }
+
+    /// <summary>
+    /// A parking place's own object: the glowing fill of a bay or the pad of a gauge place.
+    /// It stays off until the player gets into its vehicle, which switches it on.
+    /// </summary>
+    private static GameObject PlaceObject(Transform parent, PlaceSpec place)
+    {
+        var go = Standing(parent, place.Id, place.Pose);
+        var paint = Block(go.transform, "Paint", new Pose(Vector2.Zero, 0f), place.Size, 0.04f, 0.01f);
+        paint.transform.localPosition = new Vector3(0f, 0.03f, 0f);
+        paint.transform.localRotation = System.Numerics.Quaternion.Identity;
+        var r = paint.AddComponent<MeshRenderer>();
+        r.castShadows = false;
+        r.material = place.Kind == PlaceKind.Bay
+            ? new Material(Color.White) { emission = new Color(0.25f, 0.25f, 0.25f) }
+            : new Material(new Color(1f, 0.85f, 0.25f), TextureId.Checker) { textureScale = place.Size / 2f, emission = new Color(0.45f, 0.35f, 0.05f) };
+        var icon = go.AddComponent<MinimapIcon>();
+        icon.sprite = SpriteId.IconParking;
+        icon.color = new Color(1f, 0.85f, 0.2f);
+        icon.size = 36f;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The parking components of a place, wired to its vehicles, its exit point and the HUD.</summary>
+    private static void Parking(GameObject go, PlaceSpec place, LevelSection level, Dictionary<string, GameObject> vehicles,
+        Dictionary<string, GameObject> places, Transform? exit, SectionLinks links)
+    {
+        var hud = links.Hud;
+        var vehicle = vehicles[place.Vehicle];
+        var next = place.NextVehicle is { } n ? vehicles[n] : null;
+        switch (place.Kind)
+        {
+            case PlaceKind.Bay:
+            {
+                var bay = go.AddComponent<ParkingManager>();
+                bay.ParkRenderer = go.transform.Find("Paint")!.gameObject.GetComponent<MeshRenderer>();
+                bay.isLastParkingPlace = place.IsLast;
+                bay.currentParkingVehicle = vehicle;
+                bay.nextParkingVehicle = next;
+                bay.ThirdPersonComponent = links.Character;
+                bay.ThirdPersonPlayer = links.Character.transform;
+                bay.PlayerExitPos = exit;
+                bay.camManager = links.CamManager;
+                bay.getOut = hud.GetOut;
+                bay.Fade = hud.Fade;
+                bay.vehicleControls = hud.VehicleControls;
+                bay.thirdPersonControls = hud.ThirdPersonControls;
+                bay._mapTarget = hud.Map;
+                bay._compasTarget = hud.Compass;
+                bay.StopHere = hud.StopHere;
+                bay.gearSlider = hud.GearSlider;
+                go.AddComponent<RadarMarker>();
+                BayVolumes(go.transform, bay, place, VehicleShapes.Size(level.Vehicle(place.Vehicle).Kind));
+                break;
+            }
+            case PlaceKind.Gauge:
+            {
+                Pad(go, place);
+                go.AddComponent<SimpleParkingManager>().parkingFill = hud.ParkingFill;
+                break;
+            }
+            case PlaceKind.Multi:
+            {
+                Pad(go, place);
+                var multi = go.AddComponent<MultiParkingManager>();
+                multi.parkingFill = hud.ParkingFill;
+                multi.currentParkingVehicle = vehicle;
+                multi.nextParkingVehicle = next;
+                multi.thisVehicleNextParkingPlace = place.NextPlace is { } np ? places[np] : null;
+                multi.ThirdPersonComponent = links.Character;
+                multi.ThirdPersonPlayer = links.Character.transform;
+                multi.PlayerExitPos = exit;
+                multi.camManager = links.CamManager;
+                multi.getOut = hud.GetOut;
+                multi.Fade = hud.Fade;
+                multi.vehicleControls = hud.VehicleControls;
+                multi.thirdPersonControls = hud.ThirdPersonControls;
+                multi._mapTarget = hud.Map;
+                multi._compasTarget = hud.Compass;
+                multi.gearSlider = hud.GearSlider;
+                break;
+            }
+        }
+    }
+
+    private static void Pad(GameObject go, PlaceSpec place)
+    {
+        var zone = go.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(place.Size.X, 2f, place.Size.Y);
+        zone.center = new Vector3(0f, 1f, 0f);
+    }
+
+    /// <summary>
+    /// The six volumes of a precise bay, placed for the car that parks there: four small corner
+    /// volumes its body must cover, and the front and back volumes its markers must reach.
+    /// </summary>
+    private static void BayVolumes(Transform bay, ParkingManager manager, PlaceSpec place, Vector3 car)
+    {
+        var cx = MathF.Max(0.2f, (car.X / 2f) - 0.35f);
+        var cz = MathF.Max(0.4f, (car.Z / 2f) - 0.55f);
+        (int Num, float X, float Z)[] corners = [(1, -cx, cz), (2, cx, cz), (3, -cx, -cz), (4, cx, -cz)];
+        foreach (var (num, x, z) in corners)
+        {
+            var v = Volume(bay, $"Corner{num}", new Vector3(x, 0.5f, z), new Vector3(0.3f, 1f, 0.3f));
+            var trigger = v.AddComponent<ParkingTrigger>();
+            trigger.tNum = num;
+            trigger.tManager = manager;
+        }
+        var ends = place.Size.X - 0.4f;
+        var front = Volume(bay, "FrontVolume", new Vector3(0f, 0.5f, car.Z * 0.42f), new Vector3(ends, 1f, 1f));
+        var f = front.AddComponent<TriggerFrontBack>();
+        f.manager = manager;
+        f.triggerType = TriggerType.Front;
+        var back = Volume(bay, "BackVolume", new Vector3(0f, 0.5f, -car.Z * 0.42f), new Vector3(ends, 1f, 1f));
+        var b = back.AddComponent<TriggerFrontBack>();
+        b.manager = manager;
+        b.triggerType = TriggerType.Back;
+    }
+
+    private static GameObject Volume(Transform parent, string name, Vector3 at, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size;
+        return go;
+    }
+
+    /// <summary>A gate: the zone that offers the button, and as its first child the arm that swings open.</summary>
+    private static void Gate(Transform parent, GateSpec spec, SectionLinks links)
+    {
+        var zone = Standing(parent, $"Gate_{spec.Id}", spec.Pose);
+        var box = zone.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(spec.Zone.X, 2f, spec.Zone.Y);
+        box.center = new Vector3(0f, 1f, 0f);
+
+        var pivot = new GameObject("GateArm");
+        pivot.transform.SetParent(zone.transform, false);
+        pivot.transform.localPosition = new Vector3(-spec.Width / 2f, 0f, 0f);
+        pivot.AddComponent<Rigidbody>().isKinematic = true;
+        var swing = new AnimationClip { name = "Open" };
+        swing.tracks.Add(new AnimationTrack
+        {
+            path = "",
+            channels = AnimatedChannels.Rotation,
+            keys = [TransformKey.At(0f, Vector3.Zero, Vector3.Zero), TransformKey.At(1.4f, Vector3.Zero, new Vector3(0f, -88f, 0f))],
+        });
+        var animator = pivot.AddComponent<Animator>();
+        animator.clip = swing;
+        animator.enabled = false;
+
+        var arm = new GameObject("Arm") { tag = EnvironmentTag };
+        arm.transform.SetParent(pivot.transform, false);
+        arm.transform.localPosition = new Vector3(spec.Width / 2f, 1f, 0f);
+        arm.transform.localScale = new Vector3(spec.Width, 0.18f, 0.18f);
+        Paint(arm, new Color(0.9f, 0.2f, 0.15f), TextureId.Stripes, new Vector2(spec.Width / 0.8f, 1f));
+        var armBox = arm.AddComponent<BoxCollider>();
+        armBox.size = new Vector3(1f, 1f, 2f);
+
+        var post = Block(zone.transform, "Post", new Pose(Vector2.Zero, 0f), new Vector2(0.4f, 0.4f), 1.2f);
+        post.transform.localPosition = new Vector3((-spec.Width / 2f) - 0.2f, 0.6f, 0f);
+        post.transform.localRotation = System.Numerics.Quaternion.Identity;
+        Paint(post, new Color(0.85f, 0.85f, 0.8f), TextureId.None, Vector2.One);
+
+        var gate = zone.AddComponent<ParkingLotEnterExit>();
+        gate.Enter_Exit = links.Hud.Gate;
+    }
+
+    private static GameObject Vehicle(Transform parent, VehicleSpec spec, GameObject destination, SectionLinks links)
+    {
+        var shape = VehicleShapes.Size(spec.Kind);
+        var root = Standing(parent, spec.Id, spec.Pose);
+        root.tag = PlayerTag;
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = spec.Kind is VehicleKind.Van or VehicleKind.Pickup ? 1900f : 1300f;
+        rb.linearDamping = 0.1f;
+        rb.angularDamping = 2f;
+        var zone = root.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(shape.X + (2f * GetInMargin), 2f, shape.Z + (2f * GetInMargin));
+        zone.center = new Vector3(0f, 1f, 0f);
+        root.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color);
+
+        var body = new GameObject("Body") { tag = PlayerTag };
+        body.transform.SetParent(root.transform, false);
+        var box = body.AddComponent<BoxCollider>();
+        box.size = shape;
+        box.center = new Vector3(0f, shape.Y / 2f, 0f);
+        box.friction = 0.2f;
+        Marker(root.transform, "Front", shape.Z * 0.42f);
+        Marker(root.transform, "Back", -shape.Z * 0.42f);
+
+        var car = root.AddComponent<CarController>();
+        car.wheelBase = shape.Z * 0.6f;
+        car.trackWidth = shape.X * 0.85f;
+        car.enabled = false;
+        car.onGearChanged.AddPersistentDynamic(links.Hud.GearSlider, "SetValueWithoutNotify");
+        links.Hud.GearSlider.onValueChanged.AddPersistentDynamic(car, nameof(CarController.SetGear));
+
+        var marker = GetInMarker(root.transform, shape);
+        var pm = root.AddComponent<ParticleManager>();
+        pm.getInParticle = marker;
+        pm.parkingParticle = destination;
+
+        var damage = root.AddComponent<CollisionHandler>();
+        damage.damage = links.Hud.Damage;
+        if (spec.StartsHidden)
+        {
+            root.SetActive(false);
+        }
+        return root;
+    }
+
+    /// <summary>The small volumes at a car's nose and tail that a precise bay's front and back volumes look for.</summary>
+    private static void Marker(Transform car, string tag, float z)
+    {
+        var go = new GameObject(tag) { tag = tag };
+        go.transform.SetParent(car, false);
+        go.transform.localPosition = new Vector3(0f, 0.5f, z);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(0.4f, 0.4f, 0.4f);
+    }
+
+    /// <summary>A glowing column with an arrow above a car that waits to be entered.</summary>
+    private static GameObject GetInMarker(Transform car, Vector3 shape)
+    {
+        var go = new GameObject("GetInMarker");
+        go.transform.SetParent(car, false);
+        go.transform.localPosition = new Vector3(0f, shape.Y + 0.9f, 0f);
+        var r = go.AddComponent<MeshRenderer>();
+        var glow = new Color(0.3f, 1f, 0.45f);
+        r.parts =
+        [
+            new ModelPart(PrimitiveKind.Box, new Vector3(0f, 0.35f, 0f), new Vector3(0.22f, 0.7f, 0.22f), glow),
+            new ModelPart(PrimitiveKind.Box, new Vector3(-0.16f, -0.12f, 0f), new Vector3(0.18f, 0.5f, 0.18f), glow, 0f),
+            new ModelPart(PrimitiveKind.Box, new Vector3(0.16f, -0.12f, 0f), new Vector3(0.18f, 0.5f, 0.18f), glow, 0f),
+        ];
+        r.material = new Material(Color.White) { emission = new Color(0.2f, 0.8f, 0.3f) };
+        r.castShadows = false;
+        var icon = go.AddComponent<MinimapIcon>();
+        icon.sprite = SpriteId.IconCar;
+        icon.color = glow;
+        icon.size = 34f;
+        return go;
+    }
+
+    /// <summary>
+    /// The traffic of the section, authored inactive (the level manager switches it on): the
+    /// paths, and the cars that follow them, each with a sensor zone ahead that halts it while
+    /// the player is in front.
+    /// </summary>
+    private static (GameObject[] Paths, GameObject[] Cars) Traffic(Transform parent, LevelSection level)
+    {
+        if (level.TrafficPaths.Count == 0)
+        {
+            return ([], []);
+        }
+        var root = Child(parent, "Traffic");
+        var paths = new Dictionary<string, SplinePath>(StringComparer.Ordinal);
+        foreach (var spec in level.TrafficPaths)
+        {
+            var go = new GameObject($"Path_{spec.Id}");
+            go.transform.SetParent(root, false);
+            var path = go.AddComponent<SplinePath>();
+            path.closed = spec.Closed;
+            path.points = spec.Points.Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
+            paths[spec.Id] = path;
+            go.SetActive(false);
+        }
+        var cars = new List<GameObject>();
+        foreach (var spec in level.TrafficCars)
+        {
+            var shape = VehicleShapes.Size(spec.Kind);
+            var (at, heading) = TrafficStart(level.TrafficPaths.First(p => p.Id == spec.Path), spec.Start);
+            var car = Standing(root, spec.Id, new Pose(at, heading));
+            car.tag = TrafficTag;
+            car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color);
+            car.AddComponent<Rigidbody>().isKinematic = true;
+            var box = car.AddComponent<BoxCollider>();
+            box.size = shape;
+            box.center = new Vector3(0f, shape.Y / 2f, 0f);
+            var path = paths[spec.Path];
+            var follower = car.AddComponent<SplineFollower>();
+            follower.path = path;
+            follower.speed = spec.Speed;
+            follower.distance = path.length * spec.Start;
+            follower.loop = true;
+
+            var sensor = new GameObject("Sensor");
+            sensor.transform.SetParent(car.transform, false);
+            sensor.transform.localPosition = new Vector3(0f, 0.5f, (shape.Z / 2f) + 3.5f);
+            var zone = sensor.AddComponent<BoxCollider>();
+            zone.isTrigger = true;
+            zone.size = new Vector3(shape.X + 1f, 1f, 7f);
+            sensor.AddComponent<TrafficHandler>().mainVehicle = car;
+            car.SetActive(false);
+            cars.Add(car);
+        }
+        return ([.. paths.Values.Select(p => p.gameObject)], [.. cars]);
+    }
+
+    /// <summary>Where a share of a path's polyline length lies, and the heading there.</summary>
+    internal static (Vector2 At, float Heading) TrafficStart(TrafficPathSpec path, float share)
+    {
+        var points = path.Points.ToList();
+        if (path.Closed)
+        {
+            points.Add(points[0]);
+        }
+        var total = 0f;
+        for (var i = 1; i < points.Count; i++)
+        {
+            total += Vector2.Distance(points[i - 1], points[i]);
+        }
+        var want = total * Math.Clamp(share, 0f, 1f);
+        for (var i = 1; i < points.Count; i++)
+        {
+            var a = points[i - 1];
+            var b = points[i];
+            var d = Vector2.Distance(a, b);
+            if (want <= d || i == points.Count - 1)
+            {
+                var dir = b - a;
+                return (a + (dir * Math.Clamp(want / d, 0f, 1f)), MathF.Atan2(dir.X, dir.Y) * Mathf.Rad2Deg);
+            }
+            want -= d;
+        }
+        return (points[0], 0f);
+    }
+
+    /// <summary>The parker: a figure who starts pacing when the player comes near, and whom a car must not hit.</summary>
+    private static void Bystander(Transform parent, BystanderSpec spec)
+    {
+        var root = Standing(parent, "Parker", spec.Pose);
+        var zone = root.AddComponent<SphereCollider>();
+        zone.isTrigger = true;
+        zone.radius = spec.ZoneRadius;
+
+        var figure = new GameObject("Figure") { tag = BystanderTag };
+        figure.transform.SetParent(root.transform, false);
+        figure.AddComponent<MeshRenderer>().parts = GameplayModels.Person(spec.Color);
+        figure.AddComponent<Rigidbody>().isKinematic = true;
+        var body = figure.AddComponent<CapsuleCollider>();
+        body.radius = 0.35f;
+        body.height = 1.8f;
+        body.center = new Vector3(0f, 0.9f, 0f);
+        var pace = new AnimationClip { name = "Pace", loop = true };
+        pace.tracks.Add(new AnimationTrack
+        {
+            path = "",
+            channels = AnimatedChannels.Position | AnimatedChannels.Rotation,
+            keys =
+            [
+                TransformKey.At(0f, Vector3.Zero, Vector3.Zero),
+                TransformKey.At(2f, new Vector3(0f, 0f, 2.5f), Vector3.Zero),
+                TransformKey.At(2.4f, new Vector3(0f, 0f, 2.5f), new Vector3(0f, 180f, 0f)),
+                TransformKey.At(4.4f, Vector3.Zero, new Vector3(0f, 180f, 0f)),
+                TransformKey.At(4.8f, Vector3.Zero, new Vector3(0f, 360f, 0f)),
+            ],
+        });
+        var animator = figure.AddComponent<Animator>();
+        animator.activeClip = pace;
+        animator.parameter = ParkerAnimationHandler.StartParameter;
+        root.AddComponent<ParkerAnimationHandler>().parker = figure;
+    }
+}

@@ -1,0 +1,442 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Tween;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
+using Kerbside.Game.FrontEnd;
+using Kerbside.Game.Shop;
+using Kerbside.Engine.Audio;
+using UiText = Kerbside.Engine.UI.Text;
+
+namespace Kerbside.Game.Scenes;
+
+/// <summary>
+/// Builds the menu scene "MainMenuUI": the persistent managers, a lit showroom backdrop, and
+/// the canvas with the main menu, the level selection (grid, pager, mission panel), the
+/// settings screen, the quit and loading panels and the two pop-up templates. Objects are
+/// named as scripts address them: screens by their screen names, buttons after the operation
+/// they are bound to.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenuUI";
+    public const int LevelButtons = 20;
+    public const int ButtonsPerPage = 6;
+
+    public static void Register(Runtime runtime, Catalogues catalogues)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(catalogues);
+        runtime.Scenes.Register(Name, b => Build(b, catalogues));
+    }
+
+    public static void Build(SceneBuild b, Catalogues catalogues)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        b.Step(() => PersistentManagers.Place(catalogues));
+        b.Step(Showroom);
+        b.Step(() => Canvas(catalogues));
+    }
+
+    private static void Showroom()
+    {
+        var camera = new GameObject("Main Camera");
+        camera.AddComponent<Camera>().background = new Color(0.32f, 0.45f, 0.62f);
+        // Looking past the platform's left, so the car turns beside the menu's buttons, not behind them.
+        camera.transform.position = new Vector3(-2.8f, 2.4f, -7.5f);
+        camera.transform.LookAt(new Vector3(-2.8f, 0.8f, 0f));
+        var sun = new GameObject("Sun");
+        sun.AddComponent<DirectionalLight>().intensity = 1.1f;
+        sun.transform.rotation = Mathf.Euler(50f, -30f, 0f);
+        var floor = new GameObject("Floor");
+        MeshRenderer.Add(floor, PrimitiveKind.Plane, new Color(0.22f, 0.24f, 0.28f));
+        floor.transform.localScale = new Vector3(40f, 1f, 40f);
+        var platform = new GameObject("Platform");
+        MeshRenderer.Add(platform, PrimitiveKind.Cylinder, new Color(0.75f, 0.77f, 0.8f));
+        platform.transform.localScale = new Vector3(6f, 0.2f, 6f);
+        platform.AddComponent<Turntable>();
+        var car = new GameObject("ShowroomCar");
+        car.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        car.AddComponent<Turntable>();
+        var body = new GameObject("Body");
+        body.transform.SetParent(car.transform, false);
+        var r = MeshRenderer.Add(body, PrimitiveKind.Box, MenuStyle.Danger);
+        r.parts =
+        [
+            new ModelPart(PrimitiveKind.Box, new Vector3(0f, 0.55f, 0f), new Vector3(1.9f, 0.6f, 4.2f), MenuStyle.Danger),
+            new ModelPart(PrimitiveKind.Box, new Vector3(0f, 1.1f, -0.2f), new Vector3(1.7f, 0.55f, 2.2f), new Color(0.2f, 0.25f, 0.3f)),
+            new ModelPart(PrimitiveKind.Cylinder, new Vector3(-0.95f, 0.35f, 1.35f), new Vector3(0.7f, 0.25f, 0.7f), Color.Black),
+            new ModelPart(PrimitiveKind.Cylinder, new Vector3(0.95f, 0.35f, 1.35f), new Vector3(0.7f, 0.25f, 0.7f), Color.Black),
+            new ModelPart(PrimitiveKind.Cylinder, new Vector3(-0.95f, 0.35f, -1.35f), new Vector3(0.7f, 0.25f, 0.7f), Color.Black),
+            new ModelPart(PrimitiveKind.Cylinder, new Vector3(0.95f, 0.35f, -1.35f), new Vector3(0.7f, 0.25f, 0.7f), Color.Black),
+        ];
+    }
+
+    private static void Canvas(Catalogues catalogues)
+    {
+        var canvas = Ui.Canvas("Canvas");
+        var root = Ui.Element(nameof(MainUIController), canvas.transform);
+        root.Stretch();
+        var controller = root.gameObject.AddComponent<MainUIController>();
+        var coins = new List<UiText>();
+
+        var mainMenu = MainMenuScreen(root, controller, coins);
+        var levels = LevelSelectionScreen(root, controller, catalogues, coins, out var grid);
+        var settings = SettingsScreenPanel(root, controller);
+        controller.MenuScreens = [mainMenu, levels, settings];
+        controller.ref_MissionSelectionUI = grid;
+        controller.TotalCoins = coins.ToArray();
+        controller.ExitPanel = ExitPanel(root, controller);
+        controller.LoadingPanle = LoadingPanel(root, out var bar);
+        controller.LoadingBar = bar;
+        controller.PopUp = PopUpTemplate(root, "PopUp");
+        controller.PopUp2 = PopUpTemplate(root, "PopUp2");
+        foreach (var screen in controller.MenuScreens)
+        {
+            screen.SetActive(false);
+        }
+    }
+
+    private static GameObject Screen(RectTransform parent, string name)
+    {
+        var screen = Ui.Element(name, parent);
+        screen.Stretch();
+        return screen.gameObject;
+    }
+
+    private static Button Action(Transform parent, string name, string label, Vector2 size, Color color, Component target, string method, object? argument = null, SpriteId icon = SpriteId.None)
+    {
+        var b = Ui.Button(parent, name, size, label, SpriteId.Button, color, fontSize: 38);
+        b.onClick.AddPersistent(target, method, argument);
+        if (icon != SpriteId.None)
+        {
+            var i = Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(size.Y * 0.6f, size.Y * 0.6f));
+            i.raycastTarget = false;
+            i.RectOf().Anchor(Anchors.Left).At(size.Y * 0.25f, 0);
+        }
+        return b;
+    }
+
+    private static Button IconButton(Transform parent, string name, SpriteId icon, float size, Color color, Component target, string method, object? argument = null)
+    {
+        var b = Ui.Button(parent, name, new Vector2(size, size), null, SpriteId.ButtonRound, color);
+        b.onClick.AddPersistent(target, method, argument);
+        var i = Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(size * 0.6f, size * 0.6f));
+        i.raycastTarget = false;
+        return b;
+    }
+
+    private static void Entrance(Component c, Vector3 from, Vector3 to, float delay)
+    {
+        var a = c.gameObject.AddComponent<AnimationHandler>();
+        a._animStat = AnimStates.Move;
+        a.start = from;
+        a.end = to;
+        a.timeAnim = 0.6f;
+        a.delay = delay;
+        a._animType = EaseType.EaseOutBack;
+    }
+
+    private static void CoinBar(RectTransform parent, List<UiText> coins, MainUIController controller)
+    {
+        var bar = Ui.Image(parent, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(360, 96));
+        bar.type = ImageType.Sliced;
+        bar.RectOf().Anchor(Anchors.TopRight).At(-30, -30);
+        Ui.Image(bar.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
+        var text = Ui.Text(bar.transform, "TotalCoins", "0", 44, new Vector2(200, 80), TextAnchor.MiddleRight, MenuStyle.Gold);
+        text.RectOf().Anchor(Anchors.Right).At(-90, 0);
+        coins.Add(text);
+        IconButton(bar.transform, nameof(MainUIController.ShowRewardVideos), SpriteId.IconVideo, 72, MenuStyle.Good, controller, nameof(MainUIController.ShowRewardVideos))
+            .RectOf().Anchor(Anchors.Right).At(-12, 0);
+    }
+
+    private static GameObject MainMenuScreen(RectTransform root, MainUIController controller, List<UiText> coins)
+    {
+        var screen = Screen(root, MainUIController.MainMenu);
+        var rt = (RectTransform)screen.transform;
+        Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
+        var title = Ui.Text(rt, "Title", "KERBSIDE", 120, new Vector2(1000, 160), TextAnchor.MiddleCenter, MenuStyle.Accent);
+        title.bold = true;
+        title.RectOf().Anchor(Anchors.Top).At(-440, -90);
+        var subtitle = Ui.Text(rt, "Subtitle", "PARK IT LIKE YOU MEAN IT", 40, new Vector2(1000, 60), TextAnchor.MiddleCenter, MenuStyle.Muted);
+        subtitle.RectOf().Anchor(Anchors.Top).At(-440, -250);
+        CoinBar(rt, coins, controller);
+
+        var modes = Ui.Element("Modes", rt).Anchor(Anchors.Center).At(-440, -80).Size(520, 420);
+        var column = modes.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 30;
+        column.childAlignment = TextAnchor.MiddleCenter;
+        var size = new Vector2(520, 120);
+        var story = Action(modes, nameof(MainUIController.SelectAndLoadStoryMode), "STORY", size, MenuStyle.Accent, controller, nameof(MainUIController.SelectAndLoadStoryMode), icon: SpriteId.IconCar);
+        var survival = Action(modes, nameof(MainUIController.SelectAndLoadSurvivalMode), "SURVIVAL", size, MenuStyle.Primary, controller, nameof(MainUIController.SelectAndLoadSurvivalMode), icon: SpriteId.IconTimer);
+        var endless = Action(modes, nameof(MainUIController.SelectAndLoadEndlessMode), "BONUS", size, MenuStyle.Good, controller, nameof(MainUIController.SelectAndLoadEndlessMode), icon: SpriteId.IconParking);
+        foreach (var (b, i) in new[] { story, survival, endless }.Select((b, i) => (b, i)))
+        {
+            var s = b.gameObject.AddComponent<AnimationHandler>();
+            s._animStat = AnimStates.Scale;
+            s.end = Vector3.One;
+            s.timeAnim = 0.45f;
+            s.delay = 0.1f * i;
+        }
+
+        var left = Ui.Element("SideButtons", rt).Anchor(Anchors.BottomLeft).At(30, 30).Size(560, 130);
+        var row = left.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 20;
+        row.childAlignment = TextAnchor.MiddleLeft;
+        IconButton(left, "OpenScreen_WeaponsScreen", SpriteId.IconShop, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenScreen), "WeaponsScreen");
+        IconButton(left, "OpenScreen_Settings", SpriteId.IconSettings, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenScreen), "Settings");
+        IconButton(left, "OpenMenu_RateUs", SpriteId.IconRate, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenMenu), "RateUs");
+        IconButton(left, "OpenMenu_MoreGames", SpriteId.IconMoreGames, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenMenu), "MoreGames");
+
+        var right = Ui.Element("SystemButtons", rt).Anchor(Anchors.BottomRight).At(-30, 30).Size(280, 130);
+        var row2 = right.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row2.spacing = 20;
+        row2.childAlignment = TextAnchor.MiddleRight;
+        IconButton(right, nameof(MainUIController.PrivacyPolicyURL), SpriteId.IconPrivacy, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.PrivacyPolicyURL));
+        IconButton(right, "OpenMenu_QuitGamePanel", SpriteId.IconClose, 120, MenuStyle.Danger, controller, nameof(MainUIController.OpenMenu), "QuitGamePanel");
+        Entrance(title, new Vector3(-440, 200, 0), new Vector3(-440, -90, 0), 0f);
+        return screen;
+    }
+
+    private static GameObject LevelSelectionScreen(RectTransform root, MainUIController controller, Catalogues catalogues, List<UiText> coins, out MissionSelectionUI grid)
+    {
+        var screen = Screen(root, MainUIController.LevelSelection);
+        var rt = (RectTransform)screen.transform;
+        Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
+        CoinBar(rt, coins, controller);
+        IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
+            .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
+        var heading = Ui.Text(rt, "Heading", "SELECT LEVEL", 64, new Vector2(900, 100), TextAnchor.MiddleCenter, MenuStyle.Text);
+        heading.bold = true;
+        heading.RectOf().Anchor(Anchors.Top).At(-300, -40);
+
+        var gridHolder = Ui.Element(nameof(MissionSelectionUI), rt);
+        gridHolder.Stretch();
+        grid = gridHolder.gameObject.AddComponent<MissionSelectionUI>();
+        grid.ref_MainUIController = controller;
+
+        var frame = Ui.Image(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1160, 760));
+        frame.type = ImageType.Sliced;
+        frame.RectOf().Anchor(Anchors.Left).At(60, -40);
+        // Directly under the screen, over its frame, so scripts reach it as LevelSelection/ScrollSnapRect.
+        var view = Ui.ScrollView(rt, nameof(ScrollSnapRect), new Vector2(1080, 620), horizontal: true, vertical: false);
+        view.RectOf().Anchor(Anchors.Left).At(100, 10);
+        view.movementType = MovementType.Unrestricted;
+        view.inertia = false;
+        var content = view.content!;
+        content.Anchor(Anchors.Center);
+        var pager = view.gameObject.AddComponent<ScrollSnapRect>();
+        pager._missionSelectionUI = grid;
+        grid._ref_ScrollSnapRect = pager;
+
+        var panel = MissionPanel(rt, controller, grid, catalogues);
+        var buttons = new Button[LevelButtons];
+        var pages = (LevelButtons + ButtonsPerPage - 1) / ButtonsPerPage;
+        for (var p = 0; p < pages; p++)
+        {
+            var page = Ui.Element($"Page{p + 1}", content).Anchor(Anchors.Center).Size(1080, 620);
+            var layout = page.gameObject.AddComponent<GridLayoutGroup>();
+            layout.cellSize = new Vector2(280, 260);
+            layout.spacing = new Vector2(50, 40);
+            layout.columns = 3;
+            layout.childAlignment = TextAnchor.MiddleCenter;
+            for (var i = p * ButtonsPerPage; i < Math.Min(LevelButtons, (p + 1) * ButtonsPerPage); i++)
+            {
+                buttons[i] = LevelButton(page, i, grid, panel);
+            }
+        }
+        grid.missionSelectionItems = catalogues.Missions.Names
+            .Select(n => new MissionSelectionUI.MissionSelectionItems { MissionName = n, SelectionButtons = buttons })
+            .ToArray();
+
+        var dots = Ui.Element("pageSelectionIcons", frame.transform).Anchor(Anchors.Bottom).At(0, 42).Size(400, 40);
+        var dotRow = dots.gameObject.AddComponent<HorizontalLayoutGroup>();
+        dotRow.spacing = 24;
+        dotRow.childAlignment = TextAnchor.MiddleCenter;
+        for (var p = 0; p < pages; p++)
+        {
+            Ui.Image(dots, $"Dot{p + 1}", SpriteId.PageDot, MenuStyle.Text, SpriteCatalog.NaturalSize(SpriteId.PageDot)).raycastTarget = false;
+        }
+        pager.pageSelectionIcons = dots;
+        pager.unselectedPage = SpriteId.PageDot;
+        pager.selectedPage = SpriteId.PageDotSelected;
+        // The pager binds these itself when it starts.
+        var prev = PagerButton(frame.transform, nameof(ScrollSnapRect.PreviousScreen), SpriteId.ArrowLeft);
+        prev.RectOf().Anchor(Anchors.BottomLeft).At(30, 12);
+        var next = PagerButton(frame.transform, nameof(ScrollSnapRect.NextScreen), SpriteId.ArrowRight);
+        next.RectOf().Anchor(Anchors.BottomRight).At(-30, 12);
+        pager.prevButton = prev.gameObject;
+        pager.nextButton = next.gameObject;
+        return screen;
+    }
+
+    private static Button PagerButton(Transform parent, string name, SpriteId icon)
+    {
+        var b = Ui.Button(parent, name, new Vector2(100, 100), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
+        Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(60, 60)).raycastTarget = false;
+        return b;
+    }
+
+    private static Button LevelButton(RectTransform page, int index, MissionSelectionUI grid, MissionManagerUI panel)
+    {
+        var b = Ui.Button(page, $"Level{index + 1:00}", new Vector2(280, 260), null, SpriteId.ButtonRound, MenuStyle.Primary);
+        b.onClick.AddPersistent(grid, nameof(MissionSelectionUI.LevelSelectionPressed), index);
+        b.onClick.AddPersistent(panel, nameof(MissionManagerUI.RefreshSelected));
+        var number = Ui.Text(b.transform, "Number", (index + 1).ToString(), 96, new Vector2(280, 160), TextAnchor.MiddleCenter, MenuStyle.Text);
+        number.bold = true;
+        number.RectOf().At(0, 20);
+        var lockMark = Ui.Image(b.transform, "Lock", SpriteId.Lock, Color.White, SpriteCatalog.NaturalSize(SpriteId.Lock));
+        lockMark.raycastTarget = false;
+        lockMark.RectOf().Anchor(Anchors.TopRight).At(-10, -10);
+        var stars = Ui.Element("Stars", b.transform).Anchor(Anchors.Bottom).At(0, 20).Size(240, 64);
+        var row = stars.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 8;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        for (var s = 0; s < 3; s++)
+        {
+            Ui.Image(stars, $"Star{s + 1}", SpriteId.StarEmpty, MenuStyle.Gold, new Vector2(60, 60)).raycastTarget = false;
+        }
+        var anim = b.gameObject.AddComponent<AnimationHandler>();
+        anim._animStat = AnimStates.Scale;
+        anim.end = Vector3.One;
+        anim.timeAnim = 0.4f;
+        anim.delay = 0.05f * (index % ButtonsPerPage);
+        anim.enabled = false;
+        return b;
+    }
+
+    private static MissionManagerUI MissionPanel(RectTransform screen, MainUIController controller, MissionSelectionUI grid, Catalogues catalogues)
+    {
+        var frame = Ui.Image(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(580, 840));
+        frame.type = ImageType.Sliced;
+        frame.RectOf().Anchor(Anchors.Right).At(-50, -40);
+        var panel = frame.gameObject.AddComponent<MissionManagerUI>();
+        panel.ref_MainUIController = controller;
+        panel.ObjectiveString = "Walk to the car, drive it into the marked bay and stay inside the lines before the time runs out.";
+        panel.Typesound = StockClips.TypingTick;
+
+        var groups = Ui.Element("Groups", frame.transform).Anchor(Anchors.Top).At(0, -30).Size(540, 80);
+        var row = groups.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 10;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        foreach (var name in catalogues.Missions.Names)
+        {
+            var label = name.Split(' ')[0].ToUpperInvariant();
+            var g = Ui.Button(groups, $"SelectedMission_{name}", new Vector2(170, 72), label, SpriteId.Button, MenuStyle.PanelLight, fontSize: 30);
+            g.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectedMission), name);
+            g.onClick.AddPersistent(grid, nameof(MissionSelectionUI.UpdateCurrentMissionUI), name);
+        }
+        panel.MissionNameText = Ui.Text(frame.transform, "MissionNameText", "", 44, new Vector2(520, 70), TextAnchor.MiddleCenter, MenuStyle.Accent);
+        panel.MissionNameText.RectOf().Anchor(Anchors.Top).At(0, -140);
+        var prev = Ui.Button(frame.transform, nameof(MissionManagerUI.SelectPreLevel), new Vector2(90, 90), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
+        prev.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectPreLevel));
+        Ui.Image(prev.transform, "Icon", SpriteId.ArrowLeft, Color.White, new Vector2(50, 60)).raycastTarget = false;
+        prev.RectOf().Anchor(Anchors.Top).At(-200, -250);
+        var next = Ui.Button(frame.transform, nameof(MissionManagerUI.SelectNextLevel), new Vector2(90, 90), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
+        next.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectNextLevel));
+        Ui.Image(next.transform, "Icon", SpriteId.ArrowRight, Color.White, new Vector2(50, 60)).raycastTarget = false;
+        next.RectOf().Anchor(Anchors.Top).At(200, -250);
+        Ui.Text(frame.transform, "LevelCaption", "LEVEL", 30, new Vector2(300, 40), TextAnchor.MiddleCenter, MenuStyle.Muted).RectOf().Anchor(Anchors.Top).At(0, -215);
+        panel.LevelNoText = Ui.Text(frame.transform, "LevelNoText", "", 64, new Vector2(300, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
+        panel.LevelNoText.bold = true;
+        panel.LevelNoText.RectOf().Anchor(Anchors.Top).At(0, -270);
+        var reward = Ui.Element("Reward", frame.transform).Anchor(Anchors.Top).At(0, -360).Size(400, 70);
+        Ui.Image(reward, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
+        panel.CashText = Ui.Text(reward, "CashText", "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
+        panel.CashText.RectOf().Anchor(Anchors.Left).At(130, 0);
+        var objective = Ui.Image(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(520, 210));
+        objective.type = ImageType.Sliced;
+        objective.RectOf().Anchor(Anchors.Top).At(0, -450);
+        panel.MSG = Ui.Text(objective.transform, "MSG", "", 32, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);
+        panel.MSG.RectOf().Fill(20, 20, 20, 20);
+        var play = Action(frame.transform, "OpenMenu_StartGame", "PLAY", new Vector2(440, 120), MenuStyle.Good, controller, nameof(MainUIController.OpenMenu), "StartGame", SpriteId.IconPlay);
+        play.RectOf().Anchor(Anchors.Bottom).At(0, 40);
+        return panel;
+    }
+
+    private static GameObject SettingsScreenPanel(RectTransform root, MainUIController controller)
+    {
+        var screen = Screen(root, "Settings");
+        var rt = (RectTransform)screen.transform;
+        Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
+        var frame = Ui.Image(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 760));
+        frame.type = ImageType.Sliced;
+        var settings = frame.gameObject.AddComponent<SettingsScreen>();
+        IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
+            .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
+        Ui.Text(frame.transform, "Heading", "SETTINGS", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Accent).RectOf().Anchor(Anchors.Top).At(0, -30);
+        var list = Ui.Element("Options", frame.transform).Anchor(Anchors.Center).At(0, -40).Size(760, 560);
+        var column = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 24;
+        column.childAlignment = TextAnchor.UpperCenter;
+        var size = new Vector2(600, 100);
+        settings.MusicState = Action(list, nameof(SettingsScreen.ToggleMusic), "MUSIC", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleMusic), icon: SpriteId.IconMusic).GetComponentInChildren<UiText>();
+        settings.musicVolume = VolumeSlider(list, "musicVolume", settings, nameof(SettingsScreen.UpdateMusicVol));
+        settings.SoundState = Action(list, nameof(SettingsScreen.ToggleSound), "SOUND", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleSound), icon: SpriteId.IconSound).GetComponentInChildren<UiText>();
+        settings.soundVolume = VolumeSlider(list, "soundVolume", settings, nameof(SettingsScreen.UpdateSoundVol));
+        settings.ControlsState = Action(list, nameof(SettingsScreen.ToggleControls), "CONTROLS", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleControls), icon: SpriteId.SteeringWheel).GetComponentInChildren<UiText>();
+        return screen;
+    }
+
+    private static Slider VolumeSlider(RectTransform parent, string name, SettingsScreen target, string method)
+    {
+        var s = Ui.Slider(parent, name, new Vector2(600, 40), fillColor: MenuStyle.Accent);
+        s.onValueChanged.AddPersistentDynamic(target, method);
+        return s;
+    }
+
+    private static GameObject ExitPanel(RectTransform root, MainUIController controller)
+    {
+        var panel = Ui.Panel(root, nameof(MainUIController.ExitPanel), new Color(0, 0, 0, 0.6f));
+        var box = Ui.Image(panel.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(800, 420));
+        box.type = ImageType.Sliced;
+        Ui.Text(box.transform, "Question", "DO YOU WANT TO QUIT?", 52, new Vector2(740, 140), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 90);
+        Action(box.transform, nameof(MainUIController.YesBtnPressed), "YES", new Vector2(300, 110), MenuStyle.Danger, controller, nameof(MainUIController.YesBtnPressed)).RectOf().At(-170, -100);
+        Action(box.transform, nameof(MainUIController.NoBtnPressed), "NO", new Vector2(300, 110), MenuStyle.Good, controller, nameof(MainUIController.NoBtnPressed)).RectOf().At(170, -100);
+        var s = box.gameObject.AddComponent<AnimationHandler>();
+        s._animStat = AnimStates.Scale;
+        s.end = Vector3.One;
+        s.timeAnim = 0.35f;
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    private static GameObject LoadingPanel(RectTransform root, out Image bar)
+    {
+        var panel = Ui.Panel(root, "LoadingPanle", new Color(0.04f, 0.05f, 0.09f, 1f));
+        Ui.Text(panel.transform, "LoadingText", "LOADING...", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 80);
+        var track = Ui.Image(panel.transform, "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(1000, 48));
+        track.type = ImageType.Sliced;
+        track.RectOf().At(0, -40);
+        bar = Ui.FilledImage(track.transform, nameof(MainUIController.LoadingBar), SpriteId.SliderFill, MenuStyle.Accent, Vector2.Zero, FillMethod.Horizontal, 0f);
+        bar.RectOf().Fill(6, 6, 6, 6);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    private static GameObject PopUpTemplate(RectTransform root, string name)
+    {
+        var shade = Ui.Panel(root, name, new Color(0, 0, 0, 0.55f));
+        var popUp = shade.gameObject.AddComponent<GenericPopUp>();
+        var box = Ui.Image(shade.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 520));
+        box.type = ImageType.Sliced;
+        popUp.popUpTitleText = Ui.Text(box.transform, "popUpTitleText", "", 56, new Vector2(820, 90), TextAnchor.MiddleCenter, MenuStyle.Accent);
+        popUp.popUpTitleText.RectOf().Anchor(Anchors.Top).At(0, -30);
+        popUp.MsgText = Ui.Text(box.transform, "MsgText", "", 38, new Vector2(800, 200), TextAnchor.MiddleCenter, MenuStyle.Text);
+        popUp.MsgText.RectOf().At(0, 30);
+        var action = Action(box.transform, nameof(GenericPopUp.PopUpAction), "", new Vector2(320, 110), MenuStyle.Good, popUp, nameof(GenericPopUp.PopUpAction));
+        action.RectOf().Anchor(Anchors.Bottom).At(-180, 40);
+        popUp.ButtonText = action.GetComponentInChildren<UiText>();
+        var exit = Action(box.transform, nameof(GenericPopUp.ClosePopUp), "EXIT", new Vector2(320, 110), MenuStyle.Danger, popUp, nameof(GenericPopUp.ClosePopUp));
+        exit.RectOf().Anchor(Anchors.Bottom).At(180, 40);
+        popUp.ExitButtonText = exit.GetComponentInChildren<UiText>();
+        popUp.ExitButton = exit.gameObject;
+        var s = box.gameObject.AddComponent<AnimationHandler>();
+        s._animStat = AnimStates.Scale;
+        s.end = Vector3.One;
+        s.timeAnim = 0.35f;
+        shade.gameObject.SetActive(false);
+        return shade.gameObject;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.FrontEnd;
+
+namespace Kerbside.Game.Tests.FrontEnd;
+
+[Collection("run")]
+public class LevelSelectionTests
+{
+    private static MenuRig AtLevels(int unlocked = 0, Action<MemoryPreferenceStore>? seed = null)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("Story Mission", unlocked);
+        seed?.Invoke(store);
+        var rig = new MenuRig(store);
+        rig.Click("SelectAndLoadStoryMode");
+        return rig;
+    }
+
+    private static Button Level(int index) => MenuRig.Find<Button>($"Level{index + 1:00}");
+
+    private static bool LockShown(int index) => Level(index).transform.GetChild(1).gameObject.activeSelf;
+
+    private static ScrollSnapRect Pager => MenuRig.Find<ScrollSnapRect>("ScrollSnapRect");
+
+    private static bool Animating(int index) => Level(index).GetComponent<AnimationHandler>()!.enabled;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(19)]
+    public void Levels_up_to_the_saved_progress_are_open_and_the_rest_locked(int unlocked)
+    {
+        using var rig = AtLevels(unlocked);
+        for (var j = 0; j < 20; j++)
+        {
+            Assert.Equal(j <= unlocked, Level(j).interactable);
+            Assert.Equal(j > unlocked, LockShown(j));
+        }
+        Assert.True(rig.Driver.IsInteractable("Level01"));
+    }
+
+    [Fact]
+    public void A_stored_star_value_lights_one_more_star_than_its_number()
+    {
+        using var rig = AtLevels(5, s =>
+        {
+            s.SetInt("StarsOf3", 1);
+            s.SetInt("StarsOf4", 7);
+        });
+        string[] Sprites(int level) => Level(level).transform.GetChild(2).gameObject.GetComponentsInChildren<Image>().Select(i => i.sprite.ToString()).ToArray();
+        Assert.Equal(["StarFull", "StarFull", "StarEmpty"], Sprites(3));
+        Assert.Equal(["StarFull", "StarFull", "StarFull"], Sprites(4));
+        Assert.Equal(["StarEmpty", "StarEmpty", "StarEmpty"], Sprites(0));
+    }
+
+    [Fact]
+    public void Pressing_a_level_selects_it_without_loading_and_the_panel_shows_it()
+    {
+        using var rig = AtLevels(3);
+        rig.Click("Level03");
+        Assert.Equal(2, MenuRig.Missions.SelectedLevel);
+        Assert.Equal("3/20", rig.Driver.TextAt("LevelNoText"));
+        Assert.Equal("200", rig.Driver.TextAt("MissionManagerUI/Reward/CashText"));
+        Assert.Contains("2", rig.Log.Lines);
+        rig.Step(30);
+        Assert.Equal("MainMenuUI", SceneManager.GetActiveScene().Name);
+        Assert.Contains("not interactable", Assert.Throws<Engine.Hosting.ScriptException>(() => rig.Click("Level05")).Message);
+    }
+
+    [Fact]
+    public void A_fast_swipe_turns_a_page_and_replays_its_entrance()
+    {
+        using var rig = AtLevels();
+        Assert.True(Animating(0));
+        Assert.False(Animating(6));
+
+        rig.Drag("LevelSelection/ScrollSnapRect", new Vector2(-400, 0), frames: 6);
+        rig.Step(90);
+
+        Assert.Equal(1, Pager._currentPage);
+        Assert.True(Animating(6));
+        Assert.False(Animating(0));
+        // Page 1 of four 1080-wide pages shows with the content at -(1080 - 2160 + 540).
+        Assert.Equal(new Vector2(540, 0), ((RectTransform)Pager.transform.Find("Viewport/Content")!).anchoredPosition);
+    }
+
+    [Fact]
+    public void A_slow_drag_settles_on_the_nearest_page_without_replaying_entrances()
+    {
+        using var rig = AtLevels();
+        rig.Drag("LevelSelection/ScrollSnapRect", new Vector2(-700, 0), frames: 40);
+        rig.Step(90);
+        Assert.Equal(1, Pager._currentPage);
+        Assert.False(Animating(6));
+        Assert.True(Animating(0));
+    }
+
+    [Fact]
+    public void A_swipe_longer_than_a_page_is_no_fast_swipe_and_snaps_to_the_nearest_page()
+    {
+        using var rig = AtLevels();
+        rig.Drag("LevelSelection/ScrollSnapRect", new Vector2(-1500, 0), frames: 6);
+        rig.Step(90);
+        Assert.Equal(1, Pager._currentPage);
+        Assert.False(Animating(6));
+    }
+
+    [Fact]
+    public void Next_on_the_last_page_stays_and_the_snap_lands_exactly_on_the_page()
+    {
+        using var rig = AtLevels();
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Click("NextScreen", settle: 90);
+        }
+        Assert.Equal(3, Pager._currentPage);
+        Assert.True(Animating(18));
+        Assert.False(Animating(12));
+        Assert.False(Pager.IsSnapping);
+        var content = (RectTransform)Pager.transform.Find("Viewport/Content")!;
+        // Four pages of 1080: page 3 shows when the content sits at -(3 * 1080 - 2160 + 540).
+        Assert.Equal(new Vector2(-1620, 0), content.anchoredPosition);
+        Assert.Equal(SpriteId.PageDotSelected, MenuRig.Find<Image>("pageSelectionIcons/Dot4").sprite);
+        Assert.Equal(SpriteId.PageDot, MenuRig.Find<Image>("pageSelectionIcons/Dot1").sprite);
+
+        rig.Click("PreviousScreen", settle: 90);
+        Assert.Equal(2, Pager._currentPage);
+        Assert.True(Animating(12));
+    }
+}
