@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
 
@@ -30,6 +31,12 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>While this object (the briefing) is shown the autopilot presses Submit and waits.</summary>
     public GameObject? briefing;
+
+    /// <summary>The HUD's open-gate button: when it shows, the car stops and the autopilot presses it.</summary>
+    public Button? gateButton;
+
+    /// <summary>How long it waits after opening a gate for the arm to swing clear, seconds.</summary>
+    public float gateOpenTime = 1.6f;
 
     /// <summary>Speed on straight forward stretches, m/s.</summary>
     public float cruiseSpeed = 7f;
@@ -84,6 +91,7 @@ public sealed class Autopilot : Behaviour
     private float pressTimer;
     private float bestDistance;
     private float stuckTimer;
+    private float gateHold;
 
     /// <summary>The leg being played, or the leg count once done.</summary>
     public int leg => legIndex;
@@ -249,6 +257,10 @@ public sealed class Autopilot : Behaviour
             NextLeg();
             return;
         }
+        if (AtGate(speed))
+        {
+            return;
+        }
         if (car.gear != wantGear)
         {
             // Stop, then hold the pedal that shifts: brake for reverse, throttle for drive.
@@ -321,6 +333,24 @@ public sealed class Autopilot : Behaviour
         {
             ReleasePedals();
         }
+    }
+
+    /// <summary>Stops at a closed gate, opens it with its button and waits for the arm; true while doing so.</summary>
+    private bool AtGate(float speed)
+    {
+        var offered = gateButton is not null && gateButton.isActiveAndEnabled;
+        if (!offered && gateHold <= 0f)
+        {
+            return false;
+        }
+        state = "gate";
+        Pedals(throttle: speed < -0.05f ? 1f : 0f, brake: speed > 0.05f ? 1f : 0f);
+        if (offered && MathF.Abs(speed) <= 0.05f && HudKeys.Press(gateButton))
+        {
+            gateHold = gateOpenTime;
+        }
+        gateHold -= Time.fixedDeltaTime;
+        return true;
     }
 
     private void NextLeg()
