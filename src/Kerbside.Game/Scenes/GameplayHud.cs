@@ -175,7 +175,7 @@ internal static class GameplayHud
     /// <summary>The gear bar: 0 (top) is drive, 1 (bottom) reverse, with its drive and reverse indicators.</summary>
     private static Scrollbar BuildGear(Transform parent)
     {
-        var track = At(parent, "gearSlider", BottomLeft, new Vector2(40f, 60f), new Vector2(110f, 300f));
+        var track = At(parent, "gearSlider", BottomLeft, new Vector2(40f, 110f), new Vector2(110f, 300f));
         Picture(track, SpriteId.RoundedPanel, PanelColor);
         var area = Fill(track.transform, "Sliding Area");
         var handle = Fill(area.transform, "Handle");
@@ -246,7 +246,7 @@ internal static class GameplayHud
         var map = mapCamera.AddComponent<Minimap>();
         map.viewRadius = 40f;
 
-        var frame = At(canvas, "MinimapFrame", TopLeft, new Vector2(20f, -20f), new Vector2(330f, 330f));
+        var frame = At(canvas, "MinimapFrame", TopLeft, new Vector2(20f, -44f), new Vector2(330f, 330f));
         Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
         var view = At(frame.transform, "MinimapView", Centre, Vector2.Zero, new Vector2(300f, 300f));
         Picture(view, SpriteId.White, Color.White, catchesPointer: false);

@@ -95,6 +95,7 @@ public static class MainMenuScene
         var shop = WeaponShopScreens.Build(root, controller, catalogues);
         foreach (var screen in shop.Screens)
         {
+            // Below the quit panel and the pop-ups, like the menu's own screens.
             AddScreen(controller, screen);
         }
         controller.TotalCoins = [.. controller.TotalCoins, .. shop.CoinLabels];
