@@ -175,10 +175,10 @@ internal sealed class ParkingFixture : IDisposable
         lm.timeForLevel = 300f;
         section.SetActive(true);
 
-        var canvas = UiBuild.Canvas("HUD").transform;
+        var canvas = Ui.Canvas("HUD").transform;
         GameObject Hidden(string name, Vector2 size = default, Vector2 position = default)
         {
-            var go = UiBuild.Widget(name, canvas, size, position);
+            var go = Ui.Element(name, canvas).Size(size.X, size.Y).At(position.X, position.Y).gameObject;
             go.SetActive(false);
             return go;
         }
@@ -192,18 +192,18 @@ internal sealed class ParkingFixture : IDisposable
         Hud.GuideLinePanel = Hidden("GuideLinePanel");
 
         var vehicleControls = Hidden("vehicleControls");
-        var gear = UiBuild.Widget("gearSlider", vehicleControls.transform, new Vector2(80f, 300f)).AddComponent<Scrollbar>();
+        var gear = Ui.Element("gearSlider", vehicleControls.transform).Size(80f, 300f).gameObject.AddComponent<Scrollbar>();
         gear.direction = Direction.BottomToTop;
-        var thirdPersonControls = UiBuild.Widget("thirdPersonControls", canvas, new Vector2(10f, 10f));
+        var thirdPersonControls = Ui.Element("thirdPersonControls", canvas).Size(10f, 10f).gameObject;
         var stopHere = Hidden("StopHere", new Vector2(600f, 90f)).AddComponent<Text>();
         var fill = Hidden("parkingFill", new Vector2(170f, 170f)).AddComponent<Image>();
         fill.type = ImageType.Filled;
         fill.fillAmount = 0f;
         var getOutObject = Hidden("OnGetOut", new Vector2(300f, 120f), new Vector2(600f, -300f));
-        UiBuild.Image(getOutObject, Engine.Rendering.Color.White);
+        getOutObject.AddComponent<Image>();
         var getOut = getOutObject.AddComponent<Button>();
-        var fadeObject = UiBuild.Stretched("Fade", canvas);
-        var fade = UiBuild.Image(fadeObject, new Engine.Rendering.Color(0f, 0f, 0f, 0.9f));
+        var fade = Ui.Panel(canvas, "Fade", new Engine.Rendering.Color(0f, 0f, 0f, 0.9f));
+        var fadeObject = fade.gameObject;
         fadeObject.AddComponent<FadeHandler>();
         fadeObject.SetActive(false);
 
@@ -214,7 +214,7 @@ internal sealed class ParkingFixture : IDisposable
         var mapObject = new GameObject("Minimap");
         Map = mapObject.AddComponent<Minimap>();
         Map.target = character;
-        Compass = UiBuild.Widget("Compass", canvas, new Vector2(60f, 60f)).AddComponent<MinimapCompass>();
+        Compass = Ui.Element("Compass", canvas).Size(60f, 60f).gameObject.AddComponent<MinimapCompass>();
         Compass.reference = character.transform;
 
         Refs = new ParkingSceneRefs
