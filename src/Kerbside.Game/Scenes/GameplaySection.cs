@@ -535,8 +535,17 @@ internal static class GameplaySection
             var (at, heading) = TrafficStart(level.TrafficPaths.First(p => p.Id == spec.Path), spec.Start);
             var car = Standing(root, spec.Id, new Pose(at, heading));
             car.tag = TrafficTag;
-            car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color);
+            car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color, wheels: false);
             car.AddComponent<Rigidbody>().isKinematic = true;
+            foreach (var hub in GameplayModels.WheelPositions(spec.Kind))
+            {
+                var wheel = new GameObject("Wheel");
+                wheel.transform.SetParent(car.transform, false);
+                wheel.transform.localPosition = hub;
+                wheel.AddComponent<MeshRenderer>().parts = GameplayModels.Wheel(MathF.Sign(hub.X));
+                // Rolling at the car's speed: degrees per second for a wheel of radius 0.33 m.
+                wheel.AddComponent<TyreRotation>().x = spec.Speed / 0.33f * Mathf.Rad2Deg;
+            }
             var box = car.AddComponent<BoxCollider>();
             box.size = shape;
             box.center = new Vector3(0f, shape.Y / 2f, 0f);
