@@ -28,6 +28,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<IReadOnlyList<ModelPart>, ModelMesh> models = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RenderTexture2D> views = new(StringComparer.Ordinal);
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> opaque = new();
+    private readonly NearestFirst nearestFirst = new();
     private readonly DistanceOrder farthestFirst = new();
     private readonly ShadowMap? shadows;
     private readonly Mesh[] shadowPrimitives;
@@ -235,6 +237,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var draws = 0;
         var renderers = world.Renderers;
         transparent.Clear();
+        opaque.Clear();
         var culled = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -251,7 +254,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 transparent.Add((Vector3.DistanceSquared(eye, centre), r));
                 continue;
             }
-            draws += DrawRenderer(r, m);
+            // Near and small first, so that the depth test spares the pixels behind them the
+            // lighting work; the large ground goes last.
+            opaque.Add((Vector3.Distance(eye, centre) + radius, r));
+        }
+        opaque.Sort(nearestFirst);
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i].Renderer;
+            draws += DrawRenderer(r, r.transform.localToWorldMatrix);
         }
         if (transparent.Count > 0)
         {
@@ -421,6 +432,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Vector3 Centre { get; }
 
         public float Radius { get; }
+    }
+
+    private sealed class NearestFirst : IComparer<(float Distance, MeshRenderer Renderer)>
+    {
+        public int Compare((float Distance, MeshRenderer Renderer) x, (float Distance, MeshRenderer Renderer) y) =>
+            x.Distance.CompareTo(y.Distance);
     }
 
     private sealed class DistanceOrder : IComparer<(float Distance, MeshRenderer Renderer)>

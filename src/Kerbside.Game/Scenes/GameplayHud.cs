@@ -115,7 +115,8 @@ internal static class GameplayHud
         hud.Pause = pausePanel;
 
         var (complete, completeBox) = Dialog(c, "Complete", "LEVEL COMPLETE", new Vector2(1100f, 520f), Accent);
-        Label(At(completeBox, "Message", Centre, new Vector2(0f, 40f), new Vector2(900f, 120f)), "Parked to perfection!", 46, Ink);
+        Label(At(completeBox, "Message", Centre, new Vector2(0f, 70f), new Vector2(900f, 100f)), "Parked to perfection!", 46, Ink);
+        hud.RewardText = Label(At(completeBox, nameof(UIHandler.RewardText), Centre, new Vector2(0f, -30f), new Vector2(600f, 80f)), "", 54, Accent, bold: true);
         Button(completeBox, "Home", Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
         Button(completeBox, "Restart", Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), SpriteId.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
         Button(completeBox, "LoadNextLevel", Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), SpriteId.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));

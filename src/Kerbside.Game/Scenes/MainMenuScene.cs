@@ -92,6 +92,13 @@ public static class MainMenuScene
         controller.LoadingBar = bar;
         controller.PopUp = PopUpTemplate(root, "PopUp");
         controller.PopUp2 = PopUpTemplate(root, "PopUp2");
+        var shop = WeaponShopScreens.Build(root, controller, catalogues);
+        foreach (var screen in shop.Screens)
+        {
+            // Below the quit panel and the pop-ups, like the menu's own screens.
+            AddScreen(controller, screen);
+        }
+        controller.TotalCoins = [.. controller.TotalCoins, .. shop.CoinLabels];
         foreach (var screen in controller.MenuScreens)
         {
             screen.SetActive(false);

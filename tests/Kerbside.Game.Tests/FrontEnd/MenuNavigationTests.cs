@@ -156,19 +156,17 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void A_screen_added_by_another_builder_opens_below_the_quit_panel_and_pop_ups()
+    public void The_shop_screen_opens_below_the_quit_panel_and_pop_ups()
     {
         using var rig = new MenuRig();
         var c = MenuRig.Controller;
-        var shop = Ui.Element("WeaponsScreen", null);
-        Ui.Panel(shop, "Back", Engine.Rendering.Color.Black);
-        MainMenuScene.AddScreen(c, shop.gameObject);
-        Assert.False(shop.gameObject.activeSelf);
+        var shop = Runtime.Current.FindByPath("WeaponsScreen", activeOnly: false).Single();
+        Assert.False(shop.activeSelf);
 
         rig.Click("OpenScreen_WeaponsScreen");
-        Assert.True(shop.gameObject.activeSelf);
+        Assert.True(shop.activeSelf);
         Assert.Equal(["MainMenu", "WeaponsScreen"], c.LastVisitScreens);
-        Assert.True(shop.GetSiblingIndex() < c.ExitPanel!.transform.GetSiblingIndex());
+        Assert.True(shop.transform.GetSiblingIndex() < c.ExitPanel!.transform.GetSiblingIndex());
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class GaugeTests
         Assert.Equal(0f, Fill(run).fillAmount);
         run.Host.StepSeconds(6);
         Assert.Equal(1, run.Log.CountOf("Level Completed"));
-        Assert.True(pad.GetComponent<SimpleParkingManager>()!.IsSpent);
+        Assert.True(pad.GetComponent<SimpleParkingManager>()!.IsCompleted);
     }
 
     [Fact]
