@@ -524,7 +524,7 @@ internal static class GameplaySection
             go.transform.SetParent(root, false);
             var path = go.AddComponent<SplinePath>();
             path.closed = spec.Closed;
-            path.points = spec.Points.Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
+            path.points = Subdivided(spec.Points, spec.Closed).Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
             paths[spec.Id] = path;
             go.SetActive(false);
         }
@@ -567,6 +567,35 @@ internal static class GameplaySection
             cars.Add(car);
         }
         return ([.. paths.Values.Select(p => p.gameObject)], [.. cars]);
+    }
+
+    /// <summary>Longest stretch between two control points the smooth path is given.</summary>
+    public const float PathPointSpacing = 12f;
+
+    /// <summary>
+    /// The control points with points added along long stretches: a smooth path sags between
+    /// far-apart points (a straight street of two points bows by metres, into the kerbs and
+    /// the parked cars), while through close points it keeps to the straight.
+    /// </summary>
+    internal static List<Vector2> Subdivided(IReadOnlyList<Vector2> points, bool closed)
+    {
+        var list = new List<Vector2>();
+        var count = closed ? points.Count : points.Count - 1;
+        for (var i = 0; i < count; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Count];
+            var pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / PathPointSpacing));
+            for (var k = 0; k < pieces; k++)
+            {
+                list.Add(Vector2.Lerp(a, b, (float)k / pieces));
+            }
+        }
+        if (!closed)
+        {
+            list.Add(points[^1]);
+        }
+        return list;
     }
 
     /// <summary>Where a share of a path's polyline length lies, and the heading there.</summary>
