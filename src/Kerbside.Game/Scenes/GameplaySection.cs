@@ -46,11 +46,12 @@ internal static class GameplaySection
         }
         Boundary(t, level.GroundSize);
 
+        var refs = ParkingRefs(links);
         var places = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var placesRoot = Child(t, "Places");
         foreach (var place in level.Places)
         {
-            places[place.Id] = PlaceObject(placesRoot, place);
+            places[place.Id] = ParkingPlaceBuilder.Build(place, refs, placesRoot);
         }
         var vehicles = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var vehiclesRoot = Child(t, "Vehicles");
@@ -58,17 +59,9 @@ internal static class GameplaySection
         {
             vehicles[vehicle.Id] = Vehicle(vehiclesRoot, vehicle, places[vehicle.Destination], links);
         }
-        var exits = Child(t, "Exits");
         foreach (var place in level.Places)
         {
-            Transform? exit = null;
-            if (place.Exit is { } e)
-            {
-                exit = new GameObject($"Exit_{place.Id}").transform;
-                exit.SetParent(exits, false);
-                exit.position = Kerbside.Game.Level.Ground.ToWorld(e);
-            }
-            Parking(places[place.Id], place, level, vehicles, places, exit, links);
+            ParkingPlaceBuilder.Connect(places[place.Id], place, vehicles, places);
         }
         foreach (var gate in level.Gates)
         {
@@ -254,136 +247,22 @@ internal static class GameplaySection
         trim.AddComponent<MeshRenderer>().parts = GameplayModels.Building(s.Size, s.Height, s.Color);
     }
 
-    /// <summary>
-    /// A parking place's own object: the glowing fill of a bay or the pad of a gauge place.
-    /// It stays off until the player gets into its vehicle, which switches it on.
-    /// </summary>
-    private static GameObject PlaceObject(Transform parent, PlaceSpec place)
+    /// <summary>The HUD and scene objects every parking place of a section is wired to.</summary>
+    private static ParkingSceneRefs ParkingRefs(SectionLinks links) => new()
     {
-        var go = Standing(parent, place.Id, place.Pose);
-        var paint = Block(go.transform, "Paint", new Pose(Vector2.Zero, 0f), place.Size, 0.04f, 0.01f);
-        paint.transform.localPosition = new Vector3(0f, 0.03f, 0f);
-        paint.transform.localRotation = System.Numerics.Quaternion.Identity;
-        var r = paint.AddComponent<MeshRenderer>();
-        r.castShadows = false;
-        r.material = place.Kind == PlaceKind.Bay
-            ? new Material(Color.White) { emission = new Color(0.25f, 0.25f, 0.25f) }
-            : new Material(new Color(1f, 0.85f, 0.25f), TextureId.Checker) { textureScale = place.Size / 2f, emission = new Color(0.45f, 0.35f, 0.05f) };
-        var icon = go.AddComponent<MinimapIcon>();
-        icon.sprite = SpriteId.IconParking;
-        icon.color = new Color(1f, 0.85f, 0.2f);
-        icon.size = 36f;
-        go.SetActive(false);
-        return go;
-    }
-
-    /// <summary>The parking components of a place, wired to its vehicles, its exit point and the HUD.</summary>
-    private static void Parking(GameObject go, PlaceSpec place, LevelSection level, Dictionary<string, GameObject> vehicles,
-        Dictionary<string, GameObject> places, Transform? exit, SectionLinks links)
-    {
-        var hud = links.Hud;
-        var vehicle = vehicles[place.Vehicle];
-        var next = place.NextVehicle is { } n ? vehicles[n] : null;
-        switch (place.Kind)
-        {
-            case PlaceKind.Bay:
-            {
-                var bay = go.AddComponent<ParkingManager>();
-                bay.ParkRenderer = go.transform.Find("Paint")!.gameObject.GetComponent<MeshRenderer>();
-                bay.isLastParkingPlace = place.IsLast;
-                bay.currentParkingVehicle = vehicle;
-                bay.nextParkingVehicle = next;
-                bay.ThirdPersonComponent = links.Character;
-                bay.ThirdPersonPlayer = links.Character.transform;
-                bay.PlayerExitPos = exit;
-                bay.camManager = links.CamManager;
-                bay.getOut = hud.GetOut;
-                bay.Fade = hud.Fade;
-                bay.vehicleControls = hud.VehicleControls;
-                bay.thirdPersonControls = hud.ThirdPersonControls;
-                bay._mapTarget = hud.Map;
-                bay._compasTarget = hud.Compass;
-                bay.StopHere = hud.StopHere;
-                bay.gearSlider = hud.GearSlider;
-                go.AddComponent<RadarMarker>();
-                BayVolumes(go.transform, bay, place, VehicleShapes.Size(level.Vehicle(place.Vehicle).Kind));
-                break;
-            }
-            case PlaceKind.Gauge:
-            {
-                Pad(go, place);
-                go.AddComponent<SimpleParkingManager>().parkingFill = hud.ParkingFill;
-                break;
-            }
-            case PlaceKind.Multi:
-            {
-                Pad(go, place);
-                var multi = go.AddComponent<MultiParkingManager>();
-                multi.parkingFill = hud.ParkingFill;
-                multi.currentParkingVehicle = vehicle;
-                multi.nextParkingVehicle = next;
-                multi.thisVehicleNextParkingPlace = place.NextPlace is { } np ? places[np] : null;
-                multi.ThirdPersonComponent = links.Character;
-                multi.ThirdPersonPlayer = links.Character.transform;
-                multi.PlayerExitPos = exit;
-                multi.camManager = links.CamManager;
-                multi.getOut = hud.GetOut;
-                multi.Fade = hud.Fade;
-                multi.vehicleControls = hud.VehicleControls;
-                multi.thirdPersonControls = hud.ThirdPersonControls;
-                multi._mapTarget = hud.Map;
-                multi._compasTarget = hud.Compass;
-                multi.gearSlider = hud.GearSlider;
-                break;
-            }
-        }
-    }
-
-    private static void Pad(GameObject go, PlaceSpec place)
-    {
-        var zone = go.AddComponent<BoxCollider>();
-        zone.isTrigger = true;
-        zone.size = new Vector3(place.Size.X, 2f, place.Size.Y);
-        zone.center = new Vector3(0f, 1f, 0f);
-    }
-
-    /// <summary>
-    /// The six volumes of a precise bay, placed for the car that parks there: four small corner
-    /// volumes its body must cover, and the front and back volumes its markers must reach.
-    /// </summary>
-    private static void BayVolumes(Transform bay, ParkingManager manager, PlaceSpec place, Vector3 car)
-    {
-        var cx = MathF.Max(0.2f, (car.X / 2f) - 0.35f);
-        var cz = MathF.Max(0.4f, (car.Z / 2f) - 0.55f);
-        (int Num, float X, float Z)[] corners = [(1, -cx, cz), (2, cx, cz), (3, -cx, -cz), (4, cx, -cz)];
-        foreach (var (num, x, z) in corners)
-        {
-            var v = Volume(bay, $"Corner{num}", new Vector3(x, 0.5f, z), new Vector3(0.3f, 1f, 0.3f));
-            var trigger = v.AddComponent<ParkingTrigger>();
-            trigger.tNum = num;
-            trigger.tManager = manager;
-        }
-        var ends = place.Size.X - 0.4f;
-        var front = Volume(bay, "FrontVolume", new Vector3(0f, 0.5f, car.Z * 0.42f), new Vector3(ends, 1f, 1f));
-        var f = front.AddComponent<TriggerFrontBack>();
-        f.manager = manager;
-        f.triggerType = TriggerType.Front;
-        var back = Volume(bay, "BackVolume", new Vector3(0f, 0.5f, -car.Z * 0.42f), new Vector3(ends, 1f, 1f));
-        var b = back.AddComponent<TriggerFrontBack>();
-        b.manager = manager;
-        b.triggerType = TriggerType.Back;
-    }
-
-    private static GameObject Volume(Transform parent, string name, Vector3 at, Vector3 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = at;
-        var box = go.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = size;
-        return go;
-    }
+        GetOut = links.Hud.GetOut,
+        Fade = links.Hud.Fade,
+        StopHere = links.Hud.StopHere,
+        ParkingFill = links.Hud.ParkingFill,
+        GearSlider = links.Hud.GearSlider,
+        VehicleControls = links.Hud.VehicleControls,
+        ThirdPersonControls = links.Hud.ThirdPersonControls,
+        ThirdPersonComponent = links.Character,
+        ThirdPersonPlayer = links.Character.transform,
+        CamManager = links.CamManager,
+        MapTarget = links.Hud.Map,
+        CompasTarget = links.Hud.Compass,
+    };
 
     /// <summary>A gate: the zone that offers the button, and as its first child the arm that swings open.</summary>
     private static void Gate(Transform parent, GateSpec spec, SectionLinks links)
@@ -447,8 +326,7 @@ internal static class GameplaySection
         box.size = shape;
         box.center = new Vector3(0f, shape.Y / 2f, 0f);
         box.friction = 0.2f;
-        Marker(root.transform, "Front", shape.Z * 0.42f);
-        Marker(root.transform, "Back", -shape.Z * 0.42f);
+        VehicleMarkers.AddTo(root, shape);
 
         var car = root.AddComponent<CarController>();
         car.wheelBase = shape.Z * 0.6f;
@@ -469,17 +347,6 @@ internal static class GameplaySection
             root.SetActive(false);
         }
         return root;
-    }
-
-    /// <summary>The small volumes at a car's nose and tail that a precise bay's front and back volumes look for.</summary>
-    private static void Marker(Transform car, string tag, float z)
-    {
-        var go = new GameObject(tag) { tag = tag };
-        go.transform.SetParent(car, false);
-        go.transform.localPosition = new Vector3(0f, 0.5f, z);
-        var box = go.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(0.4f, 0.4f, 0.4f);
     }
 
     /// <summary>A glowing column with an arrow above a car that waits to be entered.</summary>
@@ -524,7 +391,7 @@ internal static class GameplaySection
             go.transform.SetParent(root, false);
             var path = go.AddComponent<SplinePath>();
             path.closed = spec.Closed;
-            path.points = spec.Points.Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
+            path.points = Subdivided(spec.Points, spec.Closed).Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
             paths[spec.Id] = path;
             go.SetActive(false);
         }
@@ -535,8 +402,17 @@ internal static class GameplaySection
             var (at, heading) = TrafficStart(level.TrafficPaths.First(p => p.Id == spec.Path), spec.Start);
             var car = Standing(root, spec.Id, new Pose(at, heading));
             car.tag = TrafficTag;
-            car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color);
+            car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color, wheels: false);
             car.AddComponent<Rigidbody>().isKinematic = true;
+            foreach (var hub in GameplayModels.WheelPositions(spec.Kind))
+            {
+                var wheel = new GameObject("Wheel");
+                wheel.transform.SetParent(car.transform, false);
+                wheel.transform.localPosition = hub;
+                wheel.AddComponent<MeshRenderer>().parts = GameplayModels.Wheel(MathF.Sign(hub.X));
+                // Rolling at the car's speed: degrees per second for a wheel of radius 0.33 m.
+                wheel.AddComponent<TyreRotation>().x = spec.Speed / 0.33f * Mathf.Rad2Deg;
+            }
             var box = car.AddComponent<BoxCollider>();
             box.size = shape;
             box.center = new Vector3(0f, shape.Y / 2f, 0f);
@@ -558,6 +434,35 @@ internal static class GameplaySection
             cars.Add(car);
         }
         return ([.. paths.Values.Select(p => p.gameObject)], [.. cars]);
+    }
+
+    /// <summary>Longest stretch between two control points the smooth path is given.</summary>
+    public const float PathPointSpacing = 12f;
+
+    /// <summary>
+    /// The control points with points added along long stretches: a smooth path sags between
+    /// far-apart points (a straight street of two points bows by metres, into the kerbs and
+    /// the parked cars), while through close points it keeps to the straight.
+    /// </summary>
+    internal static List<Vector2> Subdivided(IReadOnlyList<Vector2> points, bool closed)
+    {
+        var list = new List<Vector2>();
+        var count = closed ? points.Count : points.Count - 1;
+        for (var i = 0; i < count; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Count];
+            var pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / PathPointSpacing));
+            for (var k = 0; k < pieces; k++)
+            {
+                list.Add(Vector2.Lerp(a, b, (float)k / pieces));
+            }
+        }
+        if (!closed)
+        {
+            list.Add(points[^1]);
+        }
+        return list;
     }
 
     /// <summary>Where a share of a path's polyline length lies, and the heading there.</summary>
