@@ -97,6 +97,9 @@ internal static class GameplaySection
     }
 
     /// <summary>A box standing on the ground (or lying flat on it), turned by the pose's heading.</summary>
+    /// <summary>Texture lengths a second that road arrows creep forward.</summary>
+    private const float ArrowScrollSpeed = 0.6f;
+
     private static GameObject Block(Transform parent, string name, Pose pose, Vector2 size, float height, float baseY = 0f)
     {
         var go = new GameObject(name);
@@ -166,11 +169,13 @@ internal static class GameplaySection
                 break;
             case SceneryKind.Arrow:
             {
+                // Painted arrows that creep along the way to drive, repeating every arrow's width.
                 var arrow = Block(parent, name, s.Pose, s.Size, s.Height);
-                var r = arrow.AddComponent<MeshRenderer>();
-                r.parts = GameplayModels.Arrow;
-                r.material = new Material(s.Color);
+                var r = Paint(arrow, s.Color, TextureId.Arrows, new Vector2(1f, MathF.Max(1f, MathF.Round(s.Size.Y / s.Size.X))));
                 r.castShadows = false;
+                var scroller = arrow.AddComponent<UVScroller_C>();
+                scroller.scrollSpeed = ArrowScrollSpeed;
+                scroller.MainoffsetY = -1f;
                 break;
             }
             case SceneryKind.Kerb:
