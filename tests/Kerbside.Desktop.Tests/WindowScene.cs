@@ -20,6 +20,29 @@ internal static class WindowScene
 
     public const string FiredLine = "button fired";
 
+    /// <summary>Logged once the probe has watched a stretch of idle frames: "steady frames allocated N bytes".</summary>
+    public const string SteadyLine = "steady frames allocated";
+
+    /// <summary>Counts the bytes the main thread allocates over whole frames (world, canvas, input) while nothing happens.</summary>
+    private sealed class AllocationProbe : Behaviour
+    {
+        private const int From = 40;
+        private const int To = 100;
+        private long start;
+
+        protected override void Update()
+        {
+            if (Time.frameCount == From)
+            {
+                start = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (Time.frameCount == To)
+            {
+                Log.Line($"{SteadyLine} {GC.GetAllocatedBytesForCurrentThread() - start} bytes");
+            }
+        }
+    }
+
     public static int Main(string[] args)
     {
         if (args.Length != 2 || args[0] != "window-scene")
@@ -77,6 +100,7 @@ internal static class WindowScene
         mapCam.transform.rotation = Mathf.Euler(90f, 0f, 0f);
 
         BuildCanvas();
+        new GameObject("AllocationProbe").AddComponent<AllocationProbe>();
 
         var right = new GameObject("RightMarker");
         right.transform.position = new Vector3(3f, 0.25f, -2f);

@@ -33,7 +33,7 @@ public class WindowTests
             var shot = Path.Combine(dir.FullName, "scene.png");
             var script = Path.Combine(dir.FullName, "click.txt");
             File.WriteAllText(script, $"""
-                wait 3 frames
+                expect log "{WindowScene.SteadyLine} 0 bytes" within 5
                 click TestButton
                 expect log "{WindowScene.FiredLine}" within 1
                 screenshot "{shot}"
@@ -43,6 +43,7 @@ public class WindowTests
             var (exit, output) = RunScene(script);
             Assert.True(exit == 0, $"the window scene exited with {exit}:\n{output}");
             Assert.Contains(WindowScene.FiredLine, output, StringComparison.Ordinal);
+            Assert.Contains($"{WindowScene.SteadyLine} 0 bytes", output, StringComparison.Ordinal);
 
             var png = PngImage.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
