@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Desktop.Platform;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
@@ -22,6 +23,36 @@ internal static class WindowScene
 
     /// <summary>Logged once the probe has watched a stretch of idle frames: "steady frames allocated N bytes".</summary>
     public const string SteadyLine = "steady frames allocated";
+
+    public const string OutputLine = "audio output:";
+
+    public const string ClipDoneLine = "clip finished after";
+
+    /// <summary>Plays a short clip and reports which output plays it and when it has finished.</summary>
+    private sealed class AudioProbe : Behaviour
+    {
+        private AudioSource? source;
+        private double started;
+        private bool reported;
+
+        protected override void Start()
+        {
+            source = gameObject.AddComponent<AudioSource>();
+            source.clip = StockClips.Collect;
+            source.Play();
+            started = Time.realtimeAsDouble;
+            Log.Line($"{OutputLine} {Runtime.Current.GetSystem<AudioMixer>().Output.Name}");
+        }
+
+        protected override void Update()
+        {
+            if (!reported && source is not null && !source.isPlaying)
+            {
+                reported = true;
+                Log.Line($"{ClipDoneLine} {Time.realtimeAsDouble - started:0.00} s");
+            }
+        }
+    }
 
     /// <summary>Counts the bytes the main thread allocates over whole frames (world, canvas, input) while nothing happens.</summary>
     private sealed class AllocationProbe : Behaviour
@@ -101,6 +132,7 @@ internal static class WindowScene
 
         BuildCanvas();
         new GameObject("AllocationProbe").AddComponent<AllocationProbe>();
+        new GameObject("AudioProbe").AddComponent<AudioProbe>();
 
         var right = new GameObject("RightMarker");
         right.transform.position = new Vector3(3f, 0.25f, -2f);
