@@ -50,6 +50,8 @@ public static class CommandLine
             (o, v) => o with { Level = Integer(v, min: 0) }),
         new("--group", "NAME", "the mission group of --level (default: the first group)",
             (o, v) => o with { Group = NonEmpty(v) }),
+        new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution (a demo; implies --level LEVEL)",
+            (o, v) => o with { Autoplay = Integer(v, min: 0) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -109,6 +111,14 @@ public static class CommandLine
             {
                 return Fail(options, $"{flag.Name} {flag.ValueName}: {e.Message}, got {Quote(value)}");
             }
+        }
+        if (options.Autoplay is { } autoplay)
+        {
+            if (options.Level is { } level && level != autoplay)
+            {
+                return Fail(options, $"--autoplay {autoplay} plays level {autoplay}; it cannot be used with --level {level}");
+            }
+            options = options with { Level = autoplay };
         }
         if (options.Group is not null && options.Level is null)
         {

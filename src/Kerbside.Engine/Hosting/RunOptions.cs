@@ -27,6 +27,9 @@ public sealed record RunOptions
     /// <summary>A file that receives every log line, or null.</summary>
     public string? LogFile { get; init; }
 
+    /// <summary>The level index that plays itself along its solution (<c>--autoplay</c>), or null.</summary>
+    public int? Autoplay { get; init; }
+
     public int? Frames { get; init; }
 
     public double? Seconds { get; init; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
 
@@ -31,6 +32,12 @@ public sealed class Autopilot : Behaviour
     /// <summary>While this object (the briefing) is shown the autopilot presses Submit and waits.</summary>
     public GameObject? briefing;
 
+    /// <summary>The HUD's open-gate button: when it shows, the car stops and the autopilot presses it.</summary>
+    public Button? gateButton;
+
+    /// <summary>How long it waits after opening a gate for the arm to swing clear, seconds.</summary>
+    public float gateOpenTime = 1.6f;
+
     /// <summary>Speed on straight forward stretches, m/s.</summary>
     public float cruiseSpeed = 7f;
 
@@ -40,8 +47,17 @@ public sealed class Autopilot : Behaviour
     /// <summary>Speed allowed through a right-angle corner, m/s.</summary>
     public float cornerSpeed = 2.5f;
 
+    /// <summary>The speed over the final approach to a stop, m/s: slow enough to line up in a bay.</summary>
+    public float approachSpeed = 1.6f;
+
+    /// <summary>How far before a stop the final approach begins, m.</summary>
+    public float approachDistance = 7f;
+
     /// <summary>The speed of the last metre before a stop, m/s.</summary>
     public float creepSpeed = 0.7f;
+
+    /// <summary>The sideways acceleration the speed plan allows in curves, m/s².</summary>
+    public float lateralAcceleration = 2f;
 
     /// <summary>The deceleration the speed plan counts on before a corner or a stop, m/s².</summary>
     public float planDeceleration = 1.8f;
@@ -53,7 +69,7 @@ public sealed class Autopilot : Behaviour
     public float stopTolerance = 0.08f;
 
     /// <summary>A walk leg ends this close to its last point, m.</summary>
-    public float walkTolerance = 0.3f;
+    public float walkTolerance = 0.15f;
 
     /// <summary>Seconds between presses of the start button while the briefing stays up.</summary>
     public float pressInterval = 0.4f;
@@ -75,6 +91,7 @@ public sealed class Autopilot : Behaviour
     private float pressTimer;
     private float bestDistance;
     private float stuckTimer;
+    private float gateHold;
 
     /// <summary>The leg being played, or the leg count once done.</summary>
     public int leg => legIndex;
@@ -179,7 +196,7 @@ public sealed class Autopilot : Behaviour
                 return;
             }
             // Full stick until the last metre, then slower so it does not overshoot.
-            var strength = walkPoint < lastPoint ? 1f : Math.Clamp(d / 1.2f, 0.35f, 1f);
+            var strength = walkPoint < lastPoint ? 1f : Math.Clamp(d / 1.2f, 0.25f, 1f);
             SetMove(ToView(who, offset / d) * strength);
             return;
         }
@@ -198,6 +215,12 @@ public sealed class Autopilot : Behaviour
             return;
         }
         state = "get in";
+        if (car is not null && car.gameObject.activeInHierarchy)
+        {
+            // Edge up to the car, as a player would when the drive button does not show; its body stops the walk.
+            var toCar = Ground.FromWorld(car.transform.position) - at;
+            SetMove(toCar.LengthSquared() > 1e-4f ? ToView(who, Vector2.Normalize(toCar)) * 0.3f : Vector2.Zero);
+        }
         Repress(GameAction.Drive, retryInterval);
     }
 
@@ -232,6 +255,10 @@ public sealed class Autopilot : Behaviour
             }
             ReleasePedals();
             NextLeg();
+            return;
+        }
+        if (AtGate(speed))
+        {
             return;
         }
         if (car.gear != wantGear)
@@ -280,9 +307,13 @@ public sealed class Autopilot : Behaviour
         var turn = path.NextTurn(out var toCorner, at);
         var atCorner = Mathf.Lerp(cruise, cornerSpeed, turn / 90f);
         var wanted = MathF.Min(cruise, MathF.Sqrt((atCorner * atCorner) + (2f * planDeceleration * MathF.Max(0f, toCorner))));
-        wanted = MathF.Min(wanted, MathF.Sqrt(3f / MathF.Max(MathF.Abs(curvature), 1e-3f)));
+        wanted = MathF.Min(wanted, MathF.Sqrt(lateralAcceleration / MathF.Max(MathF.Abs(curvature), 1e-3f)));
         var stopPlan = MathF.Sqrt((creepSpeed * creepSpeed) + (2f * planDeceleration * MathF.Max(0f, remaining - 0.6f)));
         wanted = MathF.Max(MathF.Min(wanted, stopPlan), creepSpeed);
+        if (remaining < approachDistance)
+        {
+            wanted = MathF.Min(wanted, approachSpeed);
+        }
         if (remaining < 0.6f)
         {
             wanted = creepSpeed;
@@ -302,6 +333,24 @@ public sealed class Autopilot : Behaviour
         {
             ReleasePedals();
         }
+    }
+
+    /// <summary>Stops at a closed gate, opens it with its button and waits for the arm; true while doing so.</summary>
+    private bool AtGate(float speed)
+    {
+        var offered = gateButton is not null && gateButton.isActiveAndEnabled;
+        if (!offered && gateHold <= 0f)
+        {
+            return false;
+        }
+        state = "gate";
+        Pedals(throttle: speed < -0.05f ? 1f : 0f, brake: speed > 0.05f ? 1f : 0f);
+        if (offered && MathF.Abs(speed) <= 0.05f && HudKeys.Press(gateButton))
+        {
+            gateHold = gateOpenTime;
+        }
+        gateHold -= Time.fixedDeltaTime;
+        return true;
     }
 
     private void NextLeg()

@@ -9,14 +9,14 @@ using Kerbside.Game.Level;
 namespace Kerbside.Game.Parking;
 
 /// <summary>
-/// A gauge place that hands over: a full gauge stops the car and offers the get-out button,
-/// whose sequence reveals the next vehicle (which may be this same car) and gives the parked
-/// car its next destination. It never ends the level.
+/// A gauge place that hands over: a full gauge stops the vehicle and offers the get-out
+/// button; the get-out sequence reveals the next vehicle (which may be this one again) and
+/// gives this vehicle its next destination. It never completes the level.
 /// </summary>
 /// <remarks>
-/// As with <see cref="SimpleParkingManager"/>, a full gauge counts once per stay; so the
-/// completion steps never run again while the car stands there, and can never switch off the
-/// get-in zone that a running get-out sequence has just switched back on.
+/// The completion runs once per place: after a full gauge the place ignores the vehicle. A
+/// repeat would show the get-out button again and could switch off the get-in zone that a
+/// running get-out sequence has just switched on.
 /// </remarks>
 public sealed class MultiParkingManager : Behaviour, ITriggerStayHandler, ITriggerExitHandler
 {
@@ -36,27 +36,44 @@ public sealed class MultiParkingManager : Behaviour, ITriggerStayHandler, ITrigg
     public MinimapCompass? _compasTarget;
     public Scrollbar? gearSlider;
 
-    private readonly GaugeFill gauge = new();
+    private bool isIn;
+    private bool completed;
+    private Coroutine? exiting;
 
-    protected override void Start() => gauge.Reset();
+    public bool IsIn => isIn;
 
-    protected override void OnEnable()
-    {
-        if (getOut is null)
-        {
-            return;
-        }
-        getOut.onClick.RemoveAllListeners();
-        getOut.onClick.AddListener(OnGetOut);
-        getOut.onClick.AddListener(disableGetOutButton);
-    }
+    public bool IsCompleted => completed;
+
+    public bool IsExiting => exiting is { IsFinished: false };
+
+    protected override void Start() => isIn = false;
+
+    protected override void OnEnable() => HandOver.BindGetOut(getOut, OnGetOut, disableGetOutButton);
 
     public void OnTriggerStay(Collider other)
     {
-        if (!gauge.Stay(other, parkingFill))
+        if (completed || !other.CompareTag(ParkingTags.Player))
         {
             return;
         }
+        if (Gauge.Stay(parkingFill, ref isIn))
+        {
+            completed = true;
+            Complete();
+        }
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(ParkingTags.Player))
+        {
+            Gauge.Leave(parkingFill, ref isIn);
+        }
+    }
+
+    /// <summary>The vehicle stops where it is (it is not frozen) and waits for the get-out click.</summary>
+    private void Complete()
+    {
         getOut?.gameObject.SetActive(true);
         if (currentParkingVehicle is not null)
         {
@@ -66,19 +83,26 @@ public sealed class MultiParkingManager : Behaviour, ITriggerStayHandler, ITrigg
         vehicleControls?.SetActive(false);
     }
 
-    public void OnTriggerExit(Collider other) => gauge.Exit(other, parkingFill);
-
-    public void OnGetOut() => StartCoroutine(dia_Exit());
+    /// <summary>The get-out button. A second call while the sequence runs does nothing.</summary>
+    public void OnGetOut()
+    {
+        if (!IsExiting)
+        {
+            exiting = StartCoroutine(dia_Exit());
+        }
+    }
 
     public void disableGetOutButton() => getOut?.gameObject.SetActive(false);
 
+    /// <summary>The get-out sequence, 2.5 s of game time behind the fade.</summary>
     public IEnumerator dia_Exit()
     {
         Fade?.gameObject.SetActive(true);
         getOut?.gameObject.SetActive(false);
         yield return new WaitForSeconds(1f);
 
-        HandOver.RevealNextVehicle(nextParkingVehicle, showIcon: false);
+        // Unlike a precise bay, the revealed marker keeps its minimap icon hidden.
+        HandOver.RevealVehicle(nextParkingVehicle, showMarkerIcon: false);
         yield return new WaitForSeconds(0.7f);
 
         HandOver.PutCharacterDown(ThirdPersonComponent, ThirdPersonPlayer, PlayerExitPos, _mapTarget, _compasTarget, thirdPersonControls);
@@ -88,14 +112,14 @@ public sealed class MultiParkingManager : Behaviour, ITriggerStayHandler, ITrigg
         yield return new WaitForSeconds(0.5f);
 
         Fade?.gameObject.SetActive(false);
-        Log.Line("Enable Next Parking Place And Vehicle");
-        if (currentParkingVehicle?.GetComponent<ParticleManager>() is { } pm)
+        Log.Line(HandOver.NextVehicleLine);
+        if (currentParkingVehicle?.GetComponent<ParticleManager>() is { } record)
         {
-            pm.parkingParticle = thisVehicleNextParkingPlace;
+            record.parkingParticle = thisVehicleNextParkingPlace;
         }
         gearSlider?.value = 0f;
         getOut?.gameObject.SetActive(false);
-        GetComponent<MinimapIcon>()?.Hide();
+        HandOver.HideOwnIcon(gameObject);
         gameObject.SetActive(false);
     }
 }

@@ -92,10 +92,32 @@ public static class MainMenuScene
         controller.LoadingBar = bar;
         controller.PopUp = PopUpTemplate(root, "PopUp");
         controller.PopUp2 = PopUpTemplate(root, "PopUp2");
+        var shop = WeaponShopScreens.Build(root, controller, catalogues);
+        foreach (var screen in shop.Screens)
+        {
+            // Below the quit panel and the pop-ups, like the menu's own screens.
+            AddScreen(controller, screen);
+        }
+        controller.TotalCoins = [.. controller.TotalCoins, .. shop.CoinLabels];
         foreach (var screen in controller.MenuScreens)
         {
             screen.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Adds a screen built elsewhere (the weapon store) to the menu: it goes under the
+    /// controller's element before the panels that cover the screens, joins
+    /// <see cref="MainUIController.MenuScreens"/> and starts hidden. Call it while the scene is built.
+    /// </summary>
+    public static void AddScreen(MainUIController controller, GameObject screen)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(screen);
+        screen.transform.SetParent(controller.transform, worldPositionStays: false);
+        screen.transform.SetSiblingIndex(controller.MenuScreens.Length);
+        controller.MenuScreens = [.. controller.MenuScreens, screen];
+        screen.SetActive(false);
     }
 
     private static GameObject Screen(RectTransform parent, string name)

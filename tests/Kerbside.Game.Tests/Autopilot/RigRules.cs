@@ -17,6 +17,9 @@ namespace Kerbside.Game.Tests.Autopilot;
 internal sealed class RigRules : Behaviour
 {
     public const float GetInMargin = 1.4f;
+
+    /// <summary>The character's radius: its capsule touches the zone before its centre is in.</summary>
+    public const float CharacterRadius = 0.35f;
     public const float HeadingTolerance = 10f;
 
     private SolutionRig rig = null!;
@@ -58,7 +61,7 @@ internal sealed class RigRules : Behaviour
             var at = Ground.FromWorld(rig.Character.transform.position);
             foreach (var (id, car) in rig.Cars)
             {
-                if (!locked.Contains(id) && car.gameObject.activeInHierarchy && Inside(car, at, GetInMargin))
+                if (!locked.Contains(id) && car.gameObject.activeInHierarchy && Inside(car, at, GetInMargin + CharacterRadius))
                 {
                     StartCoroutine(GetIn(id, car));
                     return;

@@ -141,8 +141,13 @@ internal sealed class HitCounter : Behaviour, ICollisionEnterHandler
 
     public void OnCollisionEnter(Collision collision)
     {
+        if (collision.gameObject.GetComponent<Engine.Characters.CharacterController>() is not null)
+        {
+            // Walking up to the door is not a hit.
+            return;
+        }
         var car = GetComponent<CarController>();
         var at = Ground.FromWorld(transform.position);
-        hits.Add($"{name} hit {collision.gameObject.name} at ({at.X:0.0}, {at.Y:0.0}) doing {car?.speedKmh ?? 0f:0.0} km/h");
+        hits.Add($"{name} hit {collision.gameObject.name} at ({at.X:0.0}, {at.Y:0.0}) facing {Mathf.HeadingOf(transform.forward):0} doing {car?.speedKmh ?? 0f:0.0} km/h");
     }
 }

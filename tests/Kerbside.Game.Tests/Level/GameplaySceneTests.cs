@@ -105,6 +105,32 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void InOverlappingZonesTheZoneEnteredLastCountsAndLeavingEitherClearsIt()
+    {
+        using var run = new GameplayRun(0);
+        run.Key(Key.Enter);
+        var other = new GameObject("OtherCar") { tag = "Player" };
+        other.transform.position = Ground.ToWorld(new Vector2(3f, -8f));
+        var zone = other.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(4f, 2f, 4f);
+        var car = run.Object("Section00/Vehicles/car");
+
+        run.Place(new Vector2(-1.6f, -8f));
+        run.Host.Step(2);
+        Assert.Same(car, run.GetIn.CurrentVehicle);
+        run.Place(new Vector2(1.8f, -8f));
+        run.Host.Step(2);
+        Assert.Same(other, run.GetIn.CurrentVehicle);
+        Assert.True(run.Shown("OnDrive"));
+        run.Place(new Vector2(3.5f, -8f));
+        run.Host.Step(2);
+        Assert.Null(run.GetIn.CurrentVehicle);
+        Assert.False(run.Shown("OnDrive"));
+        Assert.Equal(1, run.Log.CountOf("Player is Out"));
+    }
+
+    [Fact]
     public void PausingHoldsTheGetInSequenceBetweenItsSteps()
     {
         using var run = new GameplayRun(0);

@@ -1,0 +1,93 @@
+using Kerbside.Engine.Characters;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.UI;
+using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Autopilot;
+
+/// <summary>
+/// Sits in the gameplay scene; when the run asked for <c>--autoplay</c> it hands the active
+/// level to an <see cref="Autopilot"/> at the scene's first frame, so the level plays itself
+/// (a demo and a "show me" hint). Without the flag it does nothing.
+/// </summary>
+public sealed class AutoplayStarter : Behaviour
+{
+    /// <summary>The HUD's open-gate button, named after the operation it is bound to.</summary>
+    public const string GateButtonName = "OnEnterExit";
+
+    /// <summary>Frames it keeps looking for the level before it gives up.</summary>
+    public int patienceFrames = 30;
+
+    private int looked;
+
+    protected override void Start()
+    {
+        if (Runtime.Current.GetService<RunOptions>()?.Autoplay is null)
+        {
+            enabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        // The active section registers itself while the scene comes up; look until it has.
+        if (Attach() is not null)
+        {
+            enabled = false;
+        }
+        else if (++looked >= patienceFrames)
+        {
+            Log.Line("Autoplay: no level with a solution is active");
+            enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// Puts an autopilot on the active level section, wired to the character, the section's
+    /// cars, the briefing and the gate button; null when no section is active or it has no solution.
+    /// </summary>
+    public static Autopilot? Attach(IReadOnlyList<LevelSection>? sections = null)
+    {
+        var manager = LevelManager.instance;
+        var section = manager?.transform.parent;
+        if (manager is null || section is null || manager._playerComponent is null)
+        {
+            return null;
+        }
+        sections ??= LevelLibrary.Sections;
+        var level = sections.FirstOrDefault(s => Scenes.GameplaySection.SectionName(s.Index) == section.gameObject.name);
+        if (level is null || level.Solution.Count == 0)
+        {
+            return null;
+        }
+        var cars = new Dictionary<string, CarController>(StringComparer.Ordinal);
+        var all = section.gameObject.GetComponentsInChildren<CarController>(includeInactive: true);
+        foreach (var spec in level.Vehicles)
+        {
+            if (all.FirstOrDefault(c => c.gameObject.name == spec.Id) is { } car)
+            {
+                cars[spec.Id] = car;
+            }
+        }
+        var who = manager._playerComponent.gameObject.GetComponent<CharacterController>();
+        if (who is null)
+        {
+            return null;
+        }
+        var hud = UIHandler.instance;
+        var go = new GameObject(nameof(Autopilot));
+        go.SetActive(false);
+        var pilot = go.AddComponent<Autopilot>();
+        pilot.Setup(level, who, cars);
+        pilot.briefing = hud?.GuideLinePanel;
+        pilot.gateButton = FindButton(GateButtonName);
+        go.SetActive(true);
+        Log.Line($"Autoplay: level {level.Index + 1}, {level.Solution.Count} legs");
+        return pilot;
+    }
+
+    private static Button? FindButton(string name) =>
+        Runtime.Current.FindByPath(name, activeOnly: false).Select(g => g.GetComponent<Button>()).FirstOrDefault(b => b is not null);
+}
