@@ -19,7 +19,7 @@ public sealed class RadarDisplay : Behaviour
 
     public float blipSize = 30f;
 
-    private readonly List<Image> pool = new();
+    private readonly ImagePool pool = new("Blip");
     private readonly List<(RadarMarker Marker, Vector2 Position)> blips = new();
 
     /// <summary>Markers placed at the last update.</summary>
@@ -41,32 +41,13 @@ public sealed class RadarDisplay : Behaviour
         for (var i = 0; i < blips.Count; i++)
         {
             var (marker, p) = blips[i];
-            var image = Slot(i, area);
+            var image = pool.Slot(i, area);
             image.rectTransform.anchoredPosition = p * reach;
             image.rectTransform.sizeDelta = new Vector2(blipSize, blipSize);
             image.sprite = marker.sprite;
             image.color = marker.color;
         }
-        for (var i = blips.Count; i < pool.Count; i++)
-        {
-            pool[i].gameObject.SetActive(false);
-        }
+        pool.HideFrom(blips.Count);
         shownCount = blips.Count;
-    }
-
-    private Image Slot(int i, RectTransform area)
-    {
-        while (pool.Count <= i)
-        {
-            var img = Ui.Widget<Image>("Blip" + pool.Count, area);
-            img.raycastTarget = false;
-            pool.Add(img);
-        }
-        var image = pool[i];
-        if (!image.gameObject.activeSelf)
-        {
-            image.gameObject.SetActive(true);
-        }
-        return image;
     }
 }
