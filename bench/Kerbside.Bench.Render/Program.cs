@@ -34,7 +34,7 @@ internal static class Program
     {
         if (args.Length >= 2 && args[0] == "level")
         {
-            return int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) ? LevelBench.Run(level) : 2;
+            return int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) ? LevelBench.Run(level, args.Length > 2 ? args[2] : null) : 2;
         }
         var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 600;
         using var app = new WindowApp(new WindowOptions { VSync = false });
