@@ -162,8 +162,7 @@ public static class MainMenuScene
 
     private static void CoinBar(RectTransform parent, List<UiText> coins, MainUIController controller)
     {
-        var bar = Ui.Image(parent, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(360, 96));
-        bar.type = ImageType.Sliced;
+        var bar = Ui.SlicedImage(parent, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(360, 96));
         bar.RectOf().Anchor(Anchors.TopRight).At(-30, -30);
         Ui.Image(bar.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
         var text = Ui.Text(bar.transform, "TotalCoins", "0", 44, new Vector2(200, 80), TextAnchor.MiddleRight, MenuStyle.Gold);
@@ -238,8 +237,7 @@ public static class MainMenuScene
         grid = gridHolder.gameObject.AddComponent<MissionSelectionUI>();
         grid.ref_MainUIController = controller;
 
-        var frame = Ui.Image(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1160, 760));
-        frame.type = ImageType.Sliced;
+        var frame = Ui.SlicedImage(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1160, 760));
         frame.RectOf().Anchor(Anchors.Left).At(60, -40);
         // Directly under the screen, over its frame, so scripts reach it as LevelSelection/ScrollSnapRect.
         var view = Ui.ScrollView(rt, nameof(ScrollSnapRect), new Vector2(1080, 620), horizontal: true, vertical: false);
@@ -330,8 +328,7 @@ public static class MainMenuScene
 
     private static MissionManagerUI MissionPanel(RectTransform screen, MainUIController controller, MissionSelectionUI grid, Catalogues catalogues)
     {
-        var frame = Ui.Image(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(580, 840));
-        frame.type = ImageType.Sliced;
+        var frame = Ui.SlicedImage(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(580, 840));
         frame.RectOf().Anchor(Anchors.Right).At(-50, -40);
         var panel = frame.gameObject.AddComponent<MissionManagerUI>();
         panel.ref_MainUIController = controller;
@@ -367,8 +364,7 @@ public static class MainMenuScene
         Ui.Image(reward, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
         panel.CashText = Ui.Text(reward, "CashText", "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         panel.CashText.RectOf().Anchor(Anchors.Left).At(130, 0);
-        var objective = Ui.Image(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(520, 210));
-        objective.type = ImageType.Sliced;
+        var objective = Ui.SlicedImage(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(520, 210));
         objective.RectOf().Anchor(Anchors.Top).At(0, -450);
         panel.MSG = Ui.Text(objective.transform, "MSG", "", 32, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);
         panel.MSG.RectOf().Fill(20, 20, 20, 20);
@@ -382,8 +378,7 @@ public static class MainMenuScene
         var screen = Screen(root, "Settings");
         var rt = (RectTransform)screen.transform;
         Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
-        var frame = Ui.Image(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 760));
-        frame.type = ImageType.Sliced;
+        var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 760));
         var settings = frame.gameObject.AddComponent<SettingsScreen>();
         IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
             .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
@@ -411,8 +406,7 @@ public static class MainMenuScene
     private static GameObject ExitPanel(RectTransform root, MainUIController controller)
     {
         var panel = Ui.Panel(root, nameof(MainUIController.ExitPanel), new Color(0, 0, 0, 0.6f));
-        var box = Ui.Image(panel.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(800, 420));
-        box.type = ImageType.Sliced;
+        var box = Ui.SlicedImage(panel.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(800, 420));
         Ui.Text(box.transform, "Question", "DO YOU WANT TO QUIT?", 52, new Vector2(740, 140), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 90);
         Action(box.transform, nameof(MainUIController.YesBtnPressed), "YES", new Vector2(300, 110), MenuStyle.Danger, controller, nameof(MainUIController.YesBtnPressed)).RectOf().At(-170, -100);
         Action(box.transform, nameof(MainUIController.NoBtnPressed), "NO", new Vector2(300, 110), MenuStyle.Good, controller, nameof(MainUIController.NoBtnPressed)).RectOf().At(170, -100);
@@ -428,8 +422,7 @@ public static class MainMenuScene
     {
         var panel = Ui.Panel(root, "LoadingPanle", new Color(0.04f, 0.05f, 0.09f, 1f));
         Ui.Text(panel.transform, "LoadingText", "LOADING...", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 80);
-        var track = Ui.Image(panel.transform, "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(1000, 48));
-        track.type = ImageType.Sliced;
+        var track = Ui.SlicedImage(panel.transform, "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(1000, 48));
         track.RectOf().At(0, -40);
         bar = Ui.FilledImage(track.transform, nameof(MainUIController.LoadingBar), SpriteId.SliderFill, MenuStyle.Accent, Vector2.Zero, FillMethod.Horizontal, 0f);
         bar.RectOf().Fill(6, 6, 6, 6);
@@ -441,8 +434,7 @@ public static class MainMenuScene
     {
         var shade = Ui.Panel(root, name, new Color(0, 0, 0, 0.55f));
         var popUp = shade.gameObject.AddComponent<GenericPopUp>();
-        var box = Ui.Image(shade.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 520));
-        box.type = ImageType.Sliced;
+        var box = Ui.SlicedImage(shade.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 520));
         popUp.popUpTitleText = Ui.Text(box.transform, "popUpTitleText", "", 56, new Vector2(820, 90), TextAnchor.MiddleCenter, MenuStyle.Accent);
         popUp.popUpTitleText.RectOf().Anchor(Anchors.Top).At(0, -30);
         popUp.MsgText = Ui.Text(box.transform, "MsgText", "", 38, new Vector2(800, 200), TextAnchor.MiddleCenter, MenuStyle.Text);

@@ -45,8 +45,7 @@ public static class WeaponShopScreens
         var heading = Ui.Text(screen, "Heading", title, 64, new Vector2(900, 100), TextAnchor.MiddleCenter, MenuStyle.Accent);
         heading.bold = true;
         heading.RectOf().Anchor(Anchors.Top).At(0, -40);
-        var bar = Ui.Image(screen, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(300, 96));
-        bar.type = ImageType.Sliced;
+        var bar = Ui.SlicedImage(screen, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(300, 96));
         bar.RectOf().Anchor(Anchors.TopRight).At(-30, -30);
         Ui.Image(bar.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
         var cash = Ui.Text(bar.transform, "TotalCoins", "0", 44, new Vector2(190, 80), TextAnchor.MiddleRight, MenuStyle.Gold);
@@ -82,8 +81,7 @@ public static class WeaponShopScreens
         showroom.HideWhileOpen = ["ShowroomCar", "Platform"];
 
         // Categories on the left.
-        var left = Ui.Image(rt, "Categories", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(400, 760));
-        left.type = ImageType.Sliced;
+        var left = Ui.SlicedImage(rt, "Categories", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(400, 760));
         left.RectOf().Anchor(Anchors.Left).At(40, -40);
         var column = left.gameObject.AddComponent<VerticalLayoutGroup>();
         column.spacing = 22;
@@ -104,8 +102,7 @@ public static class WeaponShopScreens
         var next = ArrowButton(rt, nameof(WeaponUIController.NextWeopon), SpriteId.ArrowRight, ui);
         next.RectOf().At(240, 90);
         ui.ArrowGO = [pre.gameObject, next.gameObject];
-        var info = Ui.Image(rt, "WeaponInfo", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(640, 330));
-        info.type = ImageType.Sliced;
+        var info = Ui.SlicedImage(rt, "WeaponInfo", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(640, 330));
         info.RectOf().Anchor(Anchors.Bottom).At(-60, 30);
         ui.WeaponNameText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponNameText), "", 50, new Vector2(600, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
         ui.WeaponNameText.bold = true;
@@ -119,8 +116,7 @@ public static class WeaponShopScreens
         ui.EquipedButton.RectOf().Anchor(Anchors.Bottom).At(150, 24);
 
         // Bars and figures on the right.
-        var right = Ui.Image(rt, "Stats", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(560, 800));
-        right.type = ImageType.Sliced;
+        var right = Ui.SlicedImage(rt, "Stats", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(560, 800));
         right.RectOf().Anchor(Anchors.Right).At(-40, -40);
         var bars = new[] { "POWER", "ACCURACY", "RANGE", "FIRE RATE", "CLIP SIZE", "PROJECTILES" };
         var barNames = new[]
@@ -133,8 +129,7 @@ public static class WeaponShopScreens
         {
             var y = -30 - (i * 66);
             Ui.Text(right.transform, bars[i] + "Label", bars[i], 28, new Vector2(220, 50), TextAnchor.MiddleLeft, MenuStyle.Muted).RectOf().Anchor(Anchors.TopLeft).At(30, y);
-            var track = Ui.Image(right.transform, barNames[i] + "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(270, 28));
-            track.type = ImageType.Sliced;
+            var track = Ui.SlicedImage(right.transform, barNames[i] + "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(270, 28));
             track.RectOf().Anchor(Anchors.TopRight).At(-30, y - 11);
             fills[i] = Ui.FilledImage(track.transform, barNames[i], SpriteId.SliderFill, MenuStyle.Accent, Vector2.Zero, FillMethod.Horizontal, 0f);
             fills[i].RectOf().Fill(3, 3, 3, 3);
@@ -178,8 +173,7 @@ public static class WeaponShopScreens
         var shop = new WeaponsStoreController();
         catalogues.Weapons.Fill(shop);
 
-        var frame = Ui.Image(rt, "Weapons", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1700, 640));
-        frame.type = ImageType.Sliced;
+        var frame = Ui.SlicedImage(rt, "Weapons", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1700, 640));
         frame.RectOf().At(0, 40);
         var grid = frame.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(800, 100);
