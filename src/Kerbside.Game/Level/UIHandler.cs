@@ -268,6 +268,9 @@ public sealed class UIHandler : Behaviour, IAdsHud
     /// <summary>The revive video was watched to the end: play goes on with the car repaired.</summary>
     public void CallBackAfterVideo()
     {
+        // The revive is spent: from here on the countdown and the bystander end the level again,
+        // instead of a revived player playing on with unlimited time.
+        isWatchVideoClicked = false;
         StopAllCoroutines();
         Time.timeScale = 1f;
         CollisionHandler._instance?.ResetDamage();

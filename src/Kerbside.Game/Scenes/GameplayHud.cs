@@ -257,6 +257,18 @@ internal static class GameplayHud
         ((RectTransform)needle.transform).anchoredPosition = new Vector2(-40f, -40f);
         Picture(needle, SpriteId.IconMapArrow, Accent, catchesPointer: false);
         var compass = needle.AddComponent<MinimapCompass>();
+
+        // The radar below the map points the way to the destination even when it lies off the map.
+        var radarFrame = At(canvas, "RadarFrame", TopLeft, new Vector2(95f, -390f), new Vector2(180f, 180f));
+        Picture(radarFrame, SpriteId.Circle, PanelColor, catchesPointer: false);
+        var ring = At(radarFrame.transform, "RadarRing", Centre, Vector2.Zero, new Vector2(170f, 170f));
+        Picture(ring, SpriteId.Ring, new Color(1f, 1f, 1f, 0.35f), catchesPointer: false);
+        var you = At(radarFrame.transform, "RadarYou", Centre, Vector2.Zero, new Vector2(26f, 26f));
+        Picture(you, SpriteId.IconMapArrow, Accent, catchesPointer: false);
+        var radar = radarFrame.AddComponent<RadarMap>();
+        var radarDisplay = radarFrame.AddComponent<RadarDisplay>();
+        radarDisplay.radar = radar;
+        radarDisplay.follow = map;
         return (map, compass);
     }
 }

@@ -49,6 +49,7 @@ public sealed class WeaponUIController : Behaviour
     private int curRifleIndex;
     private int curPistolIndex;
     private string curItemSelectionType = LoadRifle;
+    private bool started;
 
     public MainUIController? ref_MainUIController;
 
@@ -70,6 +71,17 @@ public sealed class WeaponUIController : Behaviour
             UpdateWeaponUI(CurrentWeaponName);
         }
         ref_MainUIController ??= FindObjectOfType<MainUIController>();
+        started = true;
+    }
+
+    // Coming back to the screen (from the quick shop, say) shows the weapon afresh, so a buy
+    // button never stays up for a weapon that was bought meanwhile.
+    protected override void OnEnable()
+    {
+        if (started)
+        {
+            WeaponsScreen();
+        }
     }
 
     public void WeaponUIItemSelection(string curItem)

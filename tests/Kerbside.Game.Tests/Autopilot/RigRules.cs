@@ -23,10 +23,10 @@ internal sealed class RigRules : Behaviour
     public const float HeadingTolerance = 10f;
 
     private SolutionRig rig = null!;
-    private readonly Dictionary<string, PlaceSpec> destination = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PlaceEntry> destination = new(StringComparer.Ordinal);
     private readonly HashSet<string> locked = new(StringComparer.Ordinal);
     private CarController? driven;
-    private PlaceSpec? waitingExit;
+    private PlaceEntry? waitingExit;
     private bool busy;
     private float hold;
 
@@ -99,7 +99,7 @@ internal sealed class RigRules : Behaviour
         busy = false;
     }
 
-    private IEnumerator GetOut(PlaceSpec place)
+    private IEnumerator GetOut(PlaceEntry place)
     {
         busy = true;
         waitingExit = null;
@@ -121,7 +121,7 @@ internal sealed class RigRules : Behaviour
         busy = false;
     }
 
-    private void Park(CarController car, PlaceSpec place)
+    private void Park(CarController car, PlaceEntry place)
     {
         parked.Add(place.Id);
         car.enabled = false;
@@ -138,7 +138,7 @@ internal sealed class RigRules : Behaviour
         }
     }
 
-    private static bool InBay(CarController car, PlaceSpec bay)
+    private static bool InBay(CarController car, PlaceEntry bay)
     {
         var heading = Mathf.HeadingOf(car.transform.forward);
         if (MathF.Abs(Mathf.DeltaAngle(heading, bay.Pose.Heading)) > HeadingTolerance)
@@ -161,7 +161,7 @@ internal sealed class RigRules : Behaviour
         return true;
     }
 
-    private static bool OnPad(CarController car, PlaceSpec pad) =>
+    private static bool OnPad(CarController car, PlaceEntry pad) =>
         InRect(pad.Pose, pad.Size, Ground.FromWorld(car.transform.position), 0f);
 
     private static bool Inside(CarController car, Vector2 point, float margin)

@@ -39,6 +39,32 @@ public class GameplaySceneTests
         Assert.All(traffic, t => Assert.Equal("OtherVehicles", t.tag));
     }
 
+    public static TheoryData<int> SectionsWithTraffic()
+    {
+        var data = new TheoryData<int>();
+        // The first six sections; the later ones are still being laid out.
+        foreach (var s in LevelLibrary.Sections.Take(6).Where(s => s.TrafficCars.Count > 0))
+        {
+            data.Add(s.Index);
+        }
+        return data;
+    }
+
+    /// <summary>Traffic that brushes a waiting car's get-in zone halts for good: the paths must keep clear of them.</summary>
+    [Theory]
+    [MemberData(nameof(SectionsWithTraffic))]
+    public void TrafficRunsFreelyWhileThePlayerIsOnFoot(int level)
+    {
+        using var run = new GameplayRun(level);
+        run.Key(Key.Enter);
+        var followers = LevelManager.instance!.trafficVehicles.Select(t => t.GetComponent<Kerbside.Engine.Paths.SplineFollower>()!).ToList();
+        var start = followers.Select(f => f.distance).ToList();
+        run.Host.StepSeconds(20);
+        Assert.All(followers, f => Assert.False(f.isPaused, $"{f.name} halted"));
+        Assert.False(TrafficHandler.isStoped);
+        Assert.All(followers.Zip(start), p => Assert.NotEqual(p.Second, p.First.distance));
+    }
+
     [Fact]
     public void ALevelWithoutASectionSaysSoAndGoesBackToTheMenu()
     {

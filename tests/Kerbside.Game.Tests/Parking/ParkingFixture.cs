@@ -51,7 +51,7 @@ internal sealed class ParkingFixture : IDisposable
     private readonly Dictionary<string, GameObject> cars = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> places = new(StringComparer.Ordinal);
 
-    public ParkingFixture(IReadOnlyList<FixtureCar> carSpecs, IReadOnlyList<PlaceSpec> placeSpecs)
+    public ParkingFixture(IReadOnlyList<FixtureCar> carSpecs, IReadOnlyList<PlaceEntry> placeSpecs)
     {
         Host = Host.Start(rt =>
         {
@@ -95,10 +95,10 @@ internal sealed class ParkingFixture : IDisposable
     public static bool Shown(Component? c) => c is not null && c.gameObject.activeInHierarchy;
 
     /// <summary>A precise bay of the standard size.</summary>
-    public static PlaceSpec BaySpec(string id, Vector2 at, float heading, string vehicle, bool last = true, string? next = null, Vector2? exit = null) =>
+    public static PlaceEntry BayEntry(string id, Vector2 at, float heading, string vehicle, bool last = true, string? next = null, Vector2? exit = null) =>
         new(id, PlaceKind.Bay, new Pose(at, heading), new Vector2(2.8f, 5.6f), last, vehicle, next, null, exit);
 
-    public static PlaceSpec PadSpec(string id, Vector2 at, string vehicle, PlaceKind kind = PlaceKind.Gauge, string? next = null, string? nextPlace = null, Vector2? exit = null) =>
+    public static PlaceEntry PadEntry(string id, Vector2 at, string vehicle, PlaceKind kind = PlaceKind.Gauge, string? next = null, string? nextPlace = null, Vector2? exit = null) =>
         new(id, kind, new Pose(at, 0f), new Vector2(4f, 6.5f), false, vehicle, next, nextPlace, exit);
 
     /// <summary>What the get-in sequence leaves behind: the car drivable, the camera on it, its destination on.</summary>
@@ -161,7 +161,7 @@ internal sealed class ParkingFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private void Build(IReadOnlyList<FixtureCar> carSpecs, IReadOnlyList<PlaceSpec> placeSpecs)
+    private void Build(IReadOnlyList<FixtureCar> carSpecs, IReadOnlyList<PlaceEntry> placeSpecs)
     {
         var mm = new GameObject("MissionManager");
         mm.SetActive(false);
@@ -175,10 +175,10 @@ internal sealed class ParkingFixture : IDisposable
         lm.timeForLevel = 300f;
         section.SetActive(true);
 
-        var canvas = UiBuild.Canvas("HUD").transform;
+        var canvas = Ui.Canvas("HUD").transform;
         GameObject Hidden(string name, Vector2 size = default, Vector2 position = default)
         {
-            var go = UiBuild.Widget(name, canvas, size, position);
+            var go = Ui.Element(name, canvas).Size(size.X, size.Y).At(position.X, position.Y).gameObject;
             go.SetActive(false);
             return go;
         }
@@ -192,18 +192,18 @@ internal sealed class ParkingFixture : IDisposable
         Hud.GuideLinePanel = Hidden("GuideLinePanel");
 
         var vehicleControls = Hidden("vehicleControls");
-        var gear = UiBuild.Widget("gearSlider", vehicleControls.transform, new Vector2(80f, 300f)).AddComponent<Scrollbar>();
+        var gear = Ui.Element("gearSlider", vehicleControls.transform).Size(80f, 300f).gameObject.AddComponent<Scrollbar>();
         gear.direction = Direction.BottomToTop;
-        var thirdPersonControls = UiBuild.Widget("thirdPersonControls", canvas, new Vector2(10f, 10f));
+        var thirdPersonControls = Ui.Element("thirdPersonControls", canvas).Size(10f, 10f).gameObject;
         var stopHere = Hidden("StopHere", new Vector2(600f, 90f)).AddComponent<Text>();
         var fill = Hidden("parkingFill", new Vector2(170f, 170f)).AddComponent<Image>();
         fill.type = ImageType.Filled;
         fill.fillAmount = 0f;
         var getOutObject = Hidden("OnGetOut", new Vector2(300f, 120f), new Vector2(600f, -300f));
-        UiBuild.Image(getOutObject, Engine.Rendering.Color.White);
+        getOutObject.AddComponent<Image>();
         var getOut = getOutObject.AddComponent<Button>();
-        var fadeObject = UiBuild.Stretched("Fade", canvas);
-        var fade = UiBuild.Image(fadeObject, new Engine.Rendering.Color(0f, 0f, 0f, 0.9f));
+        var fade = Ui.Panel(canvas, "Fade", new Engine.Rendering.Color(0f, 0f, 0f, 0.9f));
+        var fadeObject = fade.gameObject;
         fadeObject.AddComponent<FadeHandler>();
         fadeObject.SetActive(false);
 
@@ -214,7 +214,7 @@ internal sealed class ParkingFixture : IDisposable
         var mapObject = new GameObject("Minimap");
         Map = mapObject.AddComponent<Minimap>();
         Map.target = character;
-        Compass = UiBuild.Widget("Compass", canvas, new Vector2(60f, 60f)).AddComponent<MinimapCompass>();
+        Compass = Ui.Element("Compass", canvas).Size(60f, 60f).gameObject.AddComponent<MinimapCompass>();
         Compass.reference = character.transform;
 
         Refs = new ParkingSceneRefs
@@ -234,26 +234,26 @@ internal sealed class ParkingFixture : IDisposable
         };
 
         var placesRoot = new GameObject("Places").transform;
-        foreach (var spec in placeSpecs)
+        foreach (var entry in placeSpecs)
         {
-            places[spec.Id] = ParkingPlaceBuilder.Build(spec, Refs, placesRoot);
+            places[entry.Id] = ParkingPlaceBuilder.Build(entry, Refs, placesRoot);
         }
-        foreach (var spec in carSpecs)
+        foreach (var entry in carSpecs)
         {
-            cars[spec.Id] = BuildCar(spec, gear);
+            cars[entry.Id] = BuildCar(entry, gear);
         }
-        foreach (var spec in placeSpecs)
+        foreach (var entry in placeSpecs)
         {
-            ParkingPlaceBuilder.Connect(places[spec.Id], spec, cars, places);
+            ParkingPlaceBuilder.Connect(places[entry.Id], entry, cars, places);
         }
         hudObject.SetActive(true);
     }
 
-    private GameObject BuildCar(FixtureCar spec, Scrollbar gear)
+    private GameObject BuildCar(FixtureCar entry, Scrollbar gear)
     {
-        var shape = VehicleShapes.Size(spec.Kind);
-        var root = new GameObject(spec.Id) { tag = ParkingTags.Player };
-        root.transform.SetPositionAndRotation(spec.Pose.World(), spec.Pose.Rotation);
+        var shape = VehicleShapes.Size(entry.Kind);
+        var root = new GameObject(entry.Id) { tag = ParkingTags.Player };
+        root.transform.SetPositionAndRotation(entry.Pose.World(), entry.Pose.Rotation);
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = 1300f;
         rb.linearDamping = 0.1f;
@@ -274,8 +274,8 @@ internal sealed class ParkingFixture : IDisposable
         marker.AddComponent<MinimapIcon>();
         var record = root.AddComponent<ParticleManager>();
         record.getInParticle = marker;
-        record.parkingParticle = places[spec.Destination];
-        if (spec.Hidden)
+        record.parkingParticle = places[entry.Destination];
+        if (entry.Hidden)
         {
             root.SetActive(false);
         }

@@ -208,4 +208,21 @@ public sealed class WeaponStoreScreenTests
         Assert.Equal("NON", rig.Store.GetString(Rifles[0]));
         Assert.Equal(100, rig.Store.GetInt("TotalCash"));
     }
+
+    [Fact]
+    public void ComingBackFromTheQuickShopShowsWhatWasBoughtThere()
+    {
+        using var rig = Open();
+        rig.Click("WeaponUIItemSelection_LoadPan", 1);
+        Assert.True(MenuRig.Active("PurchaseWeapon"));
+
+        rig.Click("OpenScreen_WeaponSelection");
+        rig.Click("PurchaseWeapon_Pan");
+        rig.Click("WeaponSelection/BackButtonPressed");
+
+        Assert.Equal("Pan", Shown);
+        Assert.Equal(["Pan"], ActiveModels());
+        Assert.False(MenuRig.Active("PurchaseWeapon") || MenuRig.Active("EquipWeapon"));
+        Assert.Equal("0", MenuRig.Find<Text>("WeaponsScreen/CoinBar/TotalCoins").text);
+    }
 }
