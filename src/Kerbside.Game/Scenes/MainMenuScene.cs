@@ -7,6 +7,7 @@ using Kerbside.Game.Content;
 using Kerbside.Game.FrontEnd;
 using Kerbside.Game.Shop;
 using Kerbside.Engine.Audio;
+using static Kerbside.Game.Scenes.MenuWidgets;
 using UiText = Kerbside.Engine.UI.Text;
 
 namespace Kerbside.Game.Scenes;
@@ -130,33 +131,15 @@ public static class MainMenuScene
         screen.SetActive(false);
     }
 
-    private static GameObject Screen(RectTransform parent, string name)
+    /// <summary>Grows the widget to its full size each time it is shown.</summary>
+    private static AnimationHandler GrowIn(Component c, float seconds, float delay = 0f)
     {
-        var screen = Ui.Element(name, parent);
-        screen.Stretch();
-        return screen.gameObject;
-    }
-
-    private static Button Action(Transform parent, string name, string label, Vector2 size, Color color, Component target, string method, object? argument = null, SpriteId icon = SpriteId.None)
-    {
-        var b = Ui.Button(parent, name, size, label, SpriteId.Button, color, fontSize: 38);
-        b.onClick.AddPersistent(target, method, argument);
-        if (icon != SpriteId.None)
-        {
-            var i = Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(size.Y * 0.6f, size.Y * 0.6f));
-            i.raycastTarget = false;
-            i.RectOf().Anchor(Anchors.Left).At(size.Y * 0.25f, 0);
-        }
-        return b;
-    }
-
-    private static Button IconButton(Transform parent, string name, SpriteId icon, float size, Color color, Component target, string method, object? argument = null)
-    {
-        var b = Ui.Button(parent, name, new Vector2(size, size), null, SpriteId.ButtonRound, color);
-        b.onClick.AddPersistent(target, method, argument);
-        var i = Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(size * 0.6f, size * 0.6f));
-        i.raycastTarget = false;
-        return b;
+        var a = c.gameObject.AddComponent<AnimationHandler>();
+        a._animStat = AnimStates.Scale;
+        a.end = Vector3.One;
+        a.timeAnim = seconds;
+        a.delay = delay;
+        return a;
     }
 
     private static void Entrance(Component c, Vector3 from, Vector3 to, float delay)
@@ -172,12 +155,7 @@ public static class MainMenuScene
 
     private static void CoinBar(RectTransform parent, List<UiText> coins, MainUIController controller)
     {
-        var bar = Ui.SlicedImage(parent, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(360, 96));
-        bar.RectOf().Anchor(Anchors.TopRight).At(-30, -30);
-        Ui.Image(bar.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
-        var text = Ui.Text(bar.transform, "TotalCoins", "0", 44, new Vector2(200, 80), TextAnchor.MiddleRight, MenuStyle.Gold);
-        text.RectOf().Anchor(Anchors.Right).At(-90, 0);
-        coins.Add(text);
+        var bar = MenuWidgets.CoinBar(parent, 360, 200, 90, coins);
         IconButton(bar.transform, nameof(MainUIController.ShowRewardVideos), SpriteId.IconVideo, 72, MenuStyle.Good, controller, nameof(MainUIController.ShowRewardVideos))
             .RectOf().Anchor(Anchors.Right).At(-12, 0);
     }
@@ -204,11 +182,7 @@ public static class MainMenuScene
         var endless = Action(modes, nameof(MainUIController.SelectAndLoadEndlessMode), "BONUS", size, MenuStyle.Good, controller, nameof(MainUIController.SelectAndLoadEndlessMode), icon: SpriteId.IconParking);
         foreach (var (b, i) in new[] { story, survival, endless }.Select((b, i) => (b, i)))
         {
-            var s = b.gameObject.AddComponent<AnimationHandler>();
-            s._animStat = AnimStates.Scale;
-            s.end = Vector3.One;
-            s.timeAnim = 0.45f;
-            s.delay = 0.1f * i;
+            GrowIn(b, 0.45f, 0.1f * i);
         }
 
         var left = Ui.Element("SideButtons", rt).Anchor(Anchors.BottomLeft).At(30, 30).Size(560, 130);
@@ -327,12 +301,7 @@ public static class MainMenuScene
         {
             Ui.Image(stars, $"Star{s + 1}", SpriteId.StarEmpty, MenuStyle.Gold, new Vector2(60, 60)).raycastTarget = false;
         }
-        var anim = b.gameObject.AddComponent<AnimationHandler>();
-        anim._animStat = AnimStates.Scale;
-        anim.end = Vector3.One;
-        anim.timeAnim = 0.4f;
-        anim.delay = 0.05f * (index % ButtonsPerPage);
-        anim.enabled = false;
+        GrowIn(b, 0.4f, 0.05f * (index % ButtonsPerPage)).enabled = false;
         return b;
     }
 
@@ -420,10 +389,7 @@ public static class MainMenuScene
         Ui.Text(box.transform, "Question", "DO YOU WANT TO QUIT?", 52, new Vector2(740, 140), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 90);
         Action(box.transform, nameof(MainUIController.YesBtnPressed), "YES", new Vector2(300, 110), MenuStyle.Danger, controller, nameof(MainUIController.YesBtnPressed)).RectOf().At(-170, -100);
         Action(box.transform, nameof(MainUIController.NoBtnPressed), "NO", new Vector2(300, 110), MenuStyle.Good, controller, nameof(MainUIController.NoBtnPressed)).RectOf().At(170, -100);
-        var s = box.gameObject.AddComponent<AnimationHandler>();
-        s._animStat = AnimStates.Scale;
-        s.end = Vector3.One;
-        s.timeAnim = 0.35f;
+        GrowIn(box, 0.35f);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -456,10 +422,7 @@ public static class MainMenuScene
         exit.RectOf().Anchor(Anchors.Bottom).At(180, 40);
         popUp.ExitButtonText = exit.GetComponentInChildren<UiText>();
         popUp.ExitButton = exit.gameObject;
-        var s = box.gameObject.AddComponent<AnimationHandler>();
-        s._animStat = AnimStates.Scale;
-        s.end = Vector3.One;
-        s.timeAnim = 0.35f;
+        GrowIn(box, 0.35f);
         shade.gameObject.SetActive(false);
         return shade.gameObject;
     }
