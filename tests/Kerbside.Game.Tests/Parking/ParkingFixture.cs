@@ -11,6 +11,7 @@ using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 using Kerbside.Game.Parking;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Tests.Level;
 
 namespace Kerbside.Game.Tests.Parking;
 
@@ -163,17 +164,8 @@ internal sealed class ParkingFixture : IDisposable
 
     private void Build(IReadOnlyList<FixtureCar> carSpecs, IReadOnlyList<PlaceEntry> placeSpecs)
     {
-        var mm = new GameObject("MissionManager");
-        mm.SetActive(false);
-        Missions = mm.AddComponent<MissionManager>();
-        Missions.TotalMissions = Catalogues.Default.Missions.CreateMissions();
-        mm.SetActive(true);
-
-        var section = new GameObject("Section");
-        section.SetActive(false);
-        var lm = section.AddComponent<LevelManager>();
-        lm.timeForLevel = 300f;
-        section.SetActive(true);
+        Missions = HudStandIn.Missions();
+        HudStandIn.Section(300f);
 
         var canvas = Ui.Canvas("HUD").transform;
         GameObject Hidden(string name, Vector2 size = default, Vector2 position = default)
@@ -183,13 +175,7 @@ internal sealed class ParkingFixture : IDisposable
             return go;
         }
 
-        var hudObject = new GameObject("UIHandler");
-        hudObject.SetActive(false);
-        Hud = hudObject.AddComponent<UIHandler>();
-        Hud.Complete = Hidden("Complete");
-        Hud.Fail = Hidden("Fail");
-        Hud.Pause = Hidden("Pause");
-        Hud.GuideLinePanel = Hidden("GuideLinePanel");
+        Hud = HudStandIn.Handler(canvas);
 
         var vehicleControls = Hidden("vehicleControls");
         var gear = Ui.Element("gearSlider", vehicleControls.transform).Size(80f, 300f).gameObject.AddComponent<Scrollbar>();
@@ -246,7 +232,7 @@ internal sealed class ParkingFixture : IDisposable
         {
             ParkingPlaceBuilder.Connect(places[entry.Id], entry, cars, places);
         }
-        hudObject.SetActive(true);
+        Hud.gameObject.SetActive(true);
     }
 
     private GameObject BuildCar(FixtureCar entry, Scrollbar gear)
