@@ -57,14 +57,7 @@ public class ReviveTests
 
         public string Timer => Hud.timerVal!.text;
 
-        public void Click(string path)
-        {
-            var at = Driver.PointerTarget(path);
-            Pointer.Add(InputEventKind.PointerDown, at);
-            Host.Step();
-            Pointer.Add(InputEventKind.PointerUp, at);
-            Host.Step();
-        }
+        public void Click(string path) => PointerClicks.Click(Host, Pointer.Add, path);
 
         private void Build(string network)
         {

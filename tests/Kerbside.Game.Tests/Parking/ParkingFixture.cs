@@ -151,14 +151,7 @@ internal sealed class ParkingFixture : IDisposable
     }
 
     /// <summary>Clicks the widget at the path through the pointer routing: press this frame, release the next.</summary>
-    public void Click(string path)
-    {
-        var at = Runtime.Current.GetService<IWidgetDriver>()!.PointerTarget(path);
-        Input.Pointer(InputEventKind.PointerDown, at);
-        Host.Step();
-        Input.Pointer(InputEventKind.PointerUp, at);
-        Host.Step();
-    }
+    public void Click(string path) => PointerClicks.Click(Host, Input.Pointer, path);
 
     public void Dispose() => Host.Dispose();
 
