@@ -115,7 +115,9 @@ public class WindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), typeof(WindowScene).Assembly.Location, "window-scene", script })
+        // A random first display number: two xvfb-run -a starting at once both pick :99 and one fails.
+        var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 1280x720x24", DotnetHost(), typeof(WindowScene).Assembly.Location, "window-scene", script })
         {
             psi.ArgumentList.Add(a);
         }
