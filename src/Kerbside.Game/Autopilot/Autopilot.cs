@@ -38,6 +38,15 @@ public sealed class Autopilot : Behaviour
     /// <summary>How long it waits after opening a gate for the arm to swing clear, seconds.</summary>
     public float gateOpenTime = 1.6f;
 
+    /// <summary>The traffic cars it gives way to.</summary>
+    public List<Transform> traffic = new();
+
+    /// <summary>How far ahead in time it looks for a moving traffic car that would meet it, seconds.</summary>
+    public float yieldHorizon = 3f;
+
+    /// <summary>Centre distance at which a traffic car counts as meeting it, m.</summary>
+    public float yieldClearance = 4f;
+
     /// <summary>Speed on straight forward stretches, m/s.</summary>
     public float cruiseSpeed = 7f;
 
@@ -92,6 +101,8 @@ public sealed class Autopilot : Behaviour
     private float bestDistance;
     private float stuckTimer;
     private float gateHold;
+    private readonly List<Vector2> trafficLast = new();
+    private readonly List<Vector2> trafficVelocity = new();
 
     /// <summary>The leg being played, or the leg count once done.</summary>
     public int leg => legIndex;
@@ -133,6 +144,7 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
+        TrackTraffic();
         if (finished)
         {
             return;
@@ -319,6 +331,13 @@ public sealed class Autopilot : Behaviour
             wanted = creepSpeed;
         }
 
+        if (MustYield(at, travel, MathF.Max(MathF.Abs(along), 2.5f)))
+        {
+            state = "give way";
+            Pedals(throttle: current.Reverse && along > 0.05f ? 1f : 0f, brake: !current.Reverse && along > 0.05f ? 1f : 0f);
+            return;
+        }
+
         // Pedals in the travel direction: throttle drives in drive, brake drives in reverse.
         if (along > wanted + 0.6f)
         {
@@ -333,6 +352,65 @@ public sealed class Autopilot : Behaviour
         {
             ReleasePedals();
         }
+    }
+
+    private void TrackTraffic()
+    {
+        for (var i = 0; i < traffic.Count; i++)
+        {
+            var at = traffic[i] is { } t ? Ground.FromWorld(t.position) : Vector2.Zero;
+            if (trafficLast.Count <= i)
+            {
+                trafficLast.Add(at);
+                trafficVelocity.Add(Vector2.Zero);
+            }
+            // Traffic moves in updates, so its speed is measured per frame.
+            if (Time.deltaTime > 0f)
+            {
+                trafficVelocity[i] = (at - trafficLast[i]) / Time.deltaTime;
+            }
+            trafficLast[i] = at;
+        }
+    }
+
+    /// <summary>
+    /// Whether a moving traffic car would meet the car within the horizon if it went on at
+    /// <paramref name="speed"/>. A traffic car it is already in front of, in that car's lane, halts
+    /// for it, so that one does not count.
+    /// </summary>
+    private bool MustYield(Vector2 at, Vector2 travel, float speed)
+    {
+        for (var i = 0; i < traffic.Count && i < trafficVelocity.Count; i++)
+        {
+            if (traffic[i] is not { } t || !t.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var v = trafficVelocity[i];
+            var vLen = v.Length();
+            if (vLen < 0.3f)
+            {
+                continue;
+            }
+            var q = trafficLast[i];
+            var dir = v / vLen;
+            var rel = at - q;
+            var ahead = Vector2.Dot(rel, dir);
+            var side = MathF.Abs((rel.X * dir.Y) - (rel.Y * dir.X));
+            if (ahead > 0f && side < 2f)
+            {
+                continue;
+            }
+            for (var k = 0f; k <= yieldHorizon; k += 0.25f)
+            {
+                var gap = (at + (travel * (speed * k))) - (q + (v * k));
+                if (gap.Length() < yieldClearance)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Stops at a closed gate, opens it with its button and waits for the arm; true while doing so.</summary>
