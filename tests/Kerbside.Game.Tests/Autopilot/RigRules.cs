@@ -11,8 +11,9 @@ namespace Kerbside.Game.Tests.Autopilot;
 /// The level rules of a <see cref="SolutionRig"/>, kept to what decides whether a solution
 /// wins, with the game's timings: the drive key gets the character into a car whose get-in
 /// zone (1.4 m around the body) it stands in (2 s), or out of a parked car at the place's exit
-/// (2.5 s, revealing the next car). A bay counts once the whole car stands inside it facing its
-/// heading for 1.5 s; a pad once the car's centre has stood on it for 4 s.
+/// (2.5 s, revealing the next car). A bay counts once the car has stood in it facing its heading
+/// for 1.5 s, judged the way the bay's volumes judge it; a pad once the car's centre has stood
+/// on it for 4 s.
 /// </summary>
 internal sealed class RigRules : Behaviour
 {
@@ -138,6 +139,11 @@ internal sealed class RigRules : Behaviour
         }
     }
 
+    /// <summary>
+    /// The bay's own test, in geometry: its four small corner volumes (placed for the car's
+    /// size) lie under the car's body, and the car's nose and tail markers lie in the bay's
+    /// front and back volumes, so the car stands in the bay facing its heading.
+    /// </summary>
     private static bool InBay(CarController car, PlaceSpec bay)
     {
         var heading = Mathf.HeadingOf(car.transform.forward);
@@ -146,19 +152,31 @@ internal sealed class RigRules : Behaviour
             return false;
         }
         var size = car.GetComponent<BoxCollider>()!.size;
-        var centre = Ground.FromWorld(car.transform.position);
-        var fwd = Ground.FromWorld(car.transform.forward);
-        fwd = Vector2.Normalize(fwd);
-        var right = new Vector2(fwd.Y, -fwd.X);
-        for (var i = 0; i < 4; i++)
+        var body = new Pose(Ground.FromWorld(car.transform.position), heading);
+        var cx = MathF.Max(0.2f, (size.X / 2f) - 0.35f);
+        var cz = MathF.Max(0.4f, (size.Z / 2f) - 0.55f);
+        foreach (var (x, z) in new[] { (-cx, cz), (cx, cz), (-cx, -cz), (cx, -cz) })
         {
-            var corner = centre + (fwd * (size.Z / 2f * (i < 2 ? 1f : -1f))) + (right * (size.X / 2f * (i % 2 == 0 ? 1f : -1f)));
-            if (!InRect(bay.Pose, bay.Size, corner, 0.05f))
+            // A corner volume is 0.3 m across: it is covered once the body reaches its centre's neighbourhood.
+            if (!InRect(body, new Vector2(size.X, size.Z), Local(bay.Pose, x, z), 0.15f))
             {
                 return false;
             }
         }
-        return true;
+        var ends = new Vector2(bay.Size.X - 0.4f, 1f);
+        var nose = Local(body, 0f, size.Z * 0.42f);
+        var tail = Local(body, 0f, -size.Z * 0.42f);
+        return InRect(new Pose(Local(bay.Pose, 0f, size.Z * 0.42f), bay.Pose.Heading), ends, nose, 0.2f)
+            && InRect(new Pose(Local(bay.Pose, 0f, -size.Z * 0.42f), bay.Pose.Heading), ends, tail, 0.2f);
+    }
+
+    /// <summary>A point given across (x) and along (z) a pose, on the ground.</summary>
+    private static Vector2 Local(Pose pose, float x, float z)
+    {
+        var a = pose.Heading * Mathf.Deg2Rad;
+        var fwd = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        var right = new Vector2(fwd.Y, -fwd.X);
+        return pose.Position + (fwd * z) + (right * x);
     }
 
     private static bool OnPad(CarController car, PlaceSpec pad) =>
