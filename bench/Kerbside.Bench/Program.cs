@@ -16,11 +16,14 @@ internal static class Program
             case "analytics":
                 AnalyticsBench.Run(events: 5_000);
                 return 0;
+            case "prefs":
+                PrefsBench.Run(writes: 1_000);
+                return 0;
             case "ui":
                 UiBench.Run(frames: 2_000);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, ui");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, prefs, ui");
                 return 2;
         }
     }

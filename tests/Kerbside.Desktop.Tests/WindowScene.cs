@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Desktop.Platform;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
@@ -19,6 +20,59 @@ internal static class WindowScene
     public const string SceneName = "WindowTest";
 
     public const string FiredLine = "button fired";
+
+    /// <summary>Logged once the probe has watched a stretch of idle frames: "steady frames allocated N bytes".</summary>
+    public const string SteadyLine = "steady frames allocated";
+
+    public const string OutputLine = "audio output:";
+
+    public const string ClipDoneLine = "clip finished after";
+
+    /// <summary>Plays a short clip and reports which output plays it and when it has finished.</summary>
+    private sealed class AudioProbe : Behaviour
+    {
+        private AudioSource? source;
+        private double started;
+        private bool reported;
+
+        protected override void Start()
+        {
+            source = gameObject.AddComponent<AudioSource>();
+            source.clip = StockClips.Collect;
+            source.Play();
+            started = Time.realtimeAsDouble;
+            Log.Line($"{OutputLine} {Runtime.Current.GetSystem<AudioMixer>().Output.Name}");
+        }
+
+        protected override void Update()
+        {
+            if (!reported && source is not null && !source.isPlaying)
+            {
+                reported = true;
+                Log.Line($"{ClipDoneLine} {Time.realtimeAsDouble - started:0.00} s");
+            }
+        }
+    }
+
+    /// <summary>Counts the bytes the main thread allocates over whole frames (world, canvas, input) while nothing happens.</summary>
+    private sealed class AllocationProbe : Behaviour
+    {
+        private const int From = 40;
+        private const int To = 100;
+        private long start;
+
+        protected override void Update()
+        {
+            if (Time.frameCount == From)
+            {
+                start = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (Time.frameCount == To)
+            {
+                Log.Line($"{SteadyLine} {GC.GetAllocatedBytesForCurrentThread() - start} bytes");
+            }
+        }
+    }
 
     public static int Main(string[] args)
     {
@@ -77,6 +131,8 @@ internal static class WindowScene
         mapCam.transform.rotation = Mathf.Euler(90f, 0f, 0f);
 
         BuildCanvas();
+        new GameObject("AllocationProbe").AddComponent<AllocationProbe>();
+        new GameObject("AudioProbe").AddComponent<AudioProbe>();
 
         var right = new GameObject("RightMarker");
         right.transform.position = new Vector3(3f, 0.25f, -2f);

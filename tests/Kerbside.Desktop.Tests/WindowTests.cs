@@ -33,7 +33,7 @@ public class WindowTests
             var shot = Path.Combine(dir.FullName, "scene.png");
             var script = Path.Combine(dir.FullName, "click.txt");
             File.WriteAllText(script, $"""
-                wait 3 frames
+                expect log "{WindowScene.SteadyLine} 0 bytes" within 5
                 click TestButton
                 expect log "{WindowScene.FiredLine}" within 1
                 screenshot "{shot}"
@@ -43,6 +43,7 @@ public class WindowTests
             var (exit, output) = RunScene(script);
             Assert.True(exit == 0, $"the window scene exited with {exit}:\n{output}");
             Assert.Contains(WindowScene.FiredLine, output, StringComparison.Ordinal);
+            Assert.Contains($"{WindowScene.SteadyLine} 0 bytes", output, StringComparison.Ordinal);
 
             var png = PngImage.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -75,7 +76,38 @@ public class WindowTests
         }
     }
 
-    private static (int Exit, string Output) RunScene(string script)
+    /// <summary>
+    /// With ALSA pointed at its null device the audio device opens on any machine, so the raylib
+    /// output really plays: the probe's clip ends once the device has consumed it.
+    /// </summary>
+    [WindowFact]
+    public void RaylibAudioPlaysAClipToItsEndOnADevice()
+    {
+        Assert.True(XvfbRun is not null, "xvfb-run is not installed; CI must install xvfb and xauth (.ci/run)");
+        var dir = Directory.CreateTempSubdirectory("kerbside-audio-");
+        try
+        {
+            var config = Path.Combine(dir.FullName, "asound.conf");
+            File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            var script = Path.Combine(dir.FullName, "listen.txt");
+            File.WriteAllText(script, $"""
+                expect log "{WindowScene.ClipDoneLine}" within 5
+                quit
+                """);
+            var (exit, output) = RunScene(script, ("ALSA_CONFIG_PATH", config));
+            Assert.True(exit == 0, $"the window scene exited with {exit}:\n{output}");
+            Assert.Contains($"{WindowScene.OutputLine} raylib audio", output, StringComparison.Ordinal);
+            var seconds = double.Parse(output.Split(WindowScene.ClipDoneLine)[1].Split(" s")[0], System.Globalization.CultureInfo.InvariantCulture);
+            // The clip lasts 0.45 s; the device takes it in buffers of 2048 samples.
+            Assert.InRange(seconds, 0.3, 2.0);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static (int Exit, string Output) RunScene(string script, params (string Name, string Value)[] environment)
     {
         var psi = new ProcessStartInfo(XvfbRun!)
         {
@@ -86,6 +118,10 @@ public class WindowTests
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), typeof(WindowScene).Assembly.Location, "window-scene", script })
         {
             psi.ArgumentList.Add(a);
+        }
+        foreach (var (name, value) in environment)
+        {
+            psi.Environment[name] = value;
         }
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();

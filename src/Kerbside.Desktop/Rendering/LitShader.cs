@@ -94,9 +94,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(toLight + toEye);
-            float spec = smoothness > 0.0 && ndl > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + smoothness * 120.0) * smoothness : 0.0;
+            float specular = smoothness > 0.0 && ndl > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + smoothness * 120.0) * smoothness : 0.0;
             float shade = ndl > 0.0 ? Shadow(n) : 1.0;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse * shade) + lightColor * spec * shade + emission;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse * shade) + lightColor * specular * shade + emission;
             float dist = length(viewPosition - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);

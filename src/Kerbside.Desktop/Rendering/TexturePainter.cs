@@ -28,6 +28,11 @@ internal static class TexturePainter
         return px;
     }
 
+    /// <summary>
+    /// One texel. The textures are light detail that the material's colour tints (scenes give
+    /// asphalt, grass and walls their real colour), so most stay near white and carry only
+    /// grain, seams and pattern; the windows and stripes keep their own contrast.
+    /// </summary>
     private static Color Sample(TextureId id, int x, int y)
     {
         var u = (float)x / Size;
@@ -36,56 +41,66 @@ internal static class TexturePainter
         {
             case TextureId.Asphalt:
             {
-                var n = (Noise(x, y, 64, 1) * 0.5f) + (Noise(x, y, 8, 2) * 0.35f) + (Hash(x, y, 3) * 0.15f);
-                var g = 0.26f + (n * 0.12f);
-                return new Color(g, g, g * 1.04f);
+                var grain = Hash(x, y, 3);
+                var n = (Noise(x, y, 64, 1) * 0.45f) + (Noise(x, y, 8, 2) * 0.35f) + (grain * 0.2f);
+                var g = 0.78f + (n * 0.2f);
+                // Light stones in the mix.
+                if (grain > 0.985f)
+                {
+                    g = 1f;
+                }
+                return Grey(g);
             }
             case TextureId.Concrete:
             {
                 var n = (Noise(x, y, 32, 4) * 0.6f) + (Hash(x, y, 5) * 0.4f);
-                var g = 0.66f + (n * 0.12f);
-                var seam = x % 128 < 2 || y % 128 < 2 ? 0.8f : 1f;
-                return new Color(g * seam, g * seam, g * 0.98f * seam);
+                var g = 0.86f + (n * 0.14f);
+                var seam = x % 128 < 2 || y % 128 < 2 ? 0.78f : 1f;
+                return Grey(g * seam);
             }
             case TextureId.Grass:
             {
-                var n = (Noise(x, y, 32, 6) * 0.55f) + (Noise(x, y, 4, 7) * 0.3f) + (Hash(x, y, 8) * 0.15f);
-                return new Color(0.22f + (n * 0.12f), 0.48f + (n * 0.2f), 0.16f + (n * 0.06f));
+                var n = (Noise(x, y, 32, 6) * 0.5f) + (Noise(x, y, 4, 7) * 0.3f) + (Hash(x, y, 8) * 0.2f);
+                var g = 0.72f + (n * 0.28f);
+                return new Color(g * 0.96f, g, g * 0.9f);
             }
             case TextureId.Brick:
             {
                 const int bw = 64, bh = 32;
                 var row = y / bh;
-                var bx = (x + (row % 2 * (bw / 2))) % bw;
+                var shifted = x + (row % 2 * (bw / 2));
+                var bx = shifted % bw;
                 var by = y % bh;
                 if (bx < 3 || by < 3)
                 {
-                    return new Color(0.78f, 0.76f, 0.72f);
+                    return Grey(1f);
                 }
-                var tone = Hash(((x + (row % 2 * (bw / 2))) / bw) % (Size / bw), row, 9);
-                var n = Hash(x, y, 10) * 0.08f;
-                return new Color(0.62f + (tone * 0.15f) + n, 0.27f + (tone * 0.06f) + n, 0.2f + n);
+                var tone = Hash((shifted / bw) % (Size / bw), row, 9);
+                var n = Hash(x, y, 10) * 0.06f;
+                var g = 0.72f + (tone * 0.16f) + n;
+                return new Color(g, g * 0.97f, g * 0.95f);
             }
             case TextureId.Windows:
             {
                 const int cell = 64;
                 var cx = x % cell;
                 var cy = y % cell;
-                var inWindow = cx is > 10 and < 54 && cy is > 12 and < 52;
+                var inWindow = cx is > 12 and < 52 && cy is > 14 and < 50;
                 if (!inWindow)
                 {
-                    var g = 0.82f + (Hash(x, y, 11) * 0.06f);
-                    return new Color(g, g * 0.97f, g * 0.92f);
+                    var band = cy is > 56 or < 4 ? 0.9f : 1f;
+                    var near = cx is > 9 and < 55 && cy is > 11 and < 53 ? 0.88f : 1f;
+                    return Grey((0.94f + (Hash(x, y, 11) * 0.06f)) * band * near);
                 }
-                var lit = Hash(x / cell, y / cell, 12) > 0.7f;
-                var sheen = 1f - ((cy - 12) / 40f * 0.5f);
-                return lit ? new Color(0.95f, 0.86f, 0.55f) : new Color(0.25f * sheen, 0.38f * sheen, 0.55f * sheen);
+                var lit = Hash(x / cell, y / cell, 12) > 0.75f;
+                var sheen = 1f - ((cy - 14) / 36f * 0.45f);
+                return lit ? new Color(1f, 0.9f, 0.62f) : new Color(0.2f * sheen, 0.27f * sheen, 0.36f * sheen);
             }
             case TextureId.Stripes:
             {
-                // Diagonal warning stripes.
+                // Diagonal warning stripes: the colour shows on the light bands.
                 var band = ((x + y) / 32) % 2 == 0;
-                return band ? new Color(0.96f, 0.8f, 0.1f) : new Color(0.12f, 0.12f, 0.12f);
+                return band ? Grey(1f) : Grey(0.16f);
             }
             case TextureId.Arrows:
             {
@@ -93,28 +108,30 @@ internal static class TexturePainter
                 var ax = MathF.Abs(u - 0.5f);
                 var inShaft = ax < 0.09f && v is > 0.15f and < 0.6f;
                 var inHead = v is >= 0.55f and < 0.88f && ax < (0.88f - v) * 0.75f;
-                return inShaft || inHead ? new Color(0.97f, 0.97f, 0.95f) : new Color(1f, 1f, 1f, 0f);
+                return inShaft || inHead ? Grey(1f) : new Color(1f, 1f, 1f, 0f);
             }
             case TextureId.Water:
             {
                 var w = MathF.Sin((u * MathF.Tau * 4) + (MathF.Sin(v * MathF.Tau * 2) * 1.5f));
                 var n = Noise(x, y, 32, 13);
-                return new Color(0.12f + (w * 0.04f), 0.38f + (w * 0.06f) + (n * 0.05f), 0.62f + (w * 0.08f));
+                return new Color(0.7f + (w * 0.06f), 0.84f + (w * 0.06f) + (n * 0.05f), 0.96f + (w * 0.04f));
             }
             case TextureId.Checker:
             {
                 var on = ((x / 32) + (y / 32)) % 2 == 0;
-                return on ? new Color(0.92f, 0.92f, 0.92f) : new Color(0.16f, 0.16f, 0.16f);
+                return Grey(on ? 1f : 0.7f);
             }
             case TextureId.Tyre:
             {
-                var tread = (y / 16 % 2 == 0) ^ (x < Size / 2) ? 0.1f : 0.16f;
-                return new Color(tread, tread, tread);
+                var tread = (y / 16 % 2 == 0) ^ (x < Size / 2);
+                return Grey(tread ? 0.6f : 1f);
             }
             default:
                 return Color.White;
         }
     }
+
+    private static Color Grey(float g) => new(g, g, g);
 
     /// <summary>Deterministic hash of a lattice point, 0 to 1.</summary>
     private static float Hash(int x, int y, int seed)

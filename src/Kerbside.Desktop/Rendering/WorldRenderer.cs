@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Raylib_cs;
@@ -28,7 +29,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<IReadOnlyList<ModelPart>, ModelMesh> models = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RenderTexture2D> views = new(StringComparer.Ordinal);
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
-    private readonly DistanceOrder farthestFirst = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> opaque = new();
+    // Sorting a list with a comparer object makes a new delegate each time; spans sorted with
+    // these cached delegates allocate nothing.
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> NearestFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst = static (x, y) => y.Distance.CompareTo(x.Distance);
     private readonly ShadowMap? shadows;
     private readonly Mesh[] shadowPrimitives;
     private readonly Matrix4x4[][] casters;
@@ -235,6 +240,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var draws = 0;
         var renderers = world.Renderers;
         transparent.Clear();
+        opaque.Clear();
         var culled = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -251,11 +257,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 transparent.Add((Vector3.DistanceSquared(eye, centre), r));
                 continue;
             }
-            draws += DrawRenderer(r, m);
+            // Near and small first, so that the depth test spares the pixels behind them the
+            // lighting work; the large ground goes last.
+            opaque.Add((Vector3.Distance(eye, centre) + radius, r));
+        }
+        CollectionsMarshal.AsSpan(opaque).Sort(NearestFirst);
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var r = opaque[i].Renderer;
+            draws += DrawRenderer(r, r.transform.localToWorldMatrix);
         }
         if (transparent.Count > 0)
         {
-            transparent.Sort(farthestFirst);
+            CollectionsMarshal.AsSpan(transparent).Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             for (var i = 0; i < transparent.Count; i++)
             {
@@ -421,11 +435,5 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Vector3 Centre { get; }
 
         public float Radius { get; }
-    }
-
-    private sealed class DistanceOrder : IComparer<(float Distance, MeshRenderer Renderer)>
-    {
-        public int Compare((float Distance, MeshRenderer Renderer) x, (float Distance, MeshRenderer Renderer) y) =>
-            y.Distance.CompareTo(x.Distance);
     }
 }

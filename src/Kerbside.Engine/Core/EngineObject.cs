@@ -18,8 +18,9 @@ public abstract class EngineObject
     /// <summary>True from the destroy request until removal, and after.</summary>
     public bool IsDestroyRequested { get; internal set; }
 
-    /// <summary>An object that a lookup may still hand out: not null, not destroyed and not about to be.</summary>
-    public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed && !o.IsDestroyRequested;
+    /// <summary>An object that a lookup may still hand out: not null, not destroyed and not about to be (a component also goes with its object).</summary>
+    public static bool IsAlive(EngineObject? o) =>
+        o is not null && !o.IsDestroyed && !o.IsDestroyRequested && (o is not Component c || !c.IsGoing);
 
     /// <summary>Asks for the object (a whole object with its subtree, or one component) to go at the end of this frame.</summary>
     public static void Destroy(EngineObject? o)

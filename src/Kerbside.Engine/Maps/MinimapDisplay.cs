@@ -13,7 +13,7 @@ public sealed class MinimapDisplay : Behaviour
 {
     public Minimap? map;
 
-    private readonly List<Image> pool = new();
+    private readonly ImagePool pool = new("Icon");
     private readonly List<(MinimapIcon Icon, Vector2 Position)> seen = new();
 
     /// <summary>Icons placed at the last update.</summary>
@@ -30,7 +30,7 @@ public sealed class MinimapDisplay : Behaviour
         for (var i = 0; i < seen.Count; i++)
         {
             var (icon, p) = seen[i];
-            var image = Slot(i, area);
+            var image = pool.Slot(i, area);
             var rt = image.rectTransform;
             rt.anchoredPosition = p * half;
             rt.sizeDelta = new Vector2(icon.size, icon.size);
@@ -38,28 +38,7 @@ public sealed class MinimapDisplay : Behaviour
             image.sprite = icon.sprite;
             image.color = icon.color;
         }
-        for (var i = seen.Count; i < pool.Count; i++)
-        {
-            pool[i].gameObject.SetActive(false);
-        }
+        pool.HideFrom(seen.Count);
         shownCount = seen.Count;
-    }
-
-    private Image Slot(int i, RectTransform area)
-    {
-        while (pool.Count <= i)
-        {
-            var go = new GameObject("Icon" + pool.Count, new RectTransform());
-            go.transform.SetParent(area, worldPositionStays: false);
-            var img = go.AddComponent<Image>();
-            img.raycastTarget = false;
-            pool.Add(img);
-        }
-        var image = pool[i];
-        if (!image.gameObject.activeSelf)
-        {
-            image.gameObject.SetActive(true);
-        }
-        return image;
     }
 }

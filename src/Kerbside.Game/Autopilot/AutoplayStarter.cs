@@ -65,11 +65,11 @@ public sealed class AutoplayStarter : Behaviour
         }
         var cars = new Dictionary<string, CarController>(StringComparer.Ordinal);
         var all = section.gameObject.GetComponentsInChildren<CarController>(includeInactive: true);
-        foreach (var spec in level.Vehicles)
+        foreach (var entry in level.Vehicles)
         {
-            if (all.FirstOrDefault(c => c.gameObject.name == spec.Id) is { } car)
+            if (all.FirstOrDefault(c => c.gameObject.name == entry.Id) is { } car)
             {
-                cars[spec.Id] = car;
+                cars[entry.Id] = car;
             }
         }
         var who = manager._playerComponent.gameObject.GetComponent<CharacterController>();

@@ -38,6 +38,7 @@ public sealed class MainUIController : Behaviour
 
     private string LastMenu = "";
     private bool isLoadingStart;
+    private int shownCash = -1;
 
     protected override void Awake() => ref_MissionSelectionUI ??= FindObjectOfType<MissionSelectionUI>();
 
@@ -49,6 +50,18 @@ public sealed class MainUIController : Behaviour
             SoundController.Instance?.PlayMainMenuMusic();
         }
         updateTotalCoinsText();
+    }
+
+    /// <summary>
+    /// Keeps the coin labels true when the wallet changes behind the menu's back (a free-cash
+    /// video pays out after its pop-up has closed); reads the cached store, writes only on change.
+    /// </summary>
+    protected override void Update()
+    {
+        if (StoreManager.Instance is { } wallet && wallet.GetTotalCash() != shownCash)
+        {
+            updateTotalCoinsText();
+        }
     }
 
     public void OpenScreen(string screen)
@@ -170,6 +183,7 @@ public sealed class MainUIController : Behaviour
     public void updateTotalCoinsText()
     {
         var cash = StoreManager.Instance?.GetTotalCash() ?? 0;
+        shownCash = cash;
         foreach (var label in TotalCoins)
         {
             if (EngineObject.IsAlive(label))

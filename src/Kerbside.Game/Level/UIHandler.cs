@@ -36,6 +36,9 @@ public sealed class UIHandler : Behaviour, IAdsHud
     public GameObject? LoadingPanel;
     public Image? beforeFail;
 
+    /// <summary>Shows on the complete panel the cash the completed level paid.</summary>
+    public Text? RewardText;
+
     public bool isGameFail;
     public bool isGameComplete;
 
@@ -172,12 +175,30 @@ public sealed class UIHandler : Behaviour, IAdsHud
         Complete?.SetActive(true);
         var missions = MissionManager.Instance;
         var completed = missions?.SelectedLevel ?? 0;
+        PayReward(missions, completed);
         missions?.SetNextLevel();
         yield return new WaitForSeconds(1f);
         AdsOnMissionStatus.AdOnMissionComplete(completed);
         if (UltimatePluginManager.Instance is { } ads)
         {
             ads.KorvoAnalytics_LevelComplete(MissionManager.Instance?.SelectedLevel ?? completed);
+        }
+    }
+
+    /// <summary>
+    /// The mission panel promised the level's reward: it is paid once, with the complete panel
+    /// (the outcome flag lets this sequence run once per level), and shown there.
+    /// </summary>
+    private void PayReward(MissionManager? missions, int completed)
+    {
+        var reward = missions?.GetReward(missions.GetSelectedMission(), completed) ?? 0;
+        if (reward > 0)
+        {
+            Shop.StoreManager.Instance?.addCash(reward);
+        }
+        if (RewardText is not null)
+        {
+            RewardText.text = "+" + reward.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -247,6 +268,9 @@ public sealed class UIHandler : Behaviour, IAdsHud
     /// <summary>The revive video was watched to the end: play goes on with the car repaired.</summary>
     public void CallBackAfterVideo()
     {
+        // The revive is spent: from here on the countdown and the bystander end the level again,
+        // instead of a revived player playing on with unlimited time.
+        isWatchVideoClicked = false;
         StopAllCoroutines();
         Time.timeScale = 1f;
         CollisionHandler._instance?.ResetDamage();

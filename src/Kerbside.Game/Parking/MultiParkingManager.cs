@@ -1,6 +1,4 @@
-using System.Collections;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Maps;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
@@ -9,54 +7,53 @@ using Kerbside.Game.Level;
 namespace Kerbside.Game.Parking;
 
 /// <summary>
-/// A gauge place that hands over: a full gauge stops the car and offers the get-out button,
-/// whose sequence reveals the next vehicle (which may be this same car) and gives the parked
-/// car its next destination. It never ends the level.
+/// A gauge place that hands over: a full gauge stops the vehicle and offers the get-out
+/// button; the get-out sequence reveals the next vehicle (which may be this one again) and
+/// gives this vehicle its next destination. It never completes the level.
 /// </summary>
 /// <remarks>
-/// As with <see cref="SimpleParkingManager"/>, a full gauge counts once per stay; so the
-/// completion steps never run again while the car stands there, and can never switch off the
-/// get-in zone that a running get-out sequence has just switched back on.
+/// The completion runs once per place: after a full gauge the place ignores the vehicle. A
+/// repeat would show the get-out button again and could switch off the get-in zone that a
+/// running get-out sequence has just switched on.
 /// </remarks>
-public sealed class MultiParkingManager : Behaviour, ITriggerStayHandler, ITriggerExitHandler
+public sealed class MultiParkingManager : HandOverPlace, ITriggerStayHandler, ITriggerExitHandler
 {
     public Image? parkingFill;
-    public GameObject? currentParkingVehicle;
-    public GameObject? nextParkingVehicle;
     public GameObject? thisVehicleNextParkingPlace;
-    public GameObject? ThirdPersonComponent;
-    public Transform? ThirdPersonPlayer;
-    public Transform? PlayerExitPos;
-    public GameObject? camManager;
-    public Button? getOut;
-    public Image? Fade;
-    public GameObject? vehicleControls;
-    public GameObject? thirdPersonControls;
-    public Minimap? _mapTarget;
-    public MinimapCompass? _compasTarget;
-    public Scrollbar? gearSlider;
 
-    private readonly GaugeFill gauge = new();
+    private bool isIn;
+    private bool completed;
 
-    protected override void Start() => gauge.Reset();
+    public bool IsIn => isIn;
 
-    protected override void OnEnable()
-    {
-        if (getOut is null)
-        {
-            return;
-        }
-        getOut.onClick.RemoveAllListeners();
-        getOut.onClick.AddListener(OnGetOut);
-        getOut.onClick.AddListener(disableGetOutButton);
-    }
+    public bool IsCompleted => completed;
+
+    protected override void Start() => isIn = false;
 
     public void OnTriggerStay(Collider other)
     {
-        if (!gauge.Stay(other, parkingFill))
+        if (completed || !other.CompareTag(ParkingTags.Player))
         {
             return;
         }
+        if (Gauge.Stay(parkingFill, ref isIn))
+        {
+            completed = true;
+            Complete();
+        }
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(ParkingTags.Player))
+        {
+            Gauge.Leave(parkingFill, ref isIn);
+        }
+    }
+
+    /// <summary>The vehicle stops where it is (it is not frozen) and waits for the get-out click.</summary>
+    private void Complete()
+    {
         getOut?.gameObject.SetActive(true);
         if (currentParkingVehicle is not null)
         {
@@ -66,36 +63,16 @@ public sealed class MultiParkingManager : Behaviour, ITriggerStayHandler, ITrigg
         vehicleControls?.SetActive(false);
     }
 
-    public void OnTriggerExit(Collider other) => gauge.Exit(other, parkingFill);
+    // Unlike a precise bay, the revealed marker keeps its minimap icon hidden.
+    protected override bool ShowsMarkerIcon => false;
 
-    public void OnGetOut() => StartCoroutine(dia_Exit());
-
-    public void disableGetOutButton() => getOut?.gameObject.SetActive(false);
-
-    public IEnumerator dia_Exit()
+    /// <summary>This vehicle's record points at its next destination.</summary>
+    protected override void OnHandedOver()
     {
-        Fade?.gameObject.SetActive(true);
-        getOut?.gameObject.SetActive(false);
-        yield return new WaitForSeconds(1f);
-
-        HandOver.RevealNextVehicle(nextParkingVehicle, showIcon: false);
-        yield return new WaitForSeconds(0.7f);
-
-        HandOver.PutCharacterDown(ThirdPersonComponent, ThirdPersonPlayer, PlayerExitPos, _mapTarget, _compasTarget, thirdPersonControls);
-        yield return new WaitForSeconds(0.3f);
-
-        camManager?.SetActive(false);
-        yield return new WaitForSeconds(0.5f);
-
-        Fade?.gameObject.SetActive(false);
-        Log.Line("Enable Next Parking Place And Vehicle");
-        if (currentParkingVehicle?.GetComponent<ParticleManager>() is { } pm)
+        if (currentParkingVehicle?.GetComponent<ParticleManager>() is { } record)
         {
-            pm.parkingParticle = thisVehicleNextParkingPlace;
+            record.parkingParticle = thisVehicleNextParkingPlace;
         }
-        gearSlider?.value = 0f;
         getOut?.gameObject.SetActive(false);
-        GetComponent<MinimapIcon>()?.Hide();
-        gameObject.SetActive(false);
     }
 }

@@ -10,15 +10,20 @@ using Kerbside.Game.Level;
 namespace Kerbside.Game.Parking;
 
 /// <summary>
-/// A precise parking bay. While all six of its volumes report the car (four corners, the
-/// front and the back) the bay turns green and reads "Stop Here"; 1.5 s of that on game time
-/// make the park final: the car freezes, and the last bay completes the level while any other
-/// offers the get-out button that walks the character out and reveals the next vehicle.
+/// A precise bay. Four corner volumes and a front and a back volume report into its flags;
+/// once per frame the bay tests them: all six set turns the paint green, shows "Stop Here"
+/// and starts a 1.5 s settle wait in game time, any one clear turns it white and cancels the
+/// wait. A wait that ends with the car still standing right freezes the car and either
+/// completes the level (the last bay) or offers the get-out button, whose sequence walks the
+/// character out beside the car and reveals the next vehicle. A bay is used once.
 /// </summary>
-public sealed class ParkingManager : Behaviour
+public sealed class ParkingManager : HandOverPlace
 {
+    public const float SettleSeconds = 1.5f;
+    public const string StopHereText = "Stop Here";
+
     public static readonly Color Right = new(0f, 1f, 0f, 1f);
-    public static readonly Color Waiting = new(1f, 1f, 1f, 1f);
+    public static readonly Color NotRight = new(1f, 1f, 1f, 1f);
 
     public bool t1;
     public bool t2;
@@ -28,46 +33,29 @@ public sealed class ParkingManager : Behaviour
     public bool tBack;
     public MeshRenderer? ParkRenderer;
     public bool isLastParkingPlace;
-    public GameObject? currentParkingVehicle;
-    public GameObject? nextParkingVehicle;
-    public GameObject? ThirdPersonComponent;
-    public Transform? ThirdPersonPlayer;
-    public Transform? PlayerExitPos;
-    public GameObject? camManager;
-    public Button? getOut;
-    public Image? Fade;
-    public GameObject? vehicleControls;
-    public GameObject? thirdPersonControls;
-    public Minimap? _mapTarget;
-    public MinimapCompass? _compasTarget;
     public Text? StopHere;
-    public Scrollbar? gearSlider;
 
     private bool isFinish;
     private bool FinisheD;
     private bool isNextVehicleEnabled;
-    private Coroutine? settle;
+
+    private Coroutine? settling;
+
+    /// <summary>The latest frame found the car standing right.</summary>
+    public bool IsFinish => isFinish;
 
     /// <summary>The park is final.</summary>
     public bool IsParked => FinisheD;
 
+    /// <summary>The settle wait is running.</summary>
+    public bool IsSettling => settling is { IsFinished: false };
+
     protected override void Awake()
     {
+        // Cleared on the first activation only: a bay is not reused.
         isNextVehicleEnabled = false;
         isFinish = false;
         FinisheD = false;
-    }
-
-    protected override void OnEnable()
-    {
-        if (getOut is null)
-        {
-            return;
-        }
-        // The button is shared by every bay: the one switched on last owns it.
-        getOut.onClick.RemoveAllListeners();
-        getOut.onClick.AddListener(OnGetOut);
-        getOut.onClick.AddListener(disableGetOutButton);
     }
 
     protected override void Update()
@@ -78,30 +66,49 @@ public sealed class ParkingManager : Behaviour
         }
         if (t0 && t2 && t3 && t1 && tFront && tBack)
         {
-            if (settle is null || settle.IsFinished)
+            if (!IsSettling)
             {
-                settle = StartCoroutine(OnPerfectPark());
+                settling = StartCoroutine(OnPerfectPark());
             }
             isFinish = true;
-            ShowStopHere("Stop Here");
-            Tint(Right);
+            ShowStopHere(StopHereText);
+            Paint(Right);
         }
         else
         {
-            if (settle is not null)
+            if (IsSettling)
             {
-                StopCoroutine(settle);
-                settle = null;
+                StopCoroutine(settling);
             }
+            settling = null;
             isFinish = false;
             ShowStopHere("");
-            Tint(Waiting);
+            Paint(NotRight);
         }
     }
 
+    private void ShowStopHere(string text)
+    {
+        if (StopHere is null)
+        {
+            return;
+        }
+        StopHere.text = text;
+        StopHere.gameObject.SetActive(text.Length > 0);
+    }
+
+    private void Paint(Color color)
+    {
+        if (ParkRenderer is not null)
+        {
+            ParkRenderer.material.color = color;
+        }
+    }
+
+    /// <summary>The settle wait: 1.5 s of game time standing right, then the park is final.</summary>
     public IEnumerator OnPerfectPark()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return new WaitForSeconds(SettleSeconds);
         if (!isFinish)
         {
             yield break;
@@ -125,56 +132,11 @@ public sealed class ParkingManager : Behaviour
         else
         {
             vehicleControls?.SetActive(false);
-            if (GetComponent<RadarMarker>() is { } marker)
-            {
-                Destroy(marker);
-            }
+            Destroy(GetComponent<RadarMarker>());
             getOut?.gameObject.SetActive(true);
         }
         isNextVehicleEnabled = true;
     }
 
-    public void OnGetOut() => StartCoroutine(dia_Exit());
-
-    public void disableGetOutButton() => getOut?.gameObject.SetActive(false);
-
-    public IEnumerator dia_Exit()
-    {
-        Fade?.gameObject.SetActive(true);
-        getOut?.gameObject.SetActive(false);
-        yield return new WaitForSeconds(1f);
-
-        HandOver.RevealNextVehicle(nextParkingVehicle, showIcon: true);
-        yield return new WaitForSeconds(0.7f);
-
-        HandOver.PutCharacterDown(ThirdPersonComponent, ThirdPersonPlayer, PlayerExitPos, _mapTarget, _compasTarget, thirdPersonControls);
-        yield return new WaitForSeconds(0.3f);
-
-        camManager?.SetActive(false);
-        yield return new WaitForSeconds(0.5f);
-
-        Fade?.gameObject.SetActive(false);
-        gearSlider?.value = 0f;
-        Log.Line("Enable Next Parking Place And Vehicle");
-        GetComponent<MinimapIcon>()?.Hide();
-        gameObject.SetActive(false);
-    }
-
-    private void ShowStopHere(string text)
-    {
-        if (StopHere is null)
-        {
-            return;
-        }
-        StopHere.text = text;
-        StopHere.gameObject.SetActive(text.Length > 0);
-    }
-
-    private void Tint(Color color)
-    {
-        if (ParkRenderer is not null)
-        {
-            ParkRenderer.material.color = color;
-        }
-    }
+    protected override bool ShowsMarkerIcon => true;
 }

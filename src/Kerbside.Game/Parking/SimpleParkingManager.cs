@@ -6,32 +6,50 @@ using Kerbside.Game.Level;
 namespace Kerbside.Game.Parking;
 
 /// <summary>
-/// A gauge place that ends the level: while the car stands on it the HUD gauge fills, in 4 s
-/// of game time for one staying collider; full completes the level.
+/// A gauge place that ends the level: while the player's vehicle stays on it the HUD gauge
+/// fills (in 4 s with one vehicle collider inside); full reports the mission complete.
+/// Leaving empties the gauge.
 /// </summary>
 /// <remarks>
-/// After a full gauge nothing counts until the car has left the place: the completion is
-/// not repeated while it stays, and the gauge stays hidden and empty meanwhile.
+/// The completion runs once per place: after a full gauge the place ignores the vehicle, so
+/// the gauge is neither shown nor counted again, even if the vehicle leaves and comes back.
+/// A repeated completion would only be ignored by the HUD.
 /// </remarks>
 public sealed class SimpleParkingManager : Behaviour, ITriggerStayHandler, ITriggerExitHandler
 {
+    public const string CompletedLine = "Level Completed";
+
     public Image? parkingFill;
 
-    private readonly GaugeFill gauge = new();
+    private bool isIn;
+    private bool completed;
 
-    /// <summary>The gauge filled during this stay and is waiting for the car to leave.</summary>
-    public bool IsSpent => gauge.Spent;
+    /// <summary>The gauge has been shown for the current stay.</summary>
+    public bool IsIn => isIn;
 
-    protected override void Start() => gauge.Reset();
+    public bool IsCompleted => completed;
+
+    protected override void Start() => isIn = false;
 
     public void OnTriggerStay(Collider other)
     {
-        if (gauge.Stay(other, parkingFill))
+        if (completed || !other.CompareTag(ParkingTags.Player))
         {
+            return;
+        }
+        if (Gauge.Stay(parkingFill, ref isIn))
+        {
+            completed = true;
             UIHandler.instance?.Func_Complete();
-            Log.Line("Level Completed");
+            Log.Line(CompletedLine);
         }
     }
 
-    public void OnTriggerExit(Collider other) => gauge.Exit(other, parkingFill);
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(ParkingTags.Player))
+        {
+            Gauge.Leave(parkingFill, ref isIn);
+        }
+    }
 }

@@ -4,23 +4,21 @@ using Kerbside.Engine.Physics;
 namespace Kerbside.Game.Parking;
 
 /// <summary>
-/// A precise bay's front or back volume: holds while the car's front (or back) marker is
-/// inside it, so a car parked back to front never satisfies the bay. Any type other than
-/// <see cref="TriggerType.Front"/> watches the back.
+/// The front or back volume of a precise bay: notes when the vehicle's front (or back) marker
+/// comes in and goes out. Only entries and exits count, not stays. Any type other than
+/// <see cref="TriggerType.Front"/> watches for the back marker.
 /// </summary>
 public sealed class TriggerFrontBack : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
-    public const string FrontTag = "Front";
-    public const string BackTag = "Back";
-
     public ParkingManager? manager;
+
     public TriggerType triggerType;
 
-    public void OnTriggerEnter(Collider other) => Set(other, true);
+    public void OnTriggerEnter(Collider other) => Mark(other, true);
 
-    public void OnTriggerExit(Collider other) => Set(other, false);
+    public void OnTriggerExit(Collider other) => Mark(other, false);
 
-    private void Set(Collider other, bool inside)
+    private void Mark(Collider other, bool inside)
     {
         if (manager is null)
         {
@@ -28,12 +26,12 @@ public sealed class TriggerFrontBack : Behaviour, ITriggerEnterHandler, ITrigger
         }
         if (triggerType == TriggerType.Front)
         {
-            if (other.CompareTag(FrontTag))
+            if (other.CompareTag(ParkingTags.Front))
             {
                 manager.tFront = inside;
             }
         }
-        else if (other.CompareTag(BackTag))
+        else if (other.CompareTag(ParkingTags.Back))
         {
             manager.tBack = inside;
         }

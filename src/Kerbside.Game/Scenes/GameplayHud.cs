@@ -115,7 +115,8 @@ internal static class GameplayHud
         hud.Pause = pausePanel;
 
         var (complete, completeBox) = Dialog(c, "Complete", "LEVEL COMPLETE", new Vector2(1100f, 520f), Accent);
-        Label(At(completeBox, "Message", Centre, new Vector2(0f, 40f), new Vector2(900f, 120f)), "Parked to perfection!", 46, Ink);
+        Label(At(completeBox, "Message", Centre, new Vector2(0f, 70f), new Vector2(900f, 100f)), "Parked to perfection!", 46, Ink);
+        hud.RewardText = Label(At(completeBox, nameof(UIHandler.RewardText), Centre, new Vector2(0f, -30f), new Vector2(600f, 80f)), "", 54, Accent, bold: true);
         Button(completeBox, "Home", Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
         Button(completeBox, "Restart", Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), SpriteId.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
         Button(completeBox, "LoadNextLevel", Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), SpriteId.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));
@@ -174,7 +175,7 @@ internal static class GameplayHud
     /// <summary>The gear bar: 0 (top) is drive, 1 (bottom) reverse, with its drive and reverse indicators.</summary>
     private static Scrollbar BuildGear(Transform parent)
     {
-        var track = At(parent, "gearSlider", BottomLeft, new Vector2(40f, 60f), new Vector2(110f, 300f));
+        var track = At(parent, "gearSlider", BottomLeft, new Vector2(40f, 110f), new Vector2(110f, 300f));
         Picture(track, SpriteId.RoundedPanel, PanelColor);
         var area = Fill(track.transform, "Sliding Area");
         var handle = Fill(area.transform, "Handle");
@@ -245,7 +246,7 @@ internal static class GameplayHud
         var map = mapCamera.AddComponent<Minimap>();
         map.viewRadius = 40f;
 
-        var frame = At(canvas, "MinimapFrame", TopLeft, new Vector2(20f, -20f), new Vector2(330f, 330f));
+        var frame = At(canvas, "MinimapFrame", TopLeft, new Vector2(20f, -44f), new Vector2(330f, 330f));
         Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
         var view = At(frame.transform, "MinimapView", Centre, Vector2.Zero, new Vector2(300f, 300f));
         Picture(view, SpriteId.White, Color.White, catchesPointer: false);
@@ -256,6 +257,18 @@ internal static class GameplayHud
         ((RectTransform)needle.transform).anchoredPosition = new Vector2(-40f, -40f);
         Picture(needle, SpriteId.IconMapArrow, Accent, catchesPointer: false);
         var compass = needle.AddComponent<MinimapCompass>();
+
+        // The radar below the map points the way to the destination even when it lies off the map.
+        var radarFrame = At(canvas, "RadarFrame", TopLeft, new Vector2(95f, -390f), new Vector2(180f, 180f));
+        Picture(radarFrame, SpriteId.Circle, PanelColor, catchesPointer: false);
+        var ring = At(radarFrame.transform, "RadarRing", Centre, Vector2.Zero, new Vector2(170f, 170f));
+        Picture(ring, SpriteId.Ring, new Color(1f, 1f, 1f, 0.35f), catchesPointer: false);
+        var you = At(radarFrame.transform, "RadarYou", Centre, Vector2.Zero, new Vector2(26f, 26f));
+        Picture(you, SpriteId.IconMapArrow, Accent, catchesPointer: false);
+        var radar = radarFrame.AddComponent<RadarMap>();
+        var radarDisplay = radarFrame.AddComponent<RadarDisplay>();
+        radarDisplay.radar = radar;
+        radarDisplay.follow = map;
         return (map, compass);
     }
 }

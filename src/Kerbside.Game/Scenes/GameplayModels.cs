@@ -10,7 +10,7 @@ namespace Kerbside.Game.Scenes;
 /// </summary>
 internal static class GameplayModels
 {
-    private static readonly Dictionary<(VehicleKind, Color), IReadOnlyList<ModelPart>> Cars = new();
+    private static readonly Dictionary<(VehicleKind, Color, bool), IReadOnlyList<ModelPart>> Cars = new();
     private static readonly Dictionary<(float, float), IReadOnlyList<ModelPart>> Trees = new();
     private static readonly Lock Gate = new();
 
@@ -21,21 +21,50 @@ internal static class GameplayModels
     private static readonly Color TailLight = new(0.85f, 0.1f, 0.1f);
     private static readonly Color Bumper = new(0.18f, 0.18f, 0.2f);
 
-    /// <summary>A car of the kind: body, cabin with windows, roof, bumpers, lights and four wheels.</summary>
-    public static IReadOnlyList<ModelPart> Car(VehicleKind kind, Color color)
+    /// <summary>
+    /// A car of the kind: body, cabin with windows, roof, bumpers, lights and, unless the
+    /// wheels are objects of their own (spinning traffic wheels), four wheels.
+    /// </summary>
+    public static IReadOnlyList<ModelPart> Car(VehicleKind kind, Color color, bool wheels = true)
     {
         lock (Gate)
         {
-            if (!Cars.TryGetValue((kind, color), out var parts))
+            if (!Cars.TryGetValue((kind, color, wheels), out var parts))
             {
-                parts = BuildCar(kind, color);
-                Cars[(kind, color)] = parts;
+                parts = BuildCar(kind, color, wheels);
+                Cars[(kind, color, wheels)] = parts;
             }
             return parts;
         }
     }
 
-    private static List<ModelPart> BuildCar(VehicleKind kind, Color color)
+    /// <summary>Where a car's wheels sit, relative to its origin.</summary>
+    public static IEnumerable<Vector3> WheelPositions(VehicleKind kind)
+    {
+        var s = VehicleShapes.Size(kind);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            foreach (var end in new[] { -1f, 1f })
+            {
+                yield return new Vector3(side * ((s.X / 2f) - 0.1f), 0.34f, end * s.Z * 0.32f);
+            }
+        }
+    }
+
+    /// <summary>One wheel as a model of its own: the tyre and the rim on its outer face (side -1 left, 1 right).</summary>
+    public static IReadOnlyList<ModelPart> Wheel(float side) => side < 0f ? LeftWheel : RightWheel;
+
+    private static readonly IReadOnlyList<ModelPart> LeftWheel = BuildWheel(-1f);
+    private static readonly IReadOnlyList<ModelPart> RightWheel = BuildWheel(1f);
+
+    private static IReadOnlyList<ModelPart> BuildWheel(float side) =>
+    [
+        new(PrimitiveKind.Box, Vector3.Zero, new Vector3(0.26f, 0.66f, 0.66f), Tyre),
+        new(PrimitiveKind.Box, new Vector3(side * 0.14f, 0f, 0f), new Vector3(0.03f, 0.36f, 0.36f), Rim),
+        new(PrimitiveKind.Box, new Vector3(side * 0.155f, 0f, 0f), new Vector3(0.02f, 0.5f, 0.08f), Rim),
+    ];
+
+    private static List<ModelPart> BuildCar(VehicleKind kind, Color color, bool wheels)
     {
         var s = VehicleShapes.Size(kind);
         float w = s.X, h = s.Y, l = s.Z;
@@ -71,7 +100,7 @@ internal static class GameplayModels
         {
             parts.Add(new ModelPart(PrimitiveKind.Box, new Vector3(side * w * 0.32f, clearance + (lower * 0.72f), (l / 2f) + 0.01f), new Vector3(w * 0.22f, 0.13f, 0.06f), HeadLight));
             parts.Add(new ModelPart(PrimitiveKind.Box, new Vector3(side * w * 0.34f, clearance + (lower * 0.72f), (-l / 2f) - 0.01f), new Vector3(w * 0.2f, 0.13f, 0.06f), TailLight));
-            foreach (var end in new[] { -1f, 1f })
+            foreach (var end in wheels ? new[] { -1f, 1f } : [])
             {
                 var at = new Vector3(side * ((w / 2f) - 0.1f), 0.34f, end * l * 0.32f);
                 parts.Add(new ModelPart(PrimitiveKind.Box, at, new Vector3(0.26f, 0.66f, 0.66f), Tyre));

@@ -46,11 +46,12 @@ internal static class GameplaySection
         }
         Boundary(t, level.GroundSize);
 
+        var refs = ParkingRefs(links);
         var places = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var placesRoot = Child(t, "Places");
         foreach (var place in level.Places)
         {
-            places[place.Id] = PlaceObject(placesRoot, place);
+            places[place.Id] = ParkingPlaceBuilder.Build(place, refs, placesRoot);
         }
         var vehicles = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var vehiclesRoot = Child(t, "Vehicles");
@@ -58,17 +59,9 @@ internal static class GameplaySection
         {
             vehicles[vehicle.Id] = Vehicle(vehiclesRoot, vehicle, places[vehicle.Destination], links);
         }
-        var exits = Child(t, "Exits");
         foreach (var place in level.Places)
         {
-            Transform? exit = null;
-            if (place.Exit is { } e)
-            {
-                exit = new GameObject($"Exit_{place.Id}").transform;
-                exit.SetParent(exits, false);
-                exit.position = Kerbside.Game.Level.Ground.ToWorld(e);
-            }
-            Parking(places[place.Id], place, level, vehicles, places, exit, links);
+            ParkingPlaceBuilder.Connect(places[place.Id], place, vehicles, places);
         }
         foreach (var gate in level.Gates)
         {
@@ -104,6 +97,9 @@ internal static class GameplaySection
     }
 
     /// <summary>A box standing on the ground (or lying flat on it), turned by the pose's heading.</summary>
+    /// <summary>Texture lengths a second that road arrows creep forward.</summary>
+    private const float ArrowScrollSpeed = 0.6f;
+
     private static GameObject Block(Transform parent, string name, Pose pose, Vector2 size, float height, float baseY = 0f)
     {
         var go = new GameObject(name);
@@ -154,7 +150,7 @@ internal static class GameplaySection
         }
     }
 
-    private static void Scenery(Transform parent, ScenerySpec s)
+    private static void Scenery(Transform parent, SceneryEntry s)
     {
         var name = s.Kind.ToString();
         switch (s.Kind)
@@ -173,11 +169,13 @@ internal static class GameplaySection
                 break;
             case SceneryKind.Arrow:
             {
+                // Painted arrows that creep along the way to drive, repeating every arrow's width.
                 var arrow = Block(parent, name, s.Pose, s.Size, s.Height);
-                var r = arrow.AddComponent<MeshRenderer>();
-                r.parts = GameplayModels.Arrow;
-                r.material = new Material(s.Color);
+                var r = Paint(arrow, s.Color, TextureId.Arrows, new Vector2(1f, MathF.Max(1f, MathF.Round(s.Size.Y / s.Size.X))));
                 r.castShadows = false;
+                var scroller = arrow.AddComponent<UVScroller_C>();
+                scroller.scrollSpeed = ArrowScrollSpeed;
+                scroller.MainoffsetY = -1f;
                 break;
             }
             case SceneryKind.Kerb:
@@ -245,7 +243,7 @@ internal static class GameplaySection
         return go;
     }
 
-    private static void Building(Transform parent, ScenerySpec s)
+    private static void Building(Transform parent, SceneryEntry s)
     {
         var building = Block(parent, "Building", s.Pose, s.Size, s.Height);
         Paint(building, s.Color, TextureId.Windows, new Vector2(MathF.Max(1f, MathF.Round(MathF.Max(s.Size.X, s.Size.Y) / 3.5f)), MathF.Max(1f, MathF.Round(s.Height / 3.2f))));
@@ -254,149 +252,35 @@ internal static class GameplaySection
         trim.AddComponent<MeshRenderer>().parts = GameplayModels.Building(s.Size, s.Height, s.Color);
     }
 
-    /// <summary>
-    /// A parking place's own object: the glowing fill of a bay or the pad of a gauge place.
-    /// It stays off until the player gets into its vehicle, which switches it on.
-    /// </summary>
-    private static GameObject PlaceObject(Transform parent, PlaceSpec place)
+    /// <summary>The HUD and scene objects every parking place of a section is wired to.</summary>
+    private static ParkingSceneRefs ParkingRefs(SectionLinks links) => new()
     {
-        var go = Standing(parent, place.Id, place.Pose);
-        var paint = Block(go.transform, "Paint", new Pose(Vector2.Zero, 0f), place.Size, 0.04f, 0.01f);
-        paint.transform.localPosition = new Vector3(0f, 0.03f, 0f);
-        paint.transform.localRotation = System.Numerics.Quaternion.Identity;
-        var r = paint.AddComponent<MeshRenderer>();
-        r.castShadows = false;
-        r.material = place.Kind == PlaceKind.Bay
-            ? new Material(Color.White) { emission = new Color(0.25f, 0.25f, 0.25f) }
-            : new Material(new Color(1f, 0.85f, 0.25f), TextureId.Checker) { textureScale = place.Size / 2f, emission = new Color(0.45f, 0.35f, 0.05f) };
-        var icon = go.AddComponent<MinimapIcon>();
-        icon.sprite = SpriteId.IconParking;
-        icon.color = new Color(1f, 0.85f, 0.2f);
-        icon.size = 36f;
-        go.SetActive(false);
-        return go;
-    }
-
-    /// <summary>The parking components of a place, wired to its vehicles, its exit point and the HUD.</summary>
-    private static void Parking(GameObject go, PlaceSpec place, LevelSection level, Dictionary<string, GameObject> vehicles,
-        Dictionary<string, GameObject> places, Transform? exit, SectionLinks links)
-    {
-        var hud = links.Hud;
-        var vehicle = vehicles[place.Vehicle];
-        var next = place.NextVehicle is { } n ? vehicles[n] : null;
-        switch (place.Kind)
-        {
-            case PlaceKind.Bay:
-            {
-                var bay = go.AddComponent<ParkingManager>();
-                bay.ParkRenderer = go.transform.Find("Paint")!.gameObject.GetComponent<MeshRenderer>();
-                bay.isLastParkingPlace = place.IsLast;
-                bay.currentParkingVehicle = vehicle;
-                bay.nextParkingVehicle = next;
-                bay.ThirdPersonComponent = links.Character;
-                bay.ThirdPersonPlayer = links.Character.transform;
-                bay.PlayerExitPos = exit;
-                bay.camManager = links.CamManager;
-                bay.getOut = hud.GetOut;
-                bay.Fade = hud.Fade;
-                bay.vehicleControls = hud.VehicleControls;
-                bay.thirdPersonControls = hud.ThirdPersonControls;
-                bay._mapTarget = hud.Map;
-                bay._compasTarget = hud.Compass;
-                bay.StopHere = hud.StopHere;
-                bay.gearSlider = hud.GearSlider;
-                go.AddComponent<RadarMarker>();
-                BayVolumes(go.transform, bay, place, VehicleShapes.Size(level.Vehicle(place.Vehicle).Kind));
-                break;
-            }
-            case PlaceKind.Gauge:
-            {
-                Pad(go, place);
-                go.AddComponent<SimpleParkingManager>().parkingFill = hud.ParkingFill;
-                break;
-            }
-            case PlaceKind.Multi:
-            {
-                Pad(go, place);
-                var multi = go.AddComponent<MultiParkingManager>();
-                multi.parkingFill = hud.ParkingFill;
-                multi.currentParkingVehicle = vehicle;
-                multi.nextParkingVehicle = next;
-                multi.thisVehicleNextParkingPlace = place.NextPlace is { } np ? places[np] : null;
-                multi.ThirdPersonComponent = links.Character;
-                multi.ThirdPersonPlayer = links.Character.transform;
-                multi.PlayerExitPos = exit;
-                multi.camManager = links.CamManager;
-                multi.getOut = hud.GetOut;
-                multi.Fade = hud.Fade;
-                multi.vehicleControls = hud.VehicleControls;
-                multi.thirdPersonControls = hud.ThirdPersonControls;
-                multi._mapTarget = hud.Map;
-                multi._compasTarget = hud.Compass;
-                multi.gearSlider = hud.GearSlider;
-                break;
-            }
-        }
-    }
-
-    private static void Pad(GameObject go, PlaceSpec place)
-    {
-        var zone = go.AddComponent<BoxCollider>();
-        zone.isTrigger = true;
-        zone.size = new Vector3(place.Size.X, 2f, place.Size.Y);
-        zone.center = new Vector3(0f, 1f, 0f);
-    }
-
-    /// <summary>
-    /// The six volumes of a precise bay, placed for the car that parks there: four small corner
-    /// volumes its body must cover, and the front and back volumes its markers must reach.
-    /// </summary>
-    private static void BayVolumes(Transform bay, ParkingManager manager, PlaceSpec place, Vector3 car)
-    {
-        var cx = MathF.Max(0.2f, (car.X / 2f) - 0.35f);
-        var cz = MathF.Max(0.4f, (car.Z / 2f) - 0.55f);
-        (int Num, float X, float Z)[] corners = [(1, -cx, cz), (2, cx, cz), (3, -cx, -cz), (4, cx, -cz)];
-        foreach (var (num, x, z) in corners)
-        {
-            var v = Volume(bay, $"Corner{num}", new Vector3(x, 0.5f, z), new Vector3(0.3f, 1f, 0.3f));
-            var trigger = v.AddComponent<ParkingTrigger>();
-            trigger.tNum = num;
-            trigger.tManager = manager;
-        }
-        var ends = place.Size.X - 0.4f;
-        var front = Volume(bay, "FrontVolume", new Vector3(0f, 0.5f, car.Z * 0.42f), new Vector3(ends, 1f, 1f));
-        var f = front.AddComponent<TriggerFrontBack>();
-        f.manager = manager;
-        f.triggerType = TriggerType.Front;
-        var back = Volume(bay, "BackVolume", new Vector3(0f, 0.5f, -car.Z * 0.42f), new Vector3(ends, 1f, 1f));
-        var b = back.AddComponent<TriggerFrontBack>();
-        b.manager = manager;
-        b.triggerType = TriggerType.Back;
-    }
-
-    private static GameObject Volume(Transform parent, string name, Vector3 at, Vector3 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = at;
-        var box = go.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = size;
-        return go;
-    }
+        GetOut = links.Hud.GetOut,
+        Fade = links.Hud.Fade,
+        StopHere = links.Hud.StopHere,
+        ParkingFill = links.Hud.ParkingFill,
+        GearSlider = links.Hud.GearSlider,
+        VehicleControls = links.Hud.VehicleControls,
+        ThirdPersonControls = links.Hud.ThirdPersonControls,
+        ThirdPersonComponent = links.Character,
+        ThirdPersonPlayer = links.Character.transform,
+        CamManager = links.CamManager,
+        MapTarget = links.Hud.Map,
+        CompasTarget = links.Hud.Compass,
+    };
 
     /// <summary>A gate: the zone that offers the button, and as its first child the arm that swings open.</summary>
-    private static void Gate(Transform parent, GateSpec spec, SectionLinks links)
+    private static void Gate(Transform parent, GateEntry entry, SectionLinks links)
     {
-        var zone = Standing(parent, $"Gate_{spec.Id}", spec.Pose);
+        var zone = Standing(parent, $"Gate_{entry.Id}", entry.Pose);
         var box = zone.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(spec.Zone.X, 2f, spec.Zone.Y);
+        box.size = new Vector3(entry.Zone.X, 2f, entry.Zone.Y);
         box.center = new Vector3(0f, 1f, 0f);
 
         var pivot = new GameObject("GateArm");
         pivot.transform.SetParent(zone.transform, false);
-        pivot.transform.localPosition = new Vector3(-spec.Width / 2f, 0f, 0f);
+        pivot.transform.localPosition = new Vector3(-entry.Width / 2f, 0f, 0f);
         pivot.AddComponent<Rigidbody>().isKinematic = true;
         var swing = new AnimationClip { name = "Open" };
         swing.tracks.Add(new AnimationTrack
@@ -411,14 +295,14 @@ internal static class GameplaySection
 
         var arm = new GameObject("Arm") { tag = EnvironmentTag };
         arm.transform.SetParent(pivot.transform, false);
-        arm.transform.localPosition = new Vector3(spec.Width / 2f, 1f, 0f);
-        arm.transform.localScale = new Vector3(spec.Width, 0.18f, 0.18f);
-        Paint(arm, new Color(0.9f, 0.2f, 0.15f), TextureId.Stripes, new Vector2(spec.Width / 0.8f, 1f));
+        arm.transform.localPosition = new Vector3(entry.Width / 2f, 1f, 0f);
+        arm.transform.localScale = new Vector3(entry.Width, 0.18f, 0.18f);
+        Paint(arm, new Color(0.9f, 0.2f, 0.15f), TextureId.Stripes, new Vector2(entry.Width / 0.8f, 1f));
         var armBox = arm.AddComponent<BoxCollider>();
         armBox.size = new Vector3(1f, 1f, 2f);
 
         var post = Block(zone.transform, "Post", new Pose(Vector2.Zero, 0f), new Vector2(0.4f, 0.4f), 1.2f);
-        post.transform.localPosition = new Vector3((-spec.Width / 2f) - 0.2f, 0.6f, 0f);
+        post.transform.localPosition = new Vector3((-entry.Width / 2f) - 0.2f, 0.6f, 0f);
         post.transform.localRotation = System.Numerics.Quaternion.Identity;
         Paint(post, new Color(0.85f, 0.85f, 0.8f), TextureId.None, Vector2.One);
 
@@ -426,20 +310,20 @@ internal static class GameplaySection
         gate.Enter_Exit = links.Hud.Gate;
     }
 
-    private static GameObject Vehicle(Transform parent, VehicleSpec spec, GameObject destination, SectionLinks links)
+    private static GameObject Vehicle(Transform parent, VehicleEntry entry, GameObject destination, SectionLinks links)
     {
-        var shape = VehicleShapes.Size(spec.Kind);
-        var root = Standing(parent, spec.Id, spec.Pose);
+        var shape = VehicleShapes.Size(entry.Kind);
+        var root = Standing(parent, entry.Id, entry.Pose);
         root.tag = PlayerTag;
         var rb = root.AddComponent<Rigidbody>();
-        rb.mass = spec.Kind is VehicleKind.Van or VehicleKind.Pickup ? 1900f : 1300f;
+        rb.mass = entry.Kind is VehicleKind.Van or VehicleKind.Pickup ? 1900f : 1300f;
         rb.linearDamping = 0.1f;
         rb.angularDamping = 2f;
         var zone = root.AddComponent<BoxCollider>();
         zone.isTrigger = true;
         zone.size = new Vector3(shape.X + (2f * GetInMargin), 2f, shape.Z + (2f * GetInMargin));
         zone.center = new Vector3(0f, 1f, 0f);
-        root.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color);
+        root.AddComponent<MeshRenderer>().parts = GameplayModels.Car(entry.Kind, entry.Color);
 
         var body = new GameObject("Body") { tag = PlayerTag };
         body.transform.SetParent(root.transform, false);
@@ -447,8 +331,7 @@ internal static class GameplaySection
         box.size = shape;
         box.center = new Vector3(0f, shape.Y / 2f, 0f);
         box.friction = 0.2f;
-        Marker(root.transform, "Front", shape.Z * 0.42f);
-        Marker(root.transform, "Back", -shape.Z * 0.42f);
+        VehicleMarkers.AddTo(root, shape);
 
         var car = root.AddComponent<CarController>();
         car.wheelBase = shape.Z * 0.6f;
@@ -464,22 +347,11 @@ internal static class GameplaySection
 
         var damage = root.AddComponent<CollisionHandler>();
         damage.damage = links.Hud.Damage;
-        if (spec.StartsHidden)
+        if (entry.StartsHidden)
         {
             root.SetActive(false);
         }
         return root;
-    }
-
-    /// <summary>The small volumes at a car's nose and tail that a precise bay's front and back volumes look for.</summary>
-    private static void Marker(Transform car, string tag, float z)
-    {
-        var go = new GameObject(tag) { tag = tag };
-        go.transform.SetParent(car, false);
-        go.transform.localPosition = new Vector3(0f, 0.5f, z);
-        var box = go.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(0.4f, 0.4f, 0.4f);
     }
 
     /// <summary>A glowing column with an arrow above a car that waits to be entered.</summary>
@@ -518,33 +390,42 @@ internal static class GameplaySection
         }
         var root = Child(parent, "Traffic");
         var paths = new Dictionary<string, SplinePath>(StringComparer.Ordinal);
-        foreach (var spec in level.TrafficPaths)
+        foreach (var entry in level.TrafficPaths)
         {
-            var go = new GameObject($"Path_{spec.Id}");
+            var go = new GameObject($"Path_{entry.Id}");
             go.transform.SetParent(root, false);
             var path = go.AddComponent<SplinePath>();
-            path.closed = spec.Closed;
-            path.points = spec.Points.Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
-            paths[spec.Id] = path;
+            path.closed = entry.Closed;
+            path.points = Subdivided(entry.Points, entry.Closed).Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
+            paths[entry.Id] = path;
             go.SetActive(false);
         }
         var cars = new List<GameObject>();
-        foreach (var spec in level.TrafficCars)
+        foreach (var entry in level.TrafficCars)
         {
-            var shape = VehicleShapes.Size(spec.Kind);
-            var (at, heading) = TrafficStart(level.TrafficPaths.First(p => p.Id == spec.Path), spec.Start);
-            var car = Standing(root, spec.Id, new Pose(at, heading));
+            var shape = VehicleShapes.Size(entry.Kind);
+            var (at, heading) = TrafficStart(level.TrafficPaths.First(p => p.Id == entry.Path), entry.Start);
+            var car = Standing(root, entry.Id, new Pose(at, heading));
             car.tag = TrafficTag;
-            car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color);
+            car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(entry.Kind, entry.Color, wheels: false);
             car.AddComponent<Rigidbody>().isKinematic = true;
+            foreach (var hub in GameplayModels.WheelPositions(entry.Kind))
+            {
+                var wheel = new GameObject("Wheel");
+                wheel.transform.SetParent(car.transform, false);
+                wheel.transform.localPosition = hub;
+                wheel.AddComponent<MeshRenderer>().parts = GameplayModels.Wheel(MathF.Sign(hub.X));
+                // Rolling at the car's speed: degrees per second for a wheel of radius 0.33 m.
+                wheel.AddComponent<TyreRotation>().x = entry.Speed / 0.33f * Mathf.Rad2Deg;
+            }
             var box = car.AddComponent<BoxCollider>();
             box.size = shape;
             box.center = new Vector3(0f, shape.Y / 2f, 0f);
-            var path = paths[spec.Path];
+            var path = paths[entry.Path];
             var follower = car.AddComponent<SplineFollower>();
             follower.path = path;
-            follower.speed = spec.Speed;
-            follower.distance = path.length * spec.Start;
+            follower.speed = entry.Speed;
+            follower.distance = path.length * entry.Start;
             follower.loop = true;
 
             var sensor = new GameObject("Sensor");
@@ -560,8 +441,37 @@ internal static class GameplaySection
         return ([.. paths.Values.Select(p => p.gameObject)], [.. cars]);
     }
 
+    /// <summary>Longest stretch between two control points the smooth path is given.</summary>
+    public const float PathPointSpacing = 12f;
+
+    /// <summary>
+    /// The control points with points added along long stretches: a smooth path sags between
+    /// far-apart points (a straight street of two points bows by metres, into the kerbs and
+    /// the parked cars), while through close points it keeps to the straight.
+    /// </summary>
+    internal static List<Vector2> Subdivided(IReadOnlyList<Vector2> points, bool closed)
+    {
+        var list = new List<Vector2>();
+        var count = closed ? points.Count : points.Count - 1;
+        for (var i = 0; i < count; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Count];
+            var pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / PathPointSpacing));
+            for (var k = 0; k < pieces; k++)
+            {
+                list.Add(Vector2.Lerp(a, b, (float)k / pieces));
+            }
+        }
+        if (!closed)
+        {
+            list.Add(points[^1]);
+        }
+        return list;
+    }
+
     /// <summary>Where a share of a path's polyline length lies, and the heading there.</summary>
-    internal static (Vector2 At, float Heading) TrafficStart(TrafficPathSpec path, float share)
+    internal static (Vector2 At, float Heading) TrafficStart(TrafficPathEntry path, float share)
     {
         var points = path.Points.ToList();
         if (path.Closed)
@@ -590,16 +500,16 @@ internal static class GameplaySection
     }
 
     /// <summary>The parker: a figure who starts pacing when the player comes near, and whom a car must not hit.</summary>
-    private static void Bystander(Transform parent, BystanderSpec spec)
+    private static void Bystander(Transform parent, BystanderEntry entry)
     {
-        var root = Standing(parent, "Parker", spec.Pose);
+        var root = Standing(parent, "Parker", entry.Pose);
         var zone = root.AddComponent<SphereCollider>();
         zone.isTrigger = true;
-        zone.radius = spec.ZoneRadius;
+        zone.radius = entry.ZoneRadius;
 
         var figure = new GameObject("Figure") { tag = BystanderTag };
         figure.transform.SetParent(root.transform, false);
-        figure.AddComponent<MeshRenderer>().parts = GameplayModels.Person(spec.Color);
+        figure.AddComponent<MeshRenderer>().parts = GameplayModels.Person(entry.Color);
         figure.AddComponent<Rigidbody>().isKinematic = true;
         var body = figure.AddComponent<CapsuleCollider>();
         body.radius = 0.35f;

@@ -84,8 +84,11 @@ internal static class GameplayWidgets
         {
             var text = Fill(go.transform, "Caption");
             var rt = (RectTransform)text.transform;
-            rt.offsetMin = new Vector2(icon == SpriteId.None ? 10f : size.Y * 0.6f, 0f);
-            Label(text, caption, (int)(size.Y * 0.36f), Ink, TextAnchor.MiddleCenter, bold: true);
+            var left = icon == SpriteId.None ? 10f : size.Y * 0.6f;
+            rt.offsetMin = new Vector2(left, 0f);
+            // Long captions shrink to fit beside the icon.
+            var fit = (size.X - left - 16f) / (caption.Length * 0.62f);
+            Label(text, caption, (int)MathF.Min(size.Y * 0.36f, fit), Ink, TextAnchor.MiddleCenter, bold: true);
         }
         return button;
     }

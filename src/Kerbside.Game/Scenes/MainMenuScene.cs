@@ -24,6 +24,16 @@ public static class MainMenuScene
     public const int LevelButtons = 20;
     public const int ButtonsPerPage = 6;
 
+    // The level screen's grid frame and mission panel sit side by side about the centre,
+    // 1560 units in all, so that they stay clear of each other down to a 5:4 window, where
+    // the canvas is about 1610 units wide (at 16:9 it is 1920).
+    private const float GridFrameWidth = 1000f;
+    private const float PanelWidth = 520f;
+    private const float GridFrameX = -280f;
+    private const float PanelX = 520f;
+    private const float PageWidth = 920f;
+    private const float PageHeight = 620f;
+
     public static void Register(Runtime runtime, Catalogues catalogues)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -92,10 +102,32 @@ public static class MainMenuScene
         controller.LoadingBar = bar;
         controller.PopUp = PopUpTemplate(root, "PopUp");
         controller.PopUp2 = PopUpTemplate(root, "PopUp2");
+        var shop = WeaponShopScreens.Build(root, controller, catalogues);
+        foreach (var screen in shop.Screens)
+        {
+            // Below the quit panel and the pop-ups, like the menu's own screens.
+            AddScreen(controller, screen);
+        }
+        controller.TotalCoins = [.. controller.TotalCoins, .. shop.CoinLabels];
         foreach (var screen in controller.MenuScreens)
         {
             screen.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Adds a screen built elsewhere (the weapon store) to the menu: it goes under the
+    /// controller's element before the panels that cover the screens, joins
+    /// <see cref="MainUIController.MenuScreens"/> and starts hidden. Call it while the scene is built.
+    /// </summary>
+    public static void AddScreen(MainUIController controller, GameObject screen)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(screen);
+        screen.transform.SetParent(controller.transform, worldPositionStays: false);
+        screen.transform.SetSiblingIndex(controller.MenuScreens.Length);
+        controller.MenuScreens = [.. controller.MenuScreens, screen];
+        screen.SetActive(false);
     }
 
     private static GameObject Screen(RectTransform parent, string name)
@@ -209,19 +241,19 @@ public static class MainMenuScene
             .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
         var heading = Ui.Text(rt, "Heading", "SELECT LEVEL", 64, new Vector2(900, 100), TextAnchor.MiddleCenter, MenuStyle.Text);
         heading.bold = true;
-        heading.RectOf().Anchor(Anchors.Top).At(-300, -40);
+        heading.RectOf().Anchor(Anchors.Top).At(GridFrameX, -40);
 
         var gridHolder = Ui.Element(nameof(MissionSelectionUI), rt);
         gridHolder.Stretch();
         grid = gridHolder.gameObject.AddComponent<MissionSelectionUI>();
         grid.ref_MainUIController = controller;
 
-        var frame = Ui.Image(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1160, 760));
+        var frame = Ui.Image(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(GridFrameWidth, 760));
         frame.type = ImageType.Sliced;
-        frame.RectOf().Anchor(Anchors.Left).At(60, -40);
+        frame.RectOf().At(GridFrameX, -40);
         // Directly under the screen, over its frame, so scripts reach it as LevelSelection/ScrollSnapRect.
-        var view = Ui.ScrollView(rt, nameof(ScrollSnapRect), new Vector2(1080, 620), horizontal: true, vertical: false);
-        view.RectOf().Anchor(Anchors.Left).At(100, 10);
+        var view = Ui.ScrollView(rt, nameof(ScrollSnapRect), new Vector2(PageWidth, PageHeight), horizontal: true, vertical: false);
+        view.RectOf().At(GridFrameX, 10);
         view.movementType = MovementType.Unrestricted;
         view.inertia = false;
         var content = view.content!;
@@ -235,10 +267,10 @@ public static class MainMenuScene
         var pages = (LevelButtons + ButtonsPerPage - 1) / ButtonsPerPage;
         for (var p = 0; p < pages; p++)
         {
-            var page = Ui.Element($"Page{p + 1}", content).Anchor(Anchors.Center).Size(1080, 620);
+            var page = Ui.Element($"Page{p + 1}", content).Anchor(Anchors.Center).Size(PageWidth, PageHeight);
             var layout = page.gameObject.AddComponent<GridLayoutGroup>();
-            layout.cellSize = new Vector2(280, 260);
-            layout.spacing = new Vector2(50, 40);
+            layout.cellSize = new Vector2(260, 240);
+            layout.spacing = new Vector2(40, 40);
             layout.columns = 3;
             layout.childAlignment = TextAnchor.MiddleCenter;
             for (var i = p * ButtonsPerPage; i < Math.Min(LevelButtons, (p + 1) * ButtonsPerPage); i++)
@@ -280,10 +312,10 @@ public static class MainMenuScene
 
     private static Button LevelButton(RectTransform page, int index, MissionSelectionUI grid, MissionManagerUI panel)
     {
-        var b = Ui.Button(page, $"Level{index + 1:00}", new Vector2(280, 260), null, SpriteId.ButtonRound, MenuStyle.Primary);
+        var b = Ui.Button(page, $"Level{index + 1:00}", new Vector2(260, 240), null, SpriteId.ButtonRound, MenuStyle.Primary);
         b.onClick.AddPersistent(grid, nameof(MissionSelectionUI.LevelSelectionPressed), index);
         b.onClick.AddPersistent(panel, nameof(MissionManagerUI.RefreshSelected));
-        var number = Ui.Text(b.transform, "Number", (index + 1).ToString(), 96, new Vector2(280, 160), TextAnchor.MiddleCenter, MenuStyle.Text);
+        var number = Ui.Text(b.transform, "Number", (index + 1).ToString(), 96, new Vector2(260, 150), TextAnchor.MiddleCenter, MenuStyle.Text);
         number.bold = true;
         number.RectOf().At(0, 20);
         var lockMark = Ui.Image(b.transform, "Lock", SpriteId.Lock, Color.White, SpriteCatalog.NaturalSize(SpriteId.Lock));
@@ -308,35 +340,35 @@ public static class MainMenuScene
 
     private static MissionManagerUI MissionPanel(RectTransform screen, MainUIController controller, MissionSelectionUI grid, Catalogues catalogues)
     {
-        var frame = Ui.Image(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(580, 840));
+        var frame = Ui.Image(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(PanelWidth, 840));
         frame.type = ImageType.Sliced;
-        frame.RectOf().Anchor(Anchors.Right).At(-50, -40);
+        frame.RectOf().At(PanelX, -40);
         var panel = frame.gameObject.AddComponent<MissionManagerUI>();
         panel.ref_MainUIController = controller;
         panel.ObjectiveString = "Walk to the car, drive it into the marked bay and stay inside the lines before the time runs out.";
         panel.Typesound = StockClips.TypingTick;
 
-        var groups = Ui.Element("Groups", frame.transform).Anchor(Anchors.Top).At(0, -30).Size(540, 80);
+        var groups = Ui.Element("Groups", frame.transform).Anchor(Anchors.Top).At(0, -30).Size(480, 80);
         var row = groups.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 10;
         row.childAlignment = TextAnchor.MiddleCenter;
         foreach (var name in catalogues.Missions.Names)
         {
             var label = name.Split(' ')[0].ToUpperInvariant();
-            var g = Ui.Button(groups, $"SelectedMission_{name}", new Vector2(170, 72), label, SpriteId.Button, MenuStyle.PanelLight, fontSize: 30);
+            var g = Ui.Button(groups, $"SelectedMission_{name}", new Vector2(150, 72), label, SpriteId.Button, MenuStyle.PanelLight, fontSize: 27);
             g.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectedMission), name);
             g.onClick.AddPersistent(grid, nameof(MissionSelectionUI.UpdateCurrentMissionUI), name);
         }
-        panel.MissionNameText = Ui.Text(frame.transform, "MissionNameText", "", 44, new Vector2(520, 70), TextAnchor.MiddleCenter, MenuStyle.Accent);
+        panel.MissionNameText = Ui.Text(frame.transform, "MissionNameText", "", 44, new Vector2(480, 70), TextAnchor.MiddleCenter, MenuStyle.Accent);
         panel.MissionNameText.RectOf().Anchor(Anchors.Top).At(0, -140);
         var prev = Ui.Button(frame.transform, nameof(MissionManagerUI.SelectPreLevel), new Vector2(90, 90), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
         prev.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectPreLevel));
         Ui.Image(prev.transform, "Icon", SpriteId.ArrowLeft, Color.White, new Vector2(50, 60)).raycastTarget = false;
-        prev.RectOf().Anchor(Anchors.Top).At(-200, -250);
+        prev.RectOf().Anchor(Anchors.Top).At(-180, -250);
         var next = Ui.Button(frame.transform, nameof(MissionManagerUI.SelectNextLevel), new Vector2(90, 90), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
         next.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectNextLevel));
         Ui.Image(next.transform, "Icon", SpriteId.ArrowRight, Color.White, new Vector2(50, 60)).raycastTarget = false;
-        next.RectOf().Anchor(Anchors.Top).At(200, -250);
+        next.RectOf().Anchor(Anchors.Top).At(180, -250);
         Ui.Text(frame.transform, "LevelCaption", "LEVEL", 30, new Vector2(300, 40), TextAnchor.MiddleCenter, MenuStyle.Muted).RectOf().Anchor(Anchors.Top).At(0, -215);
         panel.LevelNoText = Ui.Text(frame.transform, "LevelNoText", "", 64, new Vector2(300, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
         panel.LevelNoText.bold = true;
@@ -345,12 +377,12 @@ public static class MainMenuScene
         Ui.Image(reward, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
         panel.CashText = Ui.Text(reward, "CashText", "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         panel.CashText.RectOf().Anchor(Anchors.Left).At(130, 0);
-        var objective = Ui.Image(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(520, 210));
+        var objective = Ui.Image(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(470, 210));
         objective.type = ImageType.Sliced;
         objective.RectOf().Anchor(Anchors.Top).At(0, -450);
         panel.MSG = Ui.Text(objective.transform, "MSG", "", 32, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);
         panel.MSG.RectOf().Fill(20, 20, 20, 20);
-        var play = Action(frame.transform, "OpenMenu_StartGame", "PLAY", new Vector2(440, 120), MenuStyle.Good, controller, nameof(MainUIController.OpenMenu), "StartGame", SpriteId.IconPlay);
+        var play = Action(frame.transform, "OpenMenu_StartGame", "PLAY", new Vector2(420, 120), MenuStyle.Good, controller, nameof(MainUIController.OpenMenu), "StartGame", SpriteId.IconPlay);
         play.RectOf().Anchor(Anchors.Bottom).At(0, 40);
         return panel;
     }

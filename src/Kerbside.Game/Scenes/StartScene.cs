@@ -22,29 +22,40 @@ public static class StartScene
     {
         new GameObject(nameof(FPSDisplay)).AddComponent<FPSDisplay>();
 
-        var canvas = UiBuild.Canvas("ConsentCanvas", sortingOrder: 10);
-        var panel = UiBuild.Stretched("panel", canvas.transform);
-        UiBuild.Image(panel, UiBuild.ShadeColor);
-        var box = UiBuild.Widget("ConsentBox", panel.transform, new Vector2(1100f, 620f));
-        UiBuild.Image(box, UiBuild.PanelColor, SpriteId.RoundedPanel);
-        UiBuild.Label("Title", box.transform, "Your privacy", new Vector2(1000f, 90f), new Vector2(0f, 220f), 56, bold: true);
-        UiBuild.Label("Message", box.transform,
-            "We use your data to show you ads and to learn how the game is played. " +
-            "Please read our privacy policy; by accepting you agree to it.",
-            new Vector2(960f, 240f), new Vector2(0f, 40f), 36);
-        var loading = UiBuild.Label("LoadingText", canvas.transform, "Loading...", new Vector2(800f, 120f), Vector2.Zero, 56, bold: true).gameObject;
+        var canvas = Ui.Canvas("ConsentCanvas", sortingOrder: 10);
+        var panel = Ui.Panel(canvas.transform, "panel", MenuStyle.Backdrop).gameObject;
+        var box = Ui.Image(panel.transform, "ConsentBox", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1100f, 620f));
+        box.type = ImageType.Sliced;
+        var title = Ui.Label(box.transform, "Title", 56, new Vector2(0f, 220f), new Vector2(1000f, 90f));
+        title.text = "Your privacy";
+        title.bold = true;
+        var message = Ui.Label(box.transform, "Message", 36, new Vector2(0f, 40f), new Vector2(960f, 240f));
+        message.text = "We use your data to show you ads and to learn how the game is played. " +
+            "Please read our privacy policy; by accepting you agree to it.";
+        var loadingText = Ui.Label(canvas.transform, "LoadingText", 56, Vector2.Zero, new Vector2(800f, 120f));
+        loadingText.text = "Loading...";
+        loadingText.bold = true;
+        var loading = loadingText.gameObject;
 
         var gateObject = new GameObject(nameof(StarterScriptConsent));
         gateObject.SetActive(false);
         var gate = gateObject.AddComponent<StarterScriptConsent>();
         gate.panel = panel;
         gate.LoadingText = loading;
-        UiBuild.Button(gate, nameof(StarterScriptConsent.AcceptBtnClicked), box.transform, "Accept", new Vector2(420f, 110f), new Vector2(230f, -200f), UiBuild.AcceptColor);
-        UiBuild.Button(gate, nameof(StarterScriptConsent.ReadBtnClicked), box.transform, "Privacy policy", new Vector2(420f, 110f), new Vector2(-230f, -200f), UiBuild.SecondaryColor);
+        ConsentButton(box.transform, gate, nameof(StarterScriptConsent.AcceptBtnClicked), "Accept", 230f, MenuStyle.Good);
+        ConsentButton(box.transform, gate, nameof(StarterScriptConsent.ReadBtnClicked), "Privacy policy", -230f, MenuStyle.Primary);
 
         // Both start hidden: the gate shows the panel only when consent is still needed.
         panel.SetActive(false);
         loading.SetActive(false);
         gateObject.SetActive(true);
+    }
+
+    private static void ConsentButton(Transform box, StarterScriptConsent gate, string method, string caption, float x, Color color)
+    {
+        var button = Ui.Button(box, method, new Vector2(420f, 110f), caption, color: color);
+        button.RectOf().At(x, -200f);
+        button.GetComponentInChildren<Text>()!.bold = true;
+        button.onClick.AddPersistent(gate, method);
     }
 }

@@ -40,6 +40,8 @@ public class DestroyTests
         EngineObject.Destroy(r.gameObject);
         Assert.False(r.IsDestroyed);
         Assert.False(EngineObject.IsAlive(r.gameObject));
+        // A component goes with its object, so a stored manager reference reads as gone at once.
+        Assert.False(EngineObject.IsAlive(r));
         Assert.Null(EngineObject.FindObjectOfType<Recorder>());
         host.Step();
         Assert.True(r.IsDestroyed);

@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Maps;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Tests.Maps;
 
@@ -124,5 +125,37 @@ public class MinimapTests
         radar.Blips(blips);
         Assert.Empty(blips);
         Assert.Empty(RadarMarker.All);
+    }
+
+    [Fact]
+    public void RadarDisplayPutsAFarMarkerOnItsRimAndFollowsTheMapsTarget()
+    {
+        using var host = Host.Start();
+        var walker = new GameObject("Walker");
+        var car = new GameObject("Car");
+        car.transform.position = new Vector3(0, 0, 200);
+        var map = new GameObject("Minimap").AddComponent<Minimap>();
+        map.SetTarget(walker);
+        var bay = new GameObject("Bay");
+        bay.transform.position = new Vector3(0, 0, 100);
+        bay.AddComponent<RadarMarker>();
+        var canvas = Kerbside.Engine.UI.Ui.Canvas("HUD");
+        var frame = Kerbside.Engine.UI.Ui.Element("RadarFrame", canvas.transform).Size(200f, 200f);
+        var display = frame.gameObject.AddComponent<RadarDisplay>();
+        display.radar = frame.gameObject.AddComponent<RadarMap>();
+        display.radar.range = 60f;
+        display.follow = map;
+        display.blipSize = 20f;
+        host.Step();
+
+        Assert.Equal(1, display.shownCount);
+        var blip = (Kerbside.Engine.UI.RectTransform)frame.Find("Blip0")!;
+        // 100 m ahead of a 60 m radar: straight up, on the rim (less half the blip).
+        Assert.Equal(new Vector2(0f, 90f), blip.anchoredPosition);
+
+        // Driving past it, the radar centres on the car and the bay falls behind.
+        map.SetTarget(car);
+        host.Step();
+        Assert.True(blip.anchoredPosition.Y < 0f);
     }
 }

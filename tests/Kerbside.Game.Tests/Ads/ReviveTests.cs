@@ -162,6 +162,11 @@ public class ReviveTests
         Assert.NotEqual(frozen, f.Timer);
         Assert.False(f.Hud.isGameFail);
         Assert.False(f.Hud.Fail!.activeInHierarchy);
+
+        // A revived player who then runs out of time fails like anyone else.
+        f.Host.StepUntil(() => f.Hud.isGameFail, 60 * 120);
+        Assert.Equal("00:00", f.Timer);
+        Assert.True(f.Log.Contains("mission failed"));
     }
 
     [Theory]

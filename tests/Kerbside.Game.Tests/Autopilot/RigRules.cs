@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
+using Kerbside.Game.Parking;
 
 namespace Kerbside.Game.Tests.Autopilot;
 
@@ -24,10 +25,10 @@ internal sealed class RigRules : Behaviour
     public const float HeadingTolerance = 10f;
 
     private SolutionRig rig = null!;
-    private readonly Dictionary<string, PlaceSpec> destination = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PlaceEntry> destination = new(StringComparer.Ordinal);
     private readonly HashSet<string> locked = new(StringComparer.Ordinal);
     private CarController? driven;
-    private PlaceSpec? waitingExit;
+    private PlaceEntry? waitingExit;
     private bool busy;
     private float hold;
 
@@ -100,7 +101,7 @@ internal sealed class RigRules : Behaviour
         busy = false;
     }
 
-    private IEnumerator GetOut(PlaceSpec place)
+    private IEnumerator GetOut(PlaceEntry place)
     {
         busy = true;
         waitingExit = null;
@@ -122,7 +123,7 @@ internal sealed class RigRules : Behaviour
         busy = false;
     }
 
-    private void Park(CarController car, PlaceSpec place)
+    private void Park(CarController car, PlaceEntry place)
     {
         parked.Add(place.Id);
         car.enabled = false;
@@ -140,11 +141,11 @@ internal sealed class RigRules : Behaviour
     }
 
     /// <summary>
-    /// The bay's own test, in geometry: its four small corner volumes (placed for the car's
-    /// size) lie under the car's body, and the car's nose and tail markers lie in the bay's
-    /// front and back volumes, so the car stands in the bay facing its heading.
+    /// The bay's own test, in geometry: the car's body covers its four corner volumes and the
+    /// markers at the car's nose and tail reach its front and back volumes, all where the
+    /// bay's layout puts them, so the car stands in the bay facing its heading.
     /// </summary>
-    private static bool InBay(CarController car, PlaceSpec bay)
+    private static bool InBay(CarController car, PlaceEntry bay)
     {
         var heading = Mathf.HeadingOf(car.transform.forward);
         if (MathF.Abs(Mathf.DeltaAngle(heading, bay.Pose.Heading)) > HeadingTolerance)
@@ -153,21 +154,21 @@ internal sealed class RigRules : Behaviour
         }
         var size = car.GetComponent<BoxCollider>()!.size;
         var body = new Pose(Ground.FromWorld(car.transform.position), heading);
-        var cx = MathF.Max(0.2f, (size.X / 2f) - 0.35f);
-        var cz = MathF.Max(0.4f, (size.Z / 2f) - 0.55f);
-        foreach (var (x, z) in new[] { (-cx, cz), (cx, cz), (-cx, -cz), (cx, -cz) })
+        var layout = new BayLayout(bay.Size);
+        for (var n = 1; n <= 4; n++)
         {
-            // A corner volume is 0.3 m across: it is covered once the body reaches its centre's neighbourhood.
-            if (!InRect(body, new Vector2(size.X, size.Z), Local(bay.Pose, x, z), 0.15f))
+            var corner = layout.Corner(n);
+            if (!InRect(body, new Vector2(size.X, size.Z), Local(bay.Pose, corner.X, corner.Y), BayLayout.CornerSide / 2f))
             {
                 return false;
             }
         }
-        var ends = new Vector2(bay.Size.X - 0.4f, 1f);
-        var nose = Local(body, 0f, size.Z * 0.42f);
-        var tail = Local(body, 0f, -size.Z * 0.42f);
-        return InRect(new Pose(Local(bay.Pose, 0f, size.Z * 0.42f), bay.Pose.Heading), ends, nose, 0.2f)
-            && InRect(new Pose(Local(bay.Pose, 0f, -size.Z * 0.42f), bay.Pose.Heading), ends, tail, 0.2f);
+        var end = new Vector2(layout.EndWidth, layout.EndLength);
+        var markerAt = (size.Z / 2f) - (VehicleMarkers.Depth / 2f);
+        var nose = Local(body, 0f, markerAt);
+        var tail = Local(body, 0f, -markerAt);
+        return InRect(new Pose(Local(bay.Pose, 0f, layout.EndCentre), bay.Pose.Heading), end, nose, VehicleMarkers.Depth / 2f)
+            && InRect(new Pose(Local(bay.Pose, 0f, -layout.EndCentre), bay.Pose.Heading), end, tail, VehicleMarkers.Depth / 2f);
     }
 
     /// <summary>A point given across (x) and along (z) a pose, on the ground.</summary>
@@ -179,7 +180,7 @@ internal sealed class RigRules : Behaviour
         return pose.Position + (fwd * z) + (right * x);
     }
 
-    private static bool OnPad(CarController car, PlaceSpec pad) =>
+    private static bool OnPad(CarController car, PlaceEntry pad) =>
         InRect(pad.Pose, pad.Size, Ground.FromWorld(car.transform.position), 0f);
 
     private static bool Inside(CarController car, Vector2 point, float margin)

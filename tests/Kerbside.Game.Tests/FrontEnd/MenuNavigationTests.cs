@@ -3,6 +3,7 @@ using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
 using Kerbside.Game.FrontEnd;
+using Kerbside.Game.Scenes;
 
 namespace Kerbside.Game.Tests.FrontEnd;
 
@@ -152,5 +153,28 @@ public class MenuNavigationTests
         Assert.Equal("VIDEO ADS ARE NOT CURRENTLY AVAILABLE TRY LATER", rig.Driver.TextAt("PopUp/Box/MsgText"));
         rig.Click("PopUp/Box/ClosePopUp");
         Assert.Empty(Runtime.Current.FindByPath("MainUIController/PopUp", activeOnly: true));
+    }
+
+    [Fact]
+    public void The_shop_screen_opens_below_the_quit_panel_and_pop_ups()
+    {
+        using var rig = new MenuRig();
+        var c = MenuRig.Controller;
+        var shop = Runtime.Current.FindByPath("WeaponsScreen", activeOnly: false).Single();
+        Assert.False(shop.activeSelf);
+
+        rig.Click("OpenScreen_WeaponsScreen");
+        Assert.True(shop.activeSelf);
+        Assert.Equal(["MainMenu", "WeaponsScreen"], c.LastVisitScreens);
+        Assert.True(shop.transform.GetSiblingIndex() < c.ExitPanel!.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void The_coin_labels_follow_the_wallet_when_a_video_pays_out_later()
+    {
+        using var rig = new MenuRig();
+        Kerbside.Game.Shop.StoreManager.Instance!.addCash(200);
+        rig.Step();
+        Assert.Equal("300", rig.Driver.TextAt("MainMenu/CoinBar/TotalCoins"));
     }
 }

@@ -33,7 +33,7 @@ public sealed class MenuRunTests : IDisposable
     private (int Exit, string Errors) Run(string script)
     {
         var errors = new StringWriter();
-        var run = new HeadlessRun(new RunOptions { Headless = true, DataDir = dataDir, Script = Script(script), Frames = 2_000 })
+        var run = new HeadlessRun(new RunOptions { Headless = true, DataDir = dataDir, Script = Script(script), Frames = 6_000 })
         {
             Errors = errors,
             LogToConsole = false,
@@ -46,5 +46,18 @@ public sealed class MenuRunTests : IDisposable
     {
         Assert.Equal((0, ""), Run("first-start.txt"));
         Assert.Equal((0, ""), Run("menu-story.txt"));
+    }
+
+    [Fact]
+    public void From_the_menu_a_player_starts_the_first_level_and_goes_home_through_the_pause_menu()
+    {
+        Assert.Equal((0, ""), Run("first-start.txt"));
+        Assert.Equal((0, ""), Run("menu-to-level.txt"));
+    }
+
+    [Fact]
+    public void A_fresh_device_plays_the_first_story_level_from_the_menu_and_comes_back_to_the_second()
+    {
+        Assert.Equal((0, ""), Run("story-level1.txt"));
     }
 }

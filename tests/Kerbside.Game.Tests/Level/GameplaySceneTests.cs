@@ -39,6 +39,32 @@ public class GameplaySceneTests
         Assert.All(traffic, t => Assert.Equal("OtherVehicles", t.tag));
     }
 
+    public static TheoryData<int> SectionsWithTraffic()
+    {
+        var data = new TheoryData<int>();
+        // The first six sections; the later ones are still being laid out.
+        foreach (var s in LevelLibrary.Sections.Take(6).Where(s => s.TrafficCars.Count > 0))
+        {
+            data.Add(s.Index);
+        }
+        return data;
+    }
+
+    /// <summary>Traffic that brushes a waiting car's get-in zone halts for good: the paths must keep clear of them.</summary>
+    [Theory]
+    [MemberData(nameof(SectionsWithTraffic))]
+    public void TrafficRunsFreelyWhileThePlayerIsOnFoot(int level)
+    {
+        using var run = new GameplayRun(level);
+        run.Key(Key.Enter);
+        var followers = LevelManager.instance!.trafficVehicles.Select(t => t.GetComponent<Kerbside.Engine.Paths.SplineFollower>()!).ToList();
+        var start = followers.Select(f => f.distance).ToList();
+        run.Host.StepSeconds(20);
+        Assert.All(followers, f => Assert.False(f.isPaused, $"{f.name} halted"));
+        Assert.False(TrafficHandler.isStoped);
+        Assert.All(followers.Zip(start), p => Assert.NotEqual(p.Second, p.First.distance));
+    }
+
     [Fact]
     public void ALevelWithoutASectionSaysSoAndGoesBackToTheMenu()
     {
@@ -103,6 +129,32 @@ public class GameplaySceneTests
         Assert.True(run.Shown("Fade"));
         run.Host.StepSeconds(0.55);
         Assert.False(run.Shown("Fade"));
+    }
+
+    [Fact]
+    public void InOverlappingZonesTheZoneEnteredLastCountsAndLeavingEitherClearsIt()
+    {
+        using var run = new GameplayRun(0);
+        run.Key(Key.Enter);
+        var other = new GameObject("OtherCar") { tag = "Player" };
+        other.transform.position = Ground.ToWorld(new Vector2(3f, -8f));
+        var zone = other.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(4f, 2f, 4f);
+        var car = run.Object("Section00/Vehicles/car");
+
+        run.Place(new Vector2(-1.6f, -8f));
+        run.Host.Step(2);
+        Assert.Same(car, run.GetIn.CurrentVehicle);
+        run.Place(new Vector2(1.8f, -8f));
+        run.Host.Step(2);
+        Assert.Same(other, run.GetIn.CurrentVehicle);
+        Assert.True(run.Shown("OnDrive"));
+        run.Place(new Vector2(3.5f, -8f));
+        run.Host.Step(2);
+        Assert.Null(run.GetIn.CurrentVehicle);
+        Assert.False(run.Shown("OnDrive"));
+        Assert.Equal(1, run.Log.CountOf("Player is Out"));
     }
 
     [Fact]

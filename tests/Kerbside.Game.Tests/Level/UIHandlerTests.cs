@@ -170,3 +170,35 @@ public class UIHandlerTests
         Assert.True(f.Shown(f.Hud.accelometer.gameObject));
     }
 }
+
+[Collection("run")]
+public class FadeHandlerTests
+{
+    [Fact]
+    public void TheFadeHidesItselfAfterTwoAndAHalfSecondsOfGameTime()
+    {
+        using var f = new HudFixture();
+        var fade = new GameObject("Fade");
+        fade.SetActive(false);
+        fade.AddComponent<FadeHandler>();
+        Time.timeScale = 0f;
+        fade.SetActive(true);
+        f.Run(5);
+        Assert.True(fade.activeSelf);
+        Time.timeScale = 1f;
+        f.Run(2.45);
+        Assert.True(fade.activeSelf);
+        f.Run(0.1);
+        Assert.False(fade.activeSelf);
+
+        // Hidden early, the next showing waits a fresh 2.5 s.
+        fade.SetActive(true);
+        f.Run(2);
+        fade.SetActive(false);
+        fade.SetActive(true);
+        f.Run(2);
+        Assert.True(fade.activeSelf);
+        f.Run(0.6);
+        Assert.False(fade.activeSelf);
+    }
+}

@@ -63,4 +63,13 @@ public sealed class StartUpRunTests : IDisposable
         using var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, PreferenceFiles.FileName));
         Assert.Equal(StarterScriptConsent.ConsentRequired, store.GetString(PrefKeys.PrivacyPolicy));
     }
+
+    [Fact]
+    public void ThePanIsBoughtWithTheStartingCashThroughRealClicks()
+    {
+        Assert.Equal((0, ""), Run("shop-first-buy.txt"));
+
+        using var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, PreferenceFiles.FileName));
+        Assert.Equal("Pan", store.GetString(PrefKeys.Equiped));
+    }
 }

@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
+using Kerbside.Game.FrontEnd;
+using Kerbside.Game.Shop;
+using UiText = Kerbside.Engine.UI.Text;
+
+namespace Kerbside.Game.Scenes;
+
+/// <summary>
+/// The two shop screens of the menu: the store "WeaponsScreen" (one weapon at a time on the
+/// stand, categories, paging, buy and equip, bars and figures) and the compact panel
+/// "WeaponSelection" (buy or equip by name, grenades, unlock all), reached from the store.
+/// </summary>
+public static class WeaponShopScreens
+{
+    public const string StoreScreen = "WeaponsScreen";
+    public const string PanelScreen = "WeaponSelection";
+
+    public sealed record Built(GameObject[] Screens, UiText[] CoinLabels);
+
+    /// <summary>Builds both screens under the menu's root; the pop-up templates of <paramref name="controller"/> must exist.</summary>
+    public static Built Build(RectTransform root, MainUIController controller, Catalogues catalogues)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(catalogues);
+        var coins = new List<UiText>();
+        var store = Store(root, controller, catalogues, coins);
+        var panel = Panel(root, controller, catalogues, coins);
+        return new Built([store, panel], coins.ToArray());
+    }
+
+    private static GameObject Screen(RectTransform root, string name, MainUIController controller, List<UiText> coins, string title)
+    {
+        var screen = Ui.Element(name, root);
+        screen.Stretch();
+        var back = Ui.Button(screen, nameof(MainUIController.BackButtonPressed), new Vector2(110, 110), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
+        back.onClick.AddPersistent(controller, nameof(MainUIController.BackButtonPressed));
+        Ui.Image(back.transform, "Icon", SpriteId.IconBack, Color.White, new Vector2(66, 66)).raycastTarget = false;
+        back.RectOf().Anchor(Anchors.TopLeft).At(30, -30);
+        var heading = Ui.Text(screen, "Heading", title, 64, new Vector2(900, 100), TextAnchor.MiddleCenter, MenuStyle.Accent);
+        heading.bold = true;
+        heading.RectOf().Anchor(Anchors.Top).At(0, -40);
+        var bar = Ui.Image(screen, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(300, 96));
+        bar.type = ImageType.Sliced;
+        bar.RectOf().Anchor(Anchors.TopRight).At(-30, -30);
+        Ui.Image(bar.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
+        var cash = Ui.Text(bar.transform, "TotalCoins", "0", 44, new Vector2(190, 80), TextAnchor.MiddleRight, MenuStyle.Gold);
+        cash.RectOf().Anchor(Anchors.Right).At(-20, 0);
+        coins.Add(cash);
+        return screen.gameObject;
+    }
+
+    private static Button Action(Transform parent, string name, string label, Vector2 size, Color color, Component target, string method, object? argument = null, int fontSize = 38)
+    {
+        var b = Ui.Button(parent, name, size, label, SpriteId.Button, color, fontSize);
+        b.onClick.AddPersistent(target, method, argument);
+        return b;
+    }
+
+    private static GameObject Store(RectTransform root, MainUIController controller, Catalogues catalogues, List<UiText> coins)
+    {
+        var screen = Screen(root, StoreScreen, controller, coins, "WEAPON STORE");
+        var rt = (RectTransform)screen.transform;
+        var ui = screen.AddComponent<WeaponUIController>();
+        ui.ref_MainUIController = controller;
+        ui.GenericPopUp = controller.PopUp2;
+        ui.Canvas = controller.gameObject;
+
+        var models = WeaponModels.Build(catalogues);
+        ui.rifles3DObjects = models.Rifles;
+        ui.Pistol3DObjects = models.Pistols;
+        ui.Pan3DObject = models.Pan;
+        ui.Knife3DObject = models.Knife;
+        ui.Mace3DObject = models.Mace;
+        var showroom = screen.AddComponent<WeaponShowroom>();
+        showroom.Stand = models.Stand;
+        showroom.HideWhileOpen = ["ShowroomCar", "Platform"];
+
+        // Categories on the left.
+        var left = Ui.Image(rt, "Categories", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(400, 760));
+        left.type = ImageType.Sliced;
+        left.RectOf().Anchor(Anchors.Left).At(40, -40);
+        var column = left.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 22;
+        column.childAlignment = TextAnchor.MiddleCenter;
+        foreach (var (category, label) in new[]
+        {
+            (WeaponUIController.LoadRifle, "RIFLES"), (WeaponUIController.LoadPistol, "PISTOLS"),
+            (WeaponUIController.LoadPan, "PAN"), (WeaponUIController.LoadKnife, "KNIFE"), (WeaponUIController.LoadMace, "MACE"),
+        })
+        {
+            Action(left.transform, $"{nameof(WeaponUIController.WeaponUIItemSelection)}_{category}", label, new Vector2(330, 100), MenuStyle.Primary, ui, nameof(WeaponUIController.WeaponUIItemSelection), category);
+        }
+        Action(left.transform, $"{nameof(MainUIController.OpenScreen)}_{PanelScreen}", "QUICK SHOP", new Vector2(330, 100), MenuStyle.Good, controller, nameof(MainUIController.OpenScreen), PanelScreen, 34);
+
+        // Paging arrows either side of the stand, name and price under it, then buy and equip.
+        var pre = ArrowButton(rt, nameof(WeaponUIController.PreWeapon), SpriteId.ArrowLeft, ui);
+        pre.RectOf().At(-360, 90);
+        var next = ArrowButton(rt, nameof(WeaponUIController.NextWeopon), SpriteId.ArrowRight, ui);
+        next.RectOf().At(240, 90);
+        ui.ArrowGO = [pre.gameObject, next.gameObject];
+        var info = Ui.Image(rt, "WeaponInfo", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(640, 330));
+        info.type = ImageType.Sliced;
+        info.RectOf().Anchor(Anchors.Bottom).At(-60, 30);
+        ui.WeaponNameText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponNameText), "", 50, new Vector2(600, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
+        ui.WeaponNameText.bold = true;
+        ui.WeaponNameText.RectOf().Anchor(Anchors.Top).At(0, -16);
+        Ui.Image(info.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Top).At(-90, -110);
+        ui.WeaponPriceText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponPriceText), "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
+        ui.WeaponPriceText.RectOf().Anchor(Anchors.Top).At(90, -104);
+        ui.WeaponPurchaseButton = Action(info.transform, nameof(WeaponUIController.PurchaseWeapon), "BUY", new Vector2(280, 110), MenuStyle.Good, ui, nameof(WeaponUIController.PurchaseWeapon));
+        ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(-150, 24);
+        ui.EquipedButton = Action(info.transform, nameof(WeaponUIController.EquipWeapon), "EQUIP", new Vector2(280, 110), MenuStyle.Primary, ui, nameof(WeaponUIController.EquipWeapon));
+        ui.EquipedButton.RectOf().Anchor(Anchors.Bottom).At(150, 24);
+
+        // Bars and figures on the right.
+        var right = Ui.Image(rt, "Stats", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(560, 800));
+        right.type = ImageType.Sliced;
+        right.RectOf().Anchor(Anchors.Right).At(-40, -40);
+        var bars = new[] { "POWER", "ACCURACY", "RANGE", "FIRE RATE", "CLIP SIZE", "PROJECTILES" };
+        var barNames = new[]
+        {
+            nameof(WeaponUIController.PowerBar), nameof(WeaponUIController.AccuracyBar), nameof(WeaponUIController.RangeBar),
+            nameof(WeaponUIController.FireRateBar), nameof(WeaponUIController.ClipSizeBar), nameof(WeaponUIController.ProjectileBar),
+        };
+        var fills = new Image[bars.Length];
+        for (var i = 0; i < bars.Length; i++)
+        {
+            var y = -30 - (i * 66);
+            Ui.Text(right.transform, bars[i] + "Label", bars[i], 28, new Vector2(220, 50), TextAnchor.MiddleLeft, MenuStyle.Muted).RectOf().Anchor(Anchors.TopLeft).At(30, y);
+            var track = Ui.Image(right.transform, barNames[i] + "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(270, 28));
+            track.type = ImageType.Sliced;
+            track.RectOf().Anchor(Anchors.TopRight).At(-30, y - 11);
+            fills[i] = Ui.FilledImage(track.transform, barNames[i], SpriteId.SliderFill, MenuStyle.Accent, Vector2.Zero, FillMethod.Horizontal, 0f);
+            fills[i].RectOf().Fill(3, 3, 3, 3);
+        }
+        (ui.PowerBar, ui.AccuracyBar, ui.RangeBar, ui.FireRateBar, ui.ClipSizeBar, ui.ProjectileBar) = (fills[0], fills[1], fills[2], fills[3], fills[4], fills[5]);
+        var figures = new[] { "DAMAGE", "ACCURACY", "RELOAD", "FIRE RATE", "CLIP", "PROJECTILES" };
+        var figureNames = new[]
+        {
+            nameof(WeaponUIController.DamagePrcnt), nameof(WeaponUIController.AccuracyPrcnt), nameof(WeaponUIController.ReloadPrcnt),
+            nameof(WeaponUIController.FireRatePrcnt), nameof(WeaponUIController.ClipSizePrcnt), nameof(WeaponUIController.ProjectilePrcnt),
+        };
+        var texts = new UiText[figures.Length];
+        for (var i = 0; i < figures.Length; i++)
+        {
+            var x = 30 + (i % 2 * 260);
+            var y = -450 - (i / 2 * 100);
+            Ui.Text(right.transform, figures[i] + "Caption", figures[i], 24, new Vector2(240, 36), TextAnchor.MiddleLeft, MenuStyle.Muted).RectOf().Anchor(Anchors.TopLeft).At(x, y);
+            texts[i] = Ui.Text(right.transform, figureNames[i], "", 40, new Vector2(240, 52), TextAnchor.MiddleLeft, MenuStyle.Text);
+            texts[i].RectOf().Anchor(Anchors.TopLeft).At(x, y - 36);
+        }
+        (ui.DamagePrcnt, ui.AccuracyPrcnt, ui.ReloadPrcnt, ui.FireRatePrcnt, ui.ClipSizePrcnt, ui.ProjectilePrcnt) = (texts[0], texts[1], texts[2], texts[3], texts[4], texts[5]);
+        return screen;
+    }
+
+    private static Button ArrowButton(RectTransform parent, string method, SpriteId icon, WeaponUIController ui)
+    {
+        var b = Ui.Button(parent, method, new Vector2(120, 120), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
+        b.onClick.AddPersistent(ui, method);
+        Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(70, 80)).raycastTarget = false;
+        return b;
+    }
+
+    private static GameObject Panel(RectTransform root, MainUIController controller, Catalogues catalogues, List<UiText> coins)
+    {
+        var screen = Screen(root, PanelScreen, controller, coins, "QUICK SHOP");
+        var rt = (RectTransform)screen.transform;
+        Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
+        ((RectTransform)rt.Find("Shade")!).SetAsFirstSibling();
+        var panel = screen.AddComponent<WeaponSelectionUI>();
+        panel.ref_MainUIController = controller;
+        var shop = new WeaponsStoreController();
+        catalogues.Weapons.Fill(shop);
+
+        var frame = Ui.Image(rt, "Weapons", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1700, 640));
+        frame.type = ImageType.Sliced;
+        frame.RectOf().At(0, 40);
+        var grid = frame.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(800, 100);
+        grid.spacing = new Vector2(40, 18);
+        grid.columns = 2;
+        grid.childAlignment = TextAnchor.MiddleCenter;
+        var prices = new List<UiText>();
+        var buyButtons = new List<GameObject>();
+        foreach (var w in shop.AllWeapons)
+        {
+            var row = Ui.Element(w.WeaponName, frame.transform).Size(800, 100);
+            Ui.Text(row, "Name", w.WeaponName, 36, new Vector2(300, 90), TextAnchor.MiddleLeft, MenuStyle.Text).RectOf().Anchor(Anchors.Left).At(20, 0);
+            var price = Ui.Text(row, "Price", w.Price.ToString(CultureInfo.InvariantCulture), 34, new Vector2(150, 90), TextAnchor.MiddleRight, MenuStyle.Gold);
+            price.RectOf().Anchor(Anchors.Left).At(300, 0);
+            prices.Add(price);
+            buyButtons.Add(Action(row, $"{nameof(WeaponSelectionUI.PurchaseWeapon)}_{w.WeaponName}", "BUY", new Vector2(150, 80), MenuStyle.Good, panel, nameof(WeaponSelectionUI.PurchaseWeapon), w.WeaponName, 30)
+                .RectOf().Anchor(Anchors.Right).At(-180, 0).gameObject);
+            Action(row, $"{nameof(WeaponSelectionUI.EquipWeapon)}_{w.WeaponName}", "EQUIP", new Vector2(150, 80), MenuStyle.Primary, panel, nameof(WeaponSelectionUI.EquipWeapon), w.WeaponName, 30)
+                .RectOf().Anchor(Anchors.Right).At(-15, 0);
+        }
+
+        var extras = Ui.Element("Extras", rt).Anchor(Anchors.Bottom).At(0, 40).Size(1700, 130);
+        var grenadeText = $"{shop.GrenadeCount} GRENADES FOR {shop.GrenadePrice}";
+        Ui.Text(extras, "GrenadeOffer", grenadeText, 34, new Vector2(520, 110), TextAnchor.MiddleRight, MenuStyle.Text).RectOf().Anchor(Anchors.Left).At(0, 0);
+        Action(extras, nameof(WeaponSelectionUI.PurchaseGrenade), "BUY GRENADES", new Vector2(340, 110), MenuStyle.Good, panel, nameof(WeaponSelectionUI.PurchaseGrenade), fontSize: 32)
+            .RectOf().Anchor(Anchors.Left).At(540, 0);
+        var unlock = Action(extras, nameof(WeaponSelectionUI.UnlockAllWithCash), $"UNLOCK ALL {WeaponSelectionUI.UnlockAllPrice}", new Vector2(520, 110), MenuStyle.Accent, panel, nameof(WeaponSelectionUI.UnlockAllWithCash), fontSize: 32);
+        unlock.RectOf().Anchor(Anchors.Right).At(0, 0);
+        panel.WeaponPriceText = prices.ToArray();
+        panel.UnlockButtons = buyButtons.ToArray();
+        return screen;
+    }
+}

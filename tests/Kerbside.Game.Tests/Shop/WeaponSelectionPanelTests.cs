@@ -1,0 +1,102 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
+using Kerbside.Game.Content;
+using Kerbside.Game.FrontEnd;
+using Kerbside.Game.Shop;
+using Kerbside.Game.Tests.FrontEnd;
+
+namespace Kerbside.Game.Tests.Shop;
+
+/// <summary>The quick-shop panel of the real menu, reached from the store screen, through real clicks.</summary>
+[Collection("run")]
+public sealed class WeaponSelectionPanelTests
+{
+    private static MenuRig Open(int cash)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("SetInitialCurrency", "Set");
+        store.SetInt("TotalCash", cash);
+        var rig = new MenuRig(store);
+        rig.Click("OpenScreen_WeaponsScreen");
+        rig.Click("OpenScreen_WeaponSelection");
+        Assert.True(MenuRig.Active("WeaponSelection"));
+        return rig;
+    }
+
+    private static GenericPopUp? ShownPopUp() => EngineObject.FindObjectsOfType<GenericPopUp>().SingleOrDefault(p => p.gameObject.activeInHierarchy);
+
+    private static IEnumerable<string> Weapons => Catalogues.Default.Weapons.Names;
+
+    [Fact]
+    public void UnlockAllNeedsTheWholeSum()
+    {
+        using var rig = Open(WeaponSelectionUI.UnlockAllPrice - 1);
+
+        rig.Click("UnlockAllWithCash");
+
+        Assert.Equal("NOT ENOUGH CASH", ShownPopUp()!.popUpTitleText!.text);
+        Assert.Equal(WeaponSelectionUI.UnlockAllPrice - 1, rig.Store.GetInt("TotalCash"));
+        Assert.All(Weapons, w => Assert.True(MenuRig.Active("PurchaseWeapon_" + w)));
+        Assert.All(Weapons, w => Assert.Equal("NON", rig.Store.GetString(w)));
+    }
+
+    [Fact]
+    public void UnlockAllAtExactlyTheSumOwnsEveryWeaponAndHidesTheBuyButtons()
+    {
+        using var rig = Open(WeaponSelectionUI.UnlockAllPrice);
+
+        rig.Click("UnlockAllWithCash");
+
+        Assert.Null(ShownPopUp());
+        Assert.Equal(0, rig.Store.GetInt("TotalCash"));
+        Assert.Equal("0", MenuRig.Find<Engine.UI.Text>("WeaponSelection/CoinBar/TotalCoins").text);
+        Assert.All(Weapons, w => Assert.False(MenuRig.Active("PurchaseWeapon_" + w)));
+        // What was paid for is kept: the weapons are owned, and the buttons stay hidden next time.
+        Assert.All(Weapons, w => Assert.Equal("Purchased", rig.Store.GetString(w)));
+        rig.Click("WeaponSelection/BackButtonPressed");
+        rig.Click("OpenScreen_WeaponSelection");
+        Assert.All(Weapons, w => Assert.False(MenuRig.Active("PurchaseWeapon_" + w)));
+    }
+
+    [Fact]
+    public void AGrenadePackAtExactlyItsPriceAddsTheCountAndCongratulates()
+    {
+        var shop = new WeaponsStoreController();
+        Catalogues.Default.Weapons.Fill(shop);
+        using var rig = Open(shop.GrenadePrice);
+        var before = rig.Store.GetInt("totalGrenades");
+
+        rig.Click("PurchaseGrenade");
+
+        Assert.Equal(0, rig.Store.GetInt("TotalCash"));
+        Assert.Equal(before + shop.GrenadeCount, rig.Store.GetInt("totalGrenades"));
+        var popUp = ShownPopUp()!;
+        Assert.Equal("CONGRATULATIONS", popUp.popUpTitleText!.text);
+        Assert.Equal(WeaponSelectionUI.GrenadesPurchased, popUp.MsgText!.text);
+        Assert.False(popUp.ExitButton!.activeSelf);
+        rig.Click("PopUpAction");
+        Assert.Null(ShownPopUp());
+    }
+
+    [Fact]
+    public void BuyingByNameEquipsAndEquippingChangesOnlyTheEquippedWeapon()
+    {
+        using var rig = Open(1000);
+
+        rig.Click("PurchaseWeapon_Knife");
+        Assert.Equal("Purchased", rig.Store.GetString("Knife"));
+        Assert.Equal("Knife", rig.Store.GetString("_Equiped"));
+        var cash = rig.Store.GetInt("TotalCash");
+        var shop = new WeaponsStoreController();
+        Catalogues.Default.Weapons.Fill(shop);
+        Assert.Equal(1000 - shop.AllWeapons.Single(w => w.WeaponName == "Knife").Price, cash);
+        Assert.False(MenuRig.Active("PurchaseWeapon_Knife"));
+
+        rig.Click("EquipWeapon_Mace");
+
+        Assert.Equal("Mace", rig.Store.GetString("_Equiped"));
+        Assert.Equal("NON", rig.Store.GetString("Mace"));
+        Assert.Equal("Purchased", rig.Store.GetString("Knife"));
+        Assert.Equal(cash, rig.Store.GetInt("TotalCash"));
+    }
+}

@@ -1,0 +1,228 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
+using Kerbside.Game.Core;
+using Kerbside.Game.FrontEnd;
+using Kerbside.Game.Shop;
+using Kerbside.Game.Tests.FrontEnd;
+
+namespace Kerbside.Game.Tests.Shop;
+
+/// <summary>The store screen of the real menu, operated through real clicks.</summary>
+[Collection("run")]
+public sealed class WeaponStoreScreenTests
+{
+    private static readonly IReadOnlyList<string> Rifles = Catalogues.Default.Weapons.NamesOf(WeaponCatalogue.Rifle);
+    private static readonly IReadOnlyList<string> Pistols = Catalogues.Default.Weapons.NamesOf(WeaponCatalogue.Pistol);
+
+    private static MenuRig Open(MemoryPreferenceStore? store = null)
+    {
+        var rig = new MenuRig(store);
+        rig.Click("OpenScreen_WeaponsScreen");
+        return rig;
+    }
+
+    private static WeaponUIController Screen => EngineObject.FindObjectOfType<WeaponUIController>()!;
+
+    private static string Shown => MenuRig.Find<Text>("WeaponNameText").text;
+
+    /// <summary>The names of the models on the stand that are active.</summary>
+    private static List<string> ActiveModels() =>
+        Runtime.Current.FindByPath("WeaponStand", activeOnly: true).Single().transform.Children
+            .Select(c => c.gameObject).Where(g => g.activeSelf && g.name != "Pedestal").Select(g => g.name).ToList();
+
+    private static List<GenericPopUp> PopUps() => EngineObject.FindObjectsOfType<GenericPopUp>();
+
+    [Fact]
+    public void OpeningShowsTheFirstRifleAloneWithItsFiguresAndTheArrows()
+    {
+        using var rig = Open();
+
+        Assert.Equal(Rifles[0], Shown);
+        Assert.Equal([Rifles[0]], ActiveModels());
+        Assert.True(MenuRig.Active("NextWeopon") && MenuRig.Active("PreWeapon"));
+        var record = WeaponsStoreController.Instance!.AllWeapons.Last(w => w.WeaponName == Rifles[0]);
+        Assert.Equal(record.Price.ToString(), MenuRig.Find<Text>("WeaponPriceText").text);
+        Assert.Equal(record.DamagePrcnt + "%", MenuRig.Find<Text>("DamagePrcnt").text);
+        Assert.Equal(record.ClipSizeCount.ToString(), MenuRig.Find<Text>("ClipSizePrcnt").text);
+        Assert.Equal(record.PowerBar, MenuRig.Find<Image>("PowerBar").fillAmount, 3);
+        Assert.Equal(record.ClipSize, MenuRig.Find<Image>("ClipSizeBar").fillAmount, 3);
+        // The menu's own car makes room for the stand while the store is open.
+        Assert.Null(GameObject.Find("ShowroomCar"));
+        rig.Click("WeaponsScreen/BackButtonPressed");
+        Assert.NotNull(GameObject.Find("ShowroomCar"));
+        Assert.Empty(Runtime.Current.FindByPath("WeaponStand", activeOnly: true));
+    }
+
+    [Fact]
+    public void FiguresAreWrittenInTheGeneralNumberForm()
+    {
+        using var rig = Open();
+        WeaponsStoreController.Instance!.AllWeapons.Last(w => w.WeaponName == Rifles[0]).DamagePrcnt = 62.5f;
+        WeaponsStoreController.Instance.AllWeapons.Last(w => w.WeaponName == Rifles[0]).AccuracyPrcnt = 75f;
+
+        Screen.WeaponsScreen();
+
+        Assert.Equal("62.5%", MenuRig.Find<Text>("DamagePrcnt").text);
+        Assert.Equal("75%", MenuRig.Find<Text>("AccuracyPrcnt").text);
+    }
+
+    [Fact]
+    public void PagingWrapsBothWays()
+    {
+        using var rig = Open();
+
+        rig.Click("PreWeapon", 1);
+        Assert.Equal(Rifles[^1], Shown);
+        Assert.Equal([Rifles[^1]], ActiveModels());
+        rig.Click("NextWeopon", 1);
+        Assert.Equal(Rifles[0], Shown);
+        rig.Click("NextWeopon", 1);
+        Assert.Equal(Rifles[1], Shown);
+        Assert.Contains("preWeapon", rig.Log.Lines);
+    }
+
+    [Fact]
+    public void EachCategoryRemembersItsPlace()
+    {
+        using var rig = Open();
+
+        rig.Click("WeaponUIItemSelection_LoadPistol", 1);
+        rig.Click("NextWeopon", 1);
+        rig.Click("NextWeopon", 1);
+        Assert.Equal(Pistols[2], Shown);
+        rig.Click("WeaponUIItemSelection_LoadRifle", 1);
+        Assert.Equal(Rifles[0], Shown);
+        rig.Click("WeaponUIItemSelection_LoadPistol", 1);
+
+        Assert.Equal(Pistols[2], Shown);
+        Assert.Equal([Pistols[2]], ActiveModels());
+    }
+
+    [Fact]
+    public void WithASinglePistolPagingShowsItAgain()
+    {
+        using var rig = Open();
+        Screen.Pistol3DObjects = [Screen.Pistol3DObjects[1]];
+
+        rig.Click("WeaponUIItemSelection_LoadPistol", 1);
+        rig.Click("NextWeopon", 1);
+        Assert.Equal(Pistols[1], Shown);
+        rig.Click("PreWeapon", 1);
+        Assert.Equal(Pistols[1], Shown);
+    }
+
+    [Theory]
+    [InlineData("LoadPan", "Pan")]
+    [InlineData("LoadKnife", "Knife")]
+    [InlineData("LoadMace", "Mace")]
+    public void AMeleeItemHidesTheArrowsAndPagingOnlyClicks(string category, string item)
+    {
+        using var rig = Open();
+
+        rig.Click("WeaponUIItemSelection_" + category, 1);
+        Assert.Equal(item, Shown);
+        Assert.Equal([item], ActiveModels());
+        Assert.False(MenuRig.Active("NextWeopon") || MenuRig.Active("PreWeapon"));
+
+        Screen.NextWeopon();
+        Screen.PreWeapon();
+        Assert.Equal(item, Shown);
+        Assert.Equal(category, Screen.Category);
+    }
+
+    [Theory]
+    // status, equipped -> buy shown, equip shown
+    [InlineData("NON", "", true, true)]
+    [InlineData("Purchased", "Pistol", false, true)]
+    [InlineData("Purchased", "SELF", false, false)]
+    [InlineData("NON", "SELF", false, false)] // equipping checks no ownership, and an equipped weapon shows neither
+    public void TheButtonsFollowOwnershipAndEquipment(string status, string equipped, bool buy, bool equip)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(Rifles[0], status);
+        store.SetString("_Equiped", equipped == "SELF" ? Rifles[0] : equipped);
+        using var rig = Open(store);
+
+        Assert.Equal(buy, MenuRig.Active("PurchaseWeapon"));
+        Assert.Equal(equip, MenuRig.Active("EquipWeapon"));
+    }
+
+    [Fact]
+    public void BuyingAtExactlyThePriceLeavesNothingEquipsAndUpdatesTheCoinLabels()
+    {
+        var price = WeaponsPrice(Rifles[0]);
+        var store = new MemoryPreferenceStore();
+        store.SetString("SetInitialCurrency", "Set");
+        store.SetInt("TotalCash", price);
+        using var rig = Open(store);
+
+        rig.Click("PurchaseWeapon");
+
+        Assert.Equal(0, store.GetInt("TotalCash"));
+        Assert.Equal("Purchased", store.GetString(Rifles[0]));
+        Assert.Equal(Rifles[0], store.GetString("_Equiped"));
+        Assert.False(MenuRig.Active("PurchaseWeapon") || MenuRig.Active("EquipWeapon"));
+        Assert.Equal("0", MenuRig.Find<Text>("WeaponsScreen/CoinBar/TotalCoins").text);
+        Assert.Equal("0", MenuRig.Find<Text>("MainMenu/CoinBar/TotalCoins").text);
+        Assert.Empty(PopUps());
+    }
+
+    private static int WeaponsPrice(string name)
+    {
+        var shop = new WeaponsStoreController();
+        Catalogues.Default.Weapons.Fill(shop);
+        return shop.AllWeapons.Last(w => w.WeaponName == name).Price;
+    }
+
+    [Fact]
+    public void OneCashShortOpensThePopUpAndChangesNothing()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("SetInitialCurrency", "Set");
+        store.SetInt("TotalCash", WeaponsPrice(Rifles[0]) - 1);
+        store.SetString("_Equiped", "Pan");
+        using var rig = Open(store);
+
+        rig.Click("PurchaseWeapon");
+
+        var popUp = Assert.Single(PopUps(), p => p.gameObject.activeInHierarchy);
+        Assert.Equal("NOT ENOUGH CASH", popUp.popUpTitleText!.text);
+        Assert.Equal("WatchVideo", popUp.ButtonAction);
+        Assert.True(popUp.ExitButton!.activeSelf);
+        Assert.Equal(WeaponsPrice(Rifles[0]) - 1, store.GetInt("TotalCash"));
+        Assert.Equal("NON", store.GetString(Rifles[0]));
+        Assert.Equal("Pan", store.GetString("_Equiped"));
+        Assert.True(MenuRig.Active("PurchaseWeapon"));
+    }
+
+    [Fact]
+    public void EquippingNeedsNoOwnershipAndTouchesNoCash()
+    {
+        using var rig = Open();
+
+        rig.Click("EquipWeapon");
+
+        Assert.Equal(Rifles[0], rig.Store.GetString("_Equiped"));
+        Assert.Equal("NON", rig.Store.GetString(Rifles[0]));
+        Assert.Equal(100, rig.Store.GetInt("TotalCash"));
+    }
+
+    [Fact]
+    public void ComingBackFromTheQuickShopShowsWhatWasBoughtThere()
+    {
+        using var rig = Open();
+        rig.Click("WeaponUIItemSelection_LoadPan", 1);
+        Assert.True(MenuRig.Active("PurchaseWeapon"));
+
+        rig.Click("OpenScreen_WeaponSelection");
+        rig.Click("PurchaseWeapon_Pan");
+        rig.Click("WeaponSelection/BackButtonPressed");
+
+        Assert.Equal("Pan", Shown);
+        Assert.Equal(["Pan"], ActiveModels());
+        Assert.False(MenuRig.Active("PurchaseWeapon") || MenuRig.Active("EquipWeapon"));
+        Assert.Equal("0", MenuRig.Find<Text>("WeaponsScreen/CoinBar/TotalCoins").text);
+    }
+}
