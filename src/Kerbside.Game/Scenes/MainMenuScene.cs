@@ -7,6 +7,7 @@ using Kerbside.Game.Content;
 using Kerbside.Game.FrontEnd;
 using Kerbside.Game.Shop;
 using Kerbside.Engine.Audio;
+using static Kerbside.Game.Scenes.MenuWidgets;
 using UiText = Kerbside.Engine.UI.Text;
 
 namespace Kerbside.Game.Scenes;
@@ -130,33 +131,15 @@ public static class MainMenuScene
         screen.SetActive(false);
     }
 
-    private static GameObject Screen(RectTransform parent, string name)
+    /// <summary>Grows the widget to its full size each time it is shown.</summary>
+    private static AnimationHandler GrowIn(Component c, float seconds, float delay = 0f)
     {
-        var screen = Ui.Element(name, parent);
-        screen.Stretch();
-        return screen.gameObject;
-    }
-
-    private static Button Action(Transform parent, string name, string label, Vector2 size, Color color, Component target, string method, object? argument = null, SpriteId icon = SpriteId.None)
-    {
-        var b = Ui.Button(parent, name, size, label, SpriteId.Button, color, fontSize: 38);
-        b.onClick.AddPersistent(target, method, argument);
-        if (icon != SpriteId.None)
-        {
-            var i = Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(size.Y * 0.6f, size.Y * 0.6f));
-            i.raycastTarget = false;
-            i.RectOf().Anchor(Anchors.Left).At(size.Y * 0.25f, 0);
-        }
-        return b;
-    }
-
-    private static Button IconButton(Transform parent, string name, SpriteId icon, float size, Color color, Component target, string method, object? argument = null)
-    {
-        var b = Ui.Button(parent, name, new Vector2(size, size), null, SpriteId.ButtonRound, color);
-        b.onClick.AddPersistent(target, method, argument);
-        var i = Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(size * 0.6f, size * 0.6f));
-        i.raycastTarget = false;
-        return b;
+        var a = c.gameObject.AddComponent<AnimationHandler>();
+        a._animStat = AnimStates.Scale;
+        a.end = Vector3.One;
+        a.timeAnim = seconds;
+        a.delay = delay;
+        return a;
     }
 
     private static void Entrance(Component c, Vector3 from, Vector3 to, float delay)
@@ -172,13 +155,7 @@ public static class MainMenuScene
 
     private static void CoinBar(RectTransform parent, List<UiText> coins, MainUIController controller)
     {
-        var bar = Ui.Image(parent, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(360, 96));
-        bar.type = ImageType.Sliced;
-        bar.RectOf().Anchor(Anchors.TopRight).At(-30, -30);
-        Ui.Image(bar.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
-        var text = Ui.Text(bar.transform, "TotalCoins", "0", 44, new Vector2(200, 80), TextAnchor.MiddleRight, MenuStyle.Gold);
-        text.RectOf().Anchor(Anchors.Right).At(-90, 0);
-        coins.Add(text);
+        var bar = MenuWidgets.CoinBar(parent, 360, 200, 90, coins);
         IconButton(bar.transform, nameof(MainUIController.ShowRewardVideos), SpriteId.IconVideo, 72, MenuStyle.Good, controller, nameof(MainUIController.ShowRewardVideos))
             .RectOf().Anchor(Anchors.Right).At(-12, 0);
     }
@@ -205,11 +182,7 @@ public static class MainMenuScene
         var endless = Action(modes, nameof(MainUIController.SelectAndLoadEndlessMode), "BONUS", size, MenuStyle.Good, controller, nameof(MainUIController.SelectAndLoadEndlessMode), icon: SpriteId.IconParking);
         foreach (var (b, i) in new[] { story, survival, endless }.Select((b, i) => (b, i)))
         {
-            var s = b.gameObject.AddComponent<AnimationHandler>();
-            s._animStat = AnimStates.Scale;
-            s.end = Vector3.One;
-            s.timeAnim = 0.45f;
-            s.delay = 0.1f * i;
+            GrowIn(b, 0.45f, 0.1f * i);
         }
 
         var left = Ui.Element("SideButtons", rt).Anchor(Anchors.BottomLeft).At(30, 30).Size(560, 130);
@@ -248,8 +221,7 @@ public static class MainMenuScene
         grid = gridHolder.gameObject.AddComponent<MissionSelectionUI>();
         grid.ref_MainUIController = controller;
 
-        var frame = Ui.Image(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(GridFrameWidth, 760));
-        frame.type = ImageType.Sliced;
+        var frame = Ui.SlicedImage(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(GridFrameWidth, 760));
         frame.RectOf().At(GridFrameX, -40);
         // Directly under the screen, over its frame, so scripts reach it as LevelSelection/ScrollSnapRect.
         var view = Ui.ScrollView(rt, nameof(ScrollSnapRect), new Vector2(PageWidth, PageHeight), horizontal: true, vertical: false);
@@ -329,19 +301,13 @@ public static class MainMenuScene
         {
             Ui.Image(stars, $"Star{s + 1}", SpriteId.StarEmpty, MenuStyle.Gold, new Vector2(60, 60)).raycastTarget = false;
         }
-        var anim = b.gameObject.AddComponent<AnimationHandler>();
-        anim._animStat = AnimStates.Scale;
-        anim.end = Vector3.One;
-        anim.timeAnim = 0.4f;
-        anim.delay = 0.05f * (index % ButtonsPerPage);
-        anim.enabled = false;
+        GrowIn(b, 0.4f, 0.05f * (index % ButtonsPerPage)).enabled = false;
         return b;
     }
 
     private static MissionManagerUI MissionPanel(RectTransform screen, MainUIController controller, MissionSelectionUI grid, Catalogues catalogues)
     {
-        var frame = Ui.Image(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(PanelWidth, 840));
-        frame.type = ImageType.Sliced;
+        var frame = Ui.SlicedImage(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(PanelWidth, 840));
         frame.RectOf().At(PanelX, -40);
         var panel = frame.gameObject.AddComponent<MissionManagerUI>();
         panel.ref_MainUIController = controller;
@@ -377,8 +343,7 @@ public static class MainMenuScene
         Ui.Image(reward, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
         panel.CashText = Ui.Text(reward, "CashText", "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         panel.CashText.RectOf().Anchor(Anchors.Left).At(130, 0);
-        var objective = Ui.Image(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(470, 210));
-        objective.type = ImageType.Sliced;
+        var objective = Ui.SlicedImage(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(470, 210));
         objective.RectOf().Anchor(Anchors.Top).At(0, -450);
         panel.MSG = Ui.Text(objective.transform, "MSG", "", 32, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);
         panel.MSG.RectOf().Fill(20, 20, 20, 20);
@@ -392,8 +357,7 @@ public static class MainMenuScene
         var screen = Screen(root, "Settings");
         var rt = (RectTransform)screen.transform;
         Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
-        var frame = Ui.Image(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 760));
-        frame.type = ImageType.Sliced;
+        var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 760));
         var settings = frame.gameObject.AddComponent<SettingsScreen>();
         IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
             .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
@@ -421,15 +385,11 @@ public static class MainMenuScene
     private static GameObject ExitPanel(RectTransform root, MainUIController controller)
     {
         var panel = Ui.Panel(root, nameof(MainUIController.ExitPanel), new Color(0, 0, 0, 0.6f));
-        var box = Ui.Image(panel.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(800, 420));
-        box.type = ImageType.Sliced;
+        var box = Ui.SlicedImage(panel.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(800, 420));
         Ui.Text(box.transform, "Question", "DO YOU WANT TO QUIT?", 52, new Vector2(740, 140), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 90);
         Action(box.transform, nameof(MainUIController.YesBtnPressed), "YES", new Vector2(300, 110), MenuStyle.Danger, controller, nameof(MainUIController.YesBtnPressed)).RectOf().At(-170, -100);
         Action(box.transform, nameof(MainUIController.NoBtnPressed), "NO", new Vector2(300, 110), MenuStyle.Good, controller, nameof(MainUIController.NoBtnPressed)).RectOf().At(170, -100);
-        var s = box.gameObject.AddComponent<AnimationHandler>();
-        s._animStat = AnimStates.Scale;
-        s.end = Vector3.One;
-        s.timeAnim = 0.35f;
+        GrowIn(box, 0.35f);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -438,8 +398,7 @@ public static class MainMenuScene
     {
         var panel = Ui.Panel(root, "LoadingPanle", new Color(0.04f, 0.05f, 0.09f, 1f));
         Ui.Text(panel.transform, "LoadingText", "LOADING...", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 80);
-        var track = Ui.Image(panel.transform, "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(1000, 48));
-        track.type = ImageType.Sliced;
+        var track = Ui.SlicedImage(panel.transform, "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(1000, 48));
         track.RectOf().At(0, -40);
         bar = Ui.FilledImage(track.transform, nameof(MainUIController.LoadingBar), SpriteId.SliderFill, MenuStyle.Accent, Vector2.Zero, FillMethod.Horizontal, 0f);
         bar.RectOf().Fill(6, 6, 6, 6);
@@ -451,8 +410,7 @@ public static class MainMenuScene
     {
         var shade = Ui.Panel(root, name, new Color(0, 0, 0, 0.55f));
         var popUp = shade.gameObject.AddComponent<GenericPopUp>();
-        var box = Ui.Image(shade.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 520));
-        box.type = ImageType.Sliced;
+        var box = Ui.SlicedImage(shade.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 520));
         popUp.popUpTitleText = Ui.Text(box.transform, "popUpTitleText", "", 56, new Vector2(820, 90), TextAnchor.MiddleCenter, MenuStyle.Accent);
         popUp.popUpTitleText.RectOf().Anchor(Anchors.Top).At(0, -30);
         popUp.MsgText = Ui.Text(box.transform, "MsgText", "", 38, new Vector2(800, 200), TextAnchor.MiddleCenter, MenuStyle.Text);
@@ -464,10 +422,7 @@ public static class MainMenuScene
         exit.RectOf().Anchor(Anchors.Bottom).At(180, 40);
         popUp.ExitButtonText = exit.GetComponentInChildren<UiText>();
         popUp.ExitButton = exit.gameObject;
-        var s = box.gameObject.AddComponent<AnimationHandler>();
-        s._animStat = AnimStates.Scale;
-        s.end = Vector3.One;
-        s.timeAnim = 0.35f;
+        GrowIn(box, 0.35f);
         shade.gameObject.SetActive(false);
         return shade.gameObject;
     }
