@@ -1,6 +1,7 @@
 using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Paths;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
@@ -83,6 +84,10 @@ public sealed class AutoplayStarter : Behaviour
         pilot.Setup(level, who, cars);
         pilot.briefing = hud?.GuideLinePanel;
         pilot.gateButton = FindButton(GateButtonName);
+        foreach (var t in section.gameObject.GetComponentsInChildren<SplineFollower>(includeInactive: true))
+        {
+            pilot.traffic.Add(t.transform);
+        }
         go.SetActive(true);
         Log.Line($"Autoplay: level {level.Index + 1}, {level.Solution.Count} legs");
         return pilot;

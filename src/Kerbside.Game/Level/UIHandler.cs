@@ -173,6 +173,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
     {
         yield return new WaitForSeconds(1f);
         Complete?.SetActive(true);
+        SoundController.Instance?.PlayMissionCompleteSound();
         var missions = MissionManager.Instance;
         var completed = missions?.SelectedLevel ?? 0;
         PayReward(missions, completed);
