@@ -21,35 +21,24 @@ public sealed class MultiParkingManager : HandOverPlace, ITriggerStayHandler, IT
     public Image? parkingFill;
     public GameObject? thisVehicleNextParkingPlace;
 
-    private bool isIn;
-    private bool completed;
+    private readonly GaugeStay gauge = new();
 
-    public bool IsIn => isIn;
+    /// <summary>The gauge has been shown for the current stay.</summary>
+    public bool IsIn => gauge.IsIn;
 
-    public bool IsCompleted => completed;
+    public bool IsCompleted => gauge.IsCompleted;
 
-    protected override void Start() => isIn = false;
+    protected override void Start() => gauge.Begin();
 
     public void OnTriggerStay(Collider other)
     {
-        if (completed || !other.CompareTag(ParkingTags.Player))
+        if (gauge.Stay(other, parkingFill))
         {
-            return;
-        }
-        if (Gauge.Stay(parkingFill, ref isIn))
-        {
-            completed = true;
             Complete();
         }
     }
 
-    public void OnTriggerExit(Collider other)
-    {
-        if (other.CompareTag(ParkingTags.Player))
-        {
-            Gauge.Leave(parkingFill, ref isIn);
-        }
-    }
+    public void OnTriggerExit(Collider other) => gauge.Leave(other, parkingFill);
 
     /// <summary>The vehicle stops where it is (it is not frozen) and waits for the get-out click.</summary>
     private void Complete()
