@@ -88,15 +88,13 @@ public static class ParkingPlaceBuilder
         ArgumentNullException.ThrowIfNull(places);
         var current = vehicles.GetValueOrDefault(entry.Vehicle);
         var next = entry.NextVehicle is { } n ? vehicles.GetValueOrDefault(n) : null;
-        if (place.GetComponent<ParkingManager>() is { } bay)
+        if (place.GetComponent<HandOverPlace>() is { } handOver)
         {
-            bay.currentParkingVehicle = current;
-            bay.nextParkingVehicle = next;
+            handOver.currentParkingVehicle = current;
+            handOver.nextParkingVehicle = next;
         }
         if (place.GetComponent<MultiParkingManager>() is { } multi)
         {
-            multi.currentParkingVehicle = current;
-            multi.nextParkingVehicle = next;
             multi.thisVehicleNextParkingPlace = entry.NextPlace is { } p ? places.GetValueOrDefault(p) : null;
         }
     }
@@ -113,18 +111,8 @@ public static class ParkingPlaceBuilder
 
         manager.ParkRenderer = paint;
         manager.isLastParkingPlace = entry.IsLast;
-        manager.ThirdPersonComponent = refs.ThirdPersonComponent;
-        manager.ThirdPersonPlayer = refs.ThirdPersonPlayer;
-        manager.PlayerExitPos = ExitOf(go);
-        manager.camManager = refs.CamManager;
-        manager.getOut = refs.GetOut;
-        manager.Fade = refs.Fade;
-        manager.vehicleControls = refs.VehicleControls;
-        manager.thirdPersonControls = refs.ThirdPersonControls;
-        manager._mapTarget = refs.MapTarget;
-        manager._compasTarget = refs.CompasTarget;
         manager.StopHere = refs.StopHere;
-        manager.gearSlider = refs.GearSlider;
+        HandOverParts(manager, go, refs);
 
         var layout = new BayLayout(entry.Size);
         for (var n = 1; n <= 4; n++)
@@ -197,16 +185,22 @@ public static class ParkingPlaceBuilder
     private static void Multi(MultiParkingManager m, GameObject go, ParkingSceneRefs refs)
     {
         m.parkingFill = refs.ParkingFill;
-        m.ThirdPersonComponent = refs.ThirdPersonComponent;
-        m.ThirdPersonPlayer = refs.ThirdPersonPlayer;
-        m.PlayerExitPos = ExitOf(go);
-        m.camManager = refs.CamManager;
-        m.getOut = refs.GetOut;
-        m.Fade = refs.Fade;
-        m.vehicleControls = refs.VehicleControls;
-        m.thirdPersonControls = refs.ThirdPersonControls;
-        m._mapTarget = refs.MapTarget;
-        m._compasTarget = refs.CompasTarget;
-        m.gearSlider = refs.GearSlider;
+        HandOverParts(m, go, refs);
+    }
+
+    /// <summary>The scene parts a handing-over place uses to put the player back on foot; its exit point is its child.</summary>
+    private static void HandOverParts(HandOverPlace place, GameObject go, ParkingSceneRefs refs)
+    {
+        place.ThirdPersonComponent = refs.ThirdPersonComponent;
+        place.ThirdPersonPlayer = refs.ThirdPersonPlayer;
+        place.PlayerExitPos = ExitOf(go);
+        place.camManager = refs.CamManager;
+        place.getOut = refs.GetOut;
+        place.Fade = refs.Fade;
+        place.vehicleControls = refs.VehicleControls;
+        place.thirdPersonControls = refs.ThirdPersonControls;
+        place._mapTarget = refs.MapTarget;
+        place._compasTarget = refs.CompasTarget;
+        place.gearSlider = refs.GearSlider;
     }
 }
