@@ -43,6 +43,9 @@ public sealed class UIHandler : Behaviour, IAdsHud
     public bool isGameComplete;
 
     private bool timeCheck;
+    /// <summary>How long the revive offer waits for the player, in real seconds.</summary>
+    public const float ReviveOfferSeconds = 6f;
+
     private bool isWatchVideoClicked;
 
     static UIHandler() => RunStatics.Register(static () =>
@@ -248,7 +251,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
         Time.timeScale = 0f;
         isWatchVideoClicked = false;
         beforeFail?.gameObject.SetActive(true);
-        yield return new WaitForSecondsRealtime(6f);
+        yield return new WaitForSecondsRealtime(ReviveOfferSeconds);
         beforeFail?.gameObject.SetActive(false);
         Time.timeScale = 1f;
         Func_Fail();
