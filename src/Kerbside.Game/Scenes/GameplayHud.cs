@@ -118,12 +118,12 @@ internal static class GameplayHud
         Label(At(reviveBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 140f)), "Watch a video to repair the car and carry on.", 42, Ink);
         Button(reviveBox, "Reward", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(460f, 120f), SpriteId.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
         hud.beforeFail = revive.GetComponent<Image>();
-        var clock = At(reviveBox, "OfferCountdown", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(110f, 110f));
+        var clock = At(reviveBox, "OfferCountdown", Anchors.TopRight, new Vector2(-40f, -40f), new Vector2(110f, 110f));
         var countdown = clock.AddComponent<OfferCountdown>();
         countdown.ring = Picture(clock, SpriteId.GaugeRing, Accent, catchesPointer: false);
         countdown.ring.type = ImageType.Filled;
         countdown.ring.fillMethod = FillMethod.Radial360;
-        countdown.seconds = Label(At(clock.transform, "Seconds", Centre, Vector2.Zero, new Vector2(110f, 110f)), "6", 48, Ink, TextAnchor.MiddleCenter, bold: true);
+        countdown.seconds = Label(At(clock.transform, "Seconds", Anchors.Center, Vector2.Zero, new Vector2(110f, 110f)), "6", 48, Ink, TextAnchor.MiddleCenter, bold: true);
 
         var loading = Fill(c, "LoadingPanel");
         Picture(loading, SpriteId.Gradient, new Color(0.06f, 0.08f, 0.12f));
