@@ -17,6 +17,9 @@ namespace Kerbside.Bench.Render;
 /// median and 99th percentile of each, their ratio (our overhead) and the bytes our frames
 /// allocate. Run under a display, e.g.:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kerbside.Bench.Render
+/// Flags: a frame count; "--no-shadows" (the bare loop has none); "--no-world" and
+/// "--no-canvas" leave a layer out of both loops. "level N" times a real level instead
+/// (<see cref="LevelBench"/>).
 /// </summary>
 internal static class Program
 {
@@ -24,8 +27,15 @@ internal static class Program
     private const int Panels = 150;
     private const int Warmup = 120;
 
+    private static double bareSubmit;
+    private static double oursSubmit;
+
     private static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "level")
+        {
+            return int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) ? LevelBench.Run(level) : 2;
+        }
         var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 600;
         using var app = new WindowApp(new WindowOptions { VSync = false });
         app.Open();
@@ -47,8 +57,8 @@ internal static class Program
             Warm(host);
             for (var b = 0; b < blocks; b++)
             {
-                bareTimes.AddRange(MeasureBare(per));
-                var (times, bytes) = MeasureOurs(host, per);
+                bareTimes.AddRange(MeasureBare(per, app.DrawWorld, app.DrawCanvas));
+                var (times, bytes) = MeasureOurs(app, host, per);
                 ourTimes.AddRange(times);
                 allocated += bytes;
                 draws = app.World.LastDrawCount;
@@ -60,14 +70,15 @@ internal static class Program
         var bytesPerFrame = allocated / (double)frames;
 
         Console.WriteLine($"frames measured: {frames} each in {blocks} alternating blocks, after warm-up, 1280x720, no vsync");
-        Console.WriteLine($"bare raylib loop : median {Median(bare):0.00} ms, p99 {P99(bare):0.00} ms");
-        Console.WriteLine($"kerbside renderer: median {Median(ours):0.00} ms, p99 {P99(ours):0.00} ms ({draws} world draws a frame, shadows {(shadows ? "on" : "off")})");
-        Console.WriteLine($"ratio            : median {Median(ours) / Median(bare):0.00}, p99 {P99(ours) / P99(bare):0.00}");
+        Console.WriteLine($"bare raylib loop : median {Stats.Median(bare):0.00} ms, p99 {Stats.P99(bare):0.00} ms");
+        Console.WriteLine($"kerbside renderer: median {Stats.Median(ours):0.00} ms, p99 {Stats.P99(ours):0.00} ms ({draws} world draws a frame, shadows {(shadows ? "on" : "off")})");
+        Console.WriteLine($"ratio            : median {Stats.Median(ours) / Stats.Median(bare):0.00}, p99 {Stats.P99(ours) / Stats.P99(bare):0.00}");
+        Console.WriteLine($"handing over     : bare {bareSubmit / frames:0.00} ms, ours {oursSubmit / frames:0.00} ms a frame on average (the rest is the driver drawing and presenting)");
         Console.WriteLine($"allocated        : {bytesPerFrame:0.0} bytes a frame in steady state");
         return 0;
     }
 
-    private static double[] MeasureBare(int frames)
+    private static double[] MeasureBare(int frames, bool world, bool canvas)
     {
         var camera = new Camera3D
         {
@@ -84,21 +95,23 @@ internal static class Program
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(140, 190, 240, 255));
             Raylib.BeginMode3D(camera);
-            for (var i = 0; i < Boxes; i++)
+            for (var i = 0; i < (world ? Boxes : 0); i++)
             {
                 var p = BoxPosition(i);
                 Raylib.DrawCube(new Vector3(p.X, p.Y, -p.Z), 1f, 1f, 1f, new Raylib_cs.Color(200, 60, 50, 255));
             }
             Raylib.EndMode3D();
-            for (var i = 0; i < Panels; i++)
+            for (var i = 0; i < (canvas ? Panels : 0); i++)
             {
                 var r = PanelRect(i);
                 Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Z, r.W), 0.3f, 8, new Raylib_cs.Color(255, 255, 255, 200));
             }
+            var handedOver = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (f >= 0)
             {
                 times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                bareSubmit += Stopwatch.GetElapsedTime(start, handedOver).TotalMilliseconds;
             }
         }
         return times;
@@ -125,17 +138,22 @@ internal static class Program
 
     private static void Warm(Host host) => host.Step(Warmup);
 
-    private static (double[] Times, long Bytes) MeasureOurs(Host host, int frames)
+    private static (double[] Times, long Bytes) MeasureOurs(WindowApp app, Host host, int frames)
     {
         var times = new double[frames];
         host.Step(Warmup / 10);
+        // The last thing drawn before the picture is handed over to the driver.
+        long handedOver = 0;
+        app.DrawOverlay = () => handedOver = Stopwatch.GetTimestamp();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < frames; f++)
         {
             var start = Stopwatch.GetTimestamp();
             host.Step();
             times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            oursSubmit += Stopwatch.GetElapsedTime(start, handedOver).TotalMilliseconds;
         }
+        app.DrawOverlay = null;
         return (times, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
     }
 
@@ -174,15 +192,4 @@ internal static class Program
 
     /// <summary>Panels on a 15 × 10 grid: x, y, width, height in pixels.</summary>
     private static Vector4 PanelRect(int i) => new(10f + (i % 15 * 84f), 10f + (i / 15 * 40f), 70f, 26f);
-
-    private static double Median(double[] t) => Percentile(t, 0.5);
-
-    private static double P99(double[] t) => Percentile(t, 0.99);
-
-    private static double Percentile(double[] t, double q)
-    {
-        var s = (double[])t.Clone();
-        Array.Sort(s);
-        return s[Math.Min(s.Length - 1, (int)(q * s.Length))];
-    }
 }
