@@ -21,6 +21,13 @@ public static class WeaponShopScreens
     public const string StoreScreen = "WeaponsScreen";
     public const string PanelScreen = "WeaponSelection";
 
+    // The store's categories, stand and stats sit about the centre, 1580 units in all, so
+    // that they stay clear of each other down to a 5:4 window, where the canvas is about
+    // 1610 units wide (at 16:9 it is 1920); pinned to the edges they met in the middle.
+    private const float CategoriesX = -610f;
+    private const float StandX = -100f;
+    private const float StatsX = 510f;
+
     public sealed record Built(GameObject[] Screens, UiText[] CoinLabels);
 
     /// <summary>Builds both screens under the menu's root; the pop-up templates of <paramref name="controller"/> must exist.</summary>
@@ -68,8 +75,8 @@ public static class WeaponShopScreens
         showroom.HideWhileOpen = ["ShowroomCar", "Platform"];
 
         // Categories on the left.
-        var left = Ui.SlicedImage(rt, "Categories", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(400, 760));
-        left.RectOf().Anchor(Anchors.Left).At(40, -40);
+        var left = Ui.SlicedImage(rt, "Categories", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(360, 760));
+        left.RectOf().At(CategoriesX, -40);
         var column = left.gameObject.AddComponent<VerticalLayoutGroup>();
         column.spacing = 22;
         column.childAlignment = TextAnchor.MiddleCenter;
@@ -79,32 +86,32 @@ public static class WeaponShopScreens
             (WeaponUIController.LoadPan, "PAN"), (WeaponUIController.LoadKnife, "KNIFE"), (WeaponUIController.LoadMace, "MACE"),
         })
         {
-            Action(left.transform, $"{nameof(WeaponUIController.WeaponUIItemSelection)}_{category}", label, new Vector2(330, 100), MenuStyle.Primary, ui, nameof(WeaponUIController.WeaponUIItemSelection), category);
+            Action(left.transform, $"{nameof(WeaponUIController.WeaponUIItemSelection)}_{category}", label, new Vector2(300, 100), MenuStyle.Primary, ui, nameof(WeaponUIController.WeaponUIItemSelection), category);
         }
-        Action(left.transform, $"{nameof(MainUIController.OpenScreen)}_{PanelScreen}", "QUICK SHOP", new Vector2(330, 100), MenuStyle.Good, controller, nameof(MainUIController.OpenScreen), PanelScreen, fontSize: 34);
+        Action(left.transform, $"{nameof(MainUIController.OpenScreen)}_{PanelScreen}", "QUICK SHOP", new Vector2(300, 100), MenuStyle.Good, controller, nameof(MainUIController.OpenScreen), PanelScreen, fontSize: 34);
 
         // Paging arrows either side of the stand, name and price under it, then buy and equip.
         var pre = ArrowButton(rt, nameof(WeaponUIController.PreWeapon), SpriteId.ArrowLeft, ui);
-        pre.RectOf().At(-360, 90);
+        pre.RectOf().At(StandX - 255, 90);
         var next = ArrowButton(rt, nameof(WeaponUIController.NextWeopon), SpriteId.ArrowRight, ui);
-        next.RectOf().At(240, 90);
+        next.RectOf().At(StandX + 255, 90);
         ui.ArrowGO = [pre.gameObject, next.gameObject];
-        var info = Ui.SlicedImage(rt, "WeaponInfo", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(640, 330));
-        info.RectOf().Anchor(Anchors.Bottom).At(-60, 30);
-        ui.WeaponNameText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponNameText), "", 50, new Vector2(600, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
+        var info = Ui.SlicedImage(rt, "WeaponInfo", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(600, 330));
+        info.RectOf().Anchor(Anchors.Bottom).At(StandX, 30);
+        ui.WeaponNameText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponNameText), "", 50, new Vector2(560, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
         ui.WeaponNameText.bold = true;
         ui.WeaponNameText.RectOf().Anchor(Anchors.Top).At(0, -16);
         Ui.Image(info.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Top).At(-90, -110);
         ui.WeaponPriceText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponPriceText), "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         ui.WeaponPriceText.RectOf().Anchor(Anchors.Top).At(90, -104);
-        ui.WeaponPurchaseButton = Action(info.transform, nameof(WeaponUIController.PurchaseWeapon), "BUY", new Vector2(280, 110), MenuStyle.Good, ui, nameof(WeaponUIController.PurchaseWeapon));
-        ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(-150, 24);
-        ui.EquipedButton = Action(info.transform, nameof(WeaponUIController.EquipWeapon), "EQUIP", new Vector2(280, 110), MenuStyle.Primary, ui, nameof(WeaponUIController.EquipWeapon));
-        ui.EquipedButton.RectOf().Anchor(Anchors.Bottom).At(150, 24);
+        ui.WeaponPurchaseButton = Action(info.transform, nameof(WeaponUIController.PurchaseWeapon), "BUY", new Vector2(260, 110), MenuStyle.Good, ui, nameof(WeaponUIController.PurchaseWeapon));
+        ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(-145, 24);
+        ui.EquipedButton = Action(info.transform, nameof(WeaponUIController.EquipWeapon), "EQUIP", new Vector2(260, 110), MenuStyle.Primary, ui, nameof(WeaponUIController.EquipWeapon));
+        ui.EquipedButton.RectOf().Anchor(Anchors.Bottom).At(145, 24);
 
         // Bars and figures on the right.
         var right = Ui.SlicedImage(rt, "Stats", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(560, 800));
-        right.RectOf().Anchor(Anchors.Right).At(-40, -40);
+        right.RectOf().At(StatsX, -40);
         var bars = new[] { "POWER", "ACCURACY", "RANGE", "FIRE RATE", "CLIP SIZE", "PROJECTILES" };
         var barNames = new[]
         {
