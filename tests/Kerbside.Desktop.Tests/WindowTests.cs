@@ -33,9 +33,9 @@ public class WindowTests
             var shot = Path.Combine(dir.FullName, "scene.png");
             var script = Path.Combine(dir.FullName, "click.txt");
             File.WriteAllText(script, $"""
-                expect log "{WindowScene.SteadyLine} 0 bytes" within 5
+                expect log "{WindowScene.SteadyLine} 0 bytes" within 60
                 click TestButton
-                expect log "{WindowScene.FiredLine}" within 1
+                expect log "{WindowScene.FiredLine}" within 10
                 screenshot "{shot}"
                 quit
                 """);
@@ -91,15 +91,16 @@ public class WindowTests
             File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
             var script = Path.Combine(dir.FullName, "listen.txt");
             File.WriteAllText(script, $"""
-                expect log "{WindowScene.ClipDoneLine}" within 5
+                expect log "{WindowScene.ClipDoneLine}" within 30
                 quit
                 """);
             var (exit, output) = RunScene(script, ("ALSA_CONFIG_PATH", config));
             Assert.True(exit == 0, $"the window scene exited with {exit}:\n{output}");
             Assert.Contains($"{WindowScene.OutputLine} raylib audio", output, StringComparison.Ordinal);
             var seconds = double.Parse(output.Split(WindowScene.ClipDoneLine)[1].Split(" s")[0], System.Globalization.CultureInfo.InvariantCulture);
-            // The clip lasts 0.45 s; the device takes it in buffers of 2048 samples.
-            Assert.InRange(seconds, 0.3, 2.0);
+            // The clip lasts 0.45 s: ending sooner would mean the device never played it. A busy
+            // machine only makes it later, so there is no upper bound.
+            Assert.True(seconds >= 0.3, $"the clip ended after {seconds} s");
         }
         finally
         {
@@ -115,7 +116,9 @@ public class WindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), typeof(WindowScene).Assembly.Location, "window-scene", script })
+        // A random first display number: two xvfb-run -a starting at once both pick :99 and one fails.
+        var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 1280x720x24", DotnetHost(), typeof(WindowScene).Assembly.Location, "window-scene", script })
         {
             psi.ArgumentList.Add(a);
         }

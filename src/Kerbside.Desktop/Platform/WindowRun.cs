@@ -16,34 +16,13 @@ internal sealed class WindowRun(RunOptions options)
     public int Execute(Action<Runtime> register, string firstScene)
     {
         ArgumentNullException.ThrowIfNull(register);
-        Script? script = null;
-        if (options.Script is { } scriptPath)
+        using var setUp = RunSetUp.Open(options, Console.Error);
+        if (setUp is null)
         {
-            try
-            {
-                script = ScriptParser.ParseFile(scriptPath);
-            }
-            catch (ScriptException e)
-            {
-                Console.Error.WriteLine($"kerbside: {e.Message}");
-                return HeadlessRun.ExitUsage;
-            }
-        }
-        FileLogSink? fileSink = null;
-        if (options.LogFile is { } logPath)
-        {
-            try
-            {
-                fileSink = new FileLogSink(logPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"kerbside: cannot write the log file {logPath}: {e.Message}");
-                return HeadlessRun.ExitUsage;
-            }
+            return HeadlessRun.ExitUsage;
         }
         var size = options.Size ?? new ScreenSize(1280, 720);
-        var app = new WindowApp(new WindowOptions
+        using var app = new WindowApp(new WindowOptions
         {
             Width = size.Width,
             Height = size.Height,
@@ -54,44 +33,22 @@ internal sealed class WindowRun(RunOptions options)
         });
         try
         {
-            try
-            {
-                app.Open();
-            }
-            catch (InvalidOperationException e)
-            {
-                Console.Error.WriteLine($"kerbside: {e.Message}");
-                return HeadlessRun.ExitUsage;
-            }
-            return Run(app, register, firstScene, script, fileSink);
+            app.Open();
         }
-        finally
+        catch (InvalidOperationException e)
         {
-            app.Dispose();
-            fileSink?.Dispose();
+            Console.Error.WriteLine($"kerbside: {e.Message}");
+            return HeadlessRun.ExitUsage;
         }
+        return Run(app, register, firstScene, setUp);
     }
 
-    private int Run(WindowApp app, Action<Runtime> register, string firstScene, Script? script, FileLogSink? fileSink)
+    private int Run(WindowApp app, Action<Runtime> register, string firstScene, RunSetUp setUp)
     {
-        var capture = new LogCapture();
         var known = false;
         using var host = Host.Start(rt =>
         {
-            Log.AddSink(new ConsoleLogSink());
-            if (fileSink is not null)
-            {
-                Log.AddSink(fileSink);
-            }
-            if (script is not null)
-            {
-                Log.AddSink(capture);
-            }
-            if (options.Seed is { } seed)
-            {
-                Rng.Seed(seed);
-            }
-            rt.SetService(options);
+            setUp.Install(rt, logToConsole: true);
             app.Install(rt);
             register(rt);
             known = rt.Scenes.Has(firstScene);
@@ -101,17 +58,9 @@ internal sealed class WindowRun(RunOptions options)
             Console.Error.WriteLine($"kerbside: the game has no scene \"{firstScene}\" to start in");
             return HeadlessRun.ExitFailed;
         }
-        var runner = script is null ? null : new ScriptRunner(script, host.Runtime, capture);
+        var runner = setUp.StartScript(host.Runtime);
         app.Run(host, runner, options.FrameLimit, () => runner?.Finished == true);
-        if (runner is not null && !runner.Finished)
-        {
-            runner.Fail(host.Running ? "the window closed before the script ended" : "the game quit before the script ended");
-        }
-        if (runner?.Failure is { } failure)
-        {
-            Console.Error.WriteLine(failure);
-            return HeadlessRun.ExitFailed;
-        }
-        return HeadlessRun.ExitOk;
+        var unfinished = host.Running ? "the window closed before the script ended" : "the game quit before the script ended";
+        return RunSetUp.Finish(runner, unfinished, Console.Error);
     }
 }

@@ -152,8 +152,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 lit = base.rgb * (ambient + lightColor * (diffuse * shade)) + emission;
         #ifdef SPECULAR
             vec3 halfway = normalize(toLight + normalize(viewPosition - fragPosition));
-            float spec = ndl > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + smoothness * 120.0) * smoothness : 0.0;
-            lit += lightColor * (spec * shade);
+            float specular = ndl > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + smoothness * 120.0) * smoothness : 0.0;
+            lit += lightColor * (specular * shade);
         #endif
         #ifdef FOG
             float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);

@@ -29,6 +29,19 @@ public sealed class VoiceMixer
         return false;
     }
 
+    /// <summary>Whether a voice (a source's clip or a one-shot over it) is sounding this clip.</summary>
+    public bool IsSounding(AudioClip clip)
+    {
+        foreach (var v in voices)
+        {
+            if (v.Clip == clip)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     internal void Play(AudioSource source, AudioClip clip, float scale, bool oneShot)
     {
         if (!oneShot)
@@ -103,6 +116,8 @@ public sealed class VoiceMixer
         private double position;
 
         public AudioSource Source { get; } = source;
+
+        public AudioClip Clip => clip;
 
         public bool OneShot { get; } = oneShot;
 

@@ -25,66 +25,17 @@ public sealed class HeadlessRun(RunOptions options)
     public int Execute(Action<Runtime> register, string firstScene)
     {
         ArgumentNullException.ThrowIfNull(register);
-        Script? script = null;
-        if (options.Script is { } scriptPath)
-        {
-            try
-            {
-                script = ScriptParser.ParseFile(scriptPath);
-            }
-            catch (ScriptException e)
-            {
-                Errors.WriteLine($"kerbside: {e.Message}");
-                return ExitUsage;
-            }
-        }
-        FileLogSink? fileSink = null;
-        if (options.LogFile is { } logPath)
-        {
-            try
-            {
-                fileSink = new FileLogSink(logPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Errors.WriteLine($"kerbside: cannot write the log file {logPath}: {e.Message}");
-                return ExitUsage;
-            }
-        }
-        try
-        {
-            return Run(register, firstScene, script, fileSink);
-        }
-        finally
-        {
-            fileSink?.Dispose();
-        }
+        using var setUp = RunSetUp.Open(options, Errors);
+        return setUp is null ? ExitUsage : Run(register, firstScene, setUp);
     }
 
-    private int Run(Action<Runtime> register, string firstScene, Script? script, FileLogSink? fileSink)
+    private int Run(Action<Runtime> register, string firstScene, RunSetUp setUp)
     {
-        var capture = new LogCapture();
         using var host = Host.Start(rt =>
         {
-            if (LogToConsole)
-            {
-                Log.AddSink(new ConsoleLogSink());
-            }
-            if (fileSink is not null)
-            {
-                Log.AddSink(fileSink);
-            }
-            if (script is not null)
-            {
-                Log.AddSink(capture);
-            }
-            if (options.Seed is { } seed)
-            {
-                Rng.Seed(seed);
-            }
+            setUp.Install(rt, LogToConsole);
             var size = options.Size ?? ScreenSize.Default;
             rt.Screen.Resize(size.Width, size.Height);
-            rt.SetService(options);
             register(rt);
         });
         host.Clock = new ManualClock(1.0 / RunOptions.HeadlessFrameRate);
@@ -95,7 +46,7 @@ public sealed class HeadlessRun(RunOptions options)
         }
         host.Runtime.Scenes.LoadImmediately(firstScene);
 
-        var runner = script is null ? null : new ScriptRunner(script, host.Runtime, capture);
+        var runner = setUp.StartScript(host.Runtime);
         host.Input = runner;
         var limit = options.FrameLimit;
         var frames = 0;
@@ -104,17 +55,9 @@ public sealed class HeadlessRun(RunOptions options)
             host.Step();
             frames++;
         }
-        if (runner is not null && !runner.Finished)
-        {
-            runner.Fail(host.Running
-                ? $"the run ended at its frame limit ({limit} frames) before the script did"
-                : "the game quit before the script ended");
-        }
-        if (runner?.Failure is { } failure)
-        {
-            Errors.WriteLine(failure);
-            return ExitFailed;
-        }
-        return ExitOk;
+        var unfinished = host.Running
+            ? $"the run ended at its frame limit ({limit} frames) before the script did"
+            : "the game quit before the script ended";
+        return RunSetUp.Finish(runner, unfinished, Errors);
     }
 }

@@ -206,10 +206,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Places the body (and its transform) at once, keeping its velocity.</summary>
     public void MovePosition(Vector3 worldPosition)
     {
+        // A turn by hand since the last step is kept, not overwritten by the body's old heading.
+        var handMoved = transform.Version != SyncedVersion;
         transform.position = worldPosition;
         if (Body is not null && !kinematic)
         {
-            Body.SetTransform(PlaneMath.ToPlane(worldPosition), Body.Rotation);
+            Body.SetTransform(PlaneMath.ToPlane(worldPosition), handMoved ? PlaneMath.AngleOf(PlaneMath.HeadingOf(transform)) : Body.Rotation);
             // A sleeping body's contacts are not updated: it must wake to leave or enter anything.
             Body.Awake = true;
             SyncedVersion = transform.Version;
@@ -219,10 +221,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Turns the body (and its transform) to a heading at once.</summary>
     public void MoveRotation(float headingDegrees)
     {
+        // A move by hand since the last step (a teleport) is kept, not overwritten by the body's old place.
+        var handMoved = transform.Version != SyncedVersion;
         transform.rotation = Mathf.Yaw(headingDegrees);
         if (Body is not null && !kinematic)
         {
-            Body.SetTransform(Body.Position, PlaneMath.AngleOf(headingDegrees));
+            Body.SetTransform(handMoved ? PlaneMath.ToPlane(transform.position) : Body.Position, PlaneMath.AngleOf(headingDegrees));
             Body.Awake = true;
             SyncedVersion = transform.Version;
         }

@@ -17,6 +17,8 @@ public sealed class SystemLinkOpener : ILinkOpener
 
     public string Program { get; }
 
+    private const int NoSuchFile = 2;
+
     public static string DefaultProgram() =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
@@ -26,6 +28,11 @@ public sealed class SystemLinkOpener : ILinkOpener
         try
         {
             using var process = Process.Start(StartInfo(Program, address));
+        }
+        catch (Win32Exception e) when (e.NativeErrorCode == NoSuchFile)
+        {
+            // The runtime's own text names the working folder, which tells the player nothing.
+            Log.Error($"cannot open {address.AbsoluteUri}: the opener \"{Program}\" is not installed");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {

@@ -8,30 +8,19 @@ namespace Kerbside.Engine.UI;
 /// <see cref="value"/> (0 to 1) along it. Dragging the handle, or pressing the track,
 /// moves it; every change of value is announced.
 /// </summary>
-public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Scrollbar : DraggedValue
 {
-    public RectTransform? handleRect;
-
-    public Direction direction = Direction.LeftToRight;
-
     /// <summary>Share of the track the handle covers, 0 to 1.</summary>
     public float size = 0.2f;
 
     /// <summary>0 for a continuous value; otherwise the number of positions it snaps to.</summary>
     public int numberOfSteps;
 
-    public BoundEvent<float> onValueChanged = new();
-
-    private float current;
-    private Vector2 grabOffset;
-
     public float value
     {
-        get => Snap(current);
+        get => Snap(Current);
         set => Set(value, notify: true);
     }
-
-    public void SetValueWithoutNotify(float input) => Set(input, notify: false);
 
     private float Snap(float v)
     {
@@ -42,30 +31,10 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         return v;
     }
 
-    private void Set(float input, bool notify)
-    {
-        var v = Snap(float.IsNaN(input) ? 0f : Mathf.Clamp01(input));
-        if (v == current)
-        {
-            UpdateVisuals();
-            return;
-        }
-        current = v;
-        UpdateVisuals();
-        if (notify)
-        {
-            onValueChanged.Invoke(v);
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
-    }
+    protected override float Constrain(float input) => Snap(float.IsNaN(input) ? 0f : Mathf.Clamp01(input));
 
     /// <summary>Places the handle for the current value and size.</summary>
-    public void UpdateVisuals()
+    public override void UpdateVisuals()
     {
         if (handleRect is null || !EngineObject.IsAlive(handleRect))
         {
@@ -82,40 +51,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         handleRect.anchorMax = axis == 0 ? new Vector2(start + s, 1f) : new Vector2(1f, start + s);
     }
 
-    public override void OnPointerDown(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        base.OnPointerDown(eventData);
-        if (!IsInteractable())
-        {
-            return;
-        }
-        grabOffset = Vector2.Zero;
-        if (handleRect is not null && handleRect.ContainsScreenPoint(eventData.position)
-            && handleRect.ScreenToLocal(eventData.position) is { } inHandle)
-        {
-            grabOffset = inHandle - handleRect.rect.center;
-            return;
-        }
-        SetFromPointer(eventData.position);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        eventData.useDragThreshold = false;
-    }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (IsInteractable())
-        {
-            SetFromPointer(eventData.position);
-        }
-    }
-
-    private void SetFromPointer(Vector2 screen)
+    protected override void SetFromPointer(Vector2 screen)
     {
         var track = (handleRect?.parent ?? transform) as RectTransform;
         if (track is null || track.ScreenToLocal(screen) is not { } local)
@@ -130,14 +66,8 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         {
             return;
         }
-        var centre = (axis == 0 ? local.X - grabOffset.X : local.Y - grabOffset.Y) - (axis == 0 ? r.xMin : r.yMin);
+        var centre = (axis == 0 ? local.X - GrabOffset.X : local.Y - GrabOffset.Y) - (axis == 0 ? r.xMin : r.yMin);
         var n = Mathf.Clamp01((centre - (len * Mathf.Clamp01(size) / 2f)) / free);
         value = direction.IsReversed() ? 1f - n : n;
-    }
-
-    protected internal override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        current = ((Scrollbar)source).current;
     }
 }

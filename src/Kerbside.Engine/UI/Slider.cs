@@ -7,15 +7,10 @@ namespace Kerbside.Engine.UI;
 /// A slider: a value between a minimum and a maximum shown by a fill and a handle; pressing
 /// or dragging along it sets the value, and every change of value is announced.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : DraggedValue
 {
     /// <summary>Stretched from the start of the track to the value.</summary>
     public RectTransform? fillRect;
-
-    /// <summary>Placed at the value.</summary>
-    public RectTransform? handleRect;
-
-    public Direction direction = Direction.LeftToRight;
 
     public float minValue;
 
@@ -23,14 +18,9 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     public bool wholeNumbers;
 
-    public BoundEvent<float> onValueChanged = new();
-
-    private float current;
-    private Vector2 grabOffset;
-
     public float value
     {
-        get => wholeNumbers ? MathF.Round(current) : current;
+        get => wholeNumbers ? MathF.Round(Current) : Current;
         set => Set(value, notify: true);
     }
 
@@ -41,34 +31,12 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         set => this.value = Mathf.Lerp(minValue, maxValue, value);
     }
 
-    public void SetValueWithoutNotify(float input) => Set(input, notify: false);
-
-    private void Set(float input, bool notify)
+    protected override float Constrain(float input)
     {
         var lo = MathF.Min(minValue, maxValue);
         var hi = MathF.Max(minValue, maxValue);
         var v = float.IsNaN(input) ? lo : Math.Clamp(input, lo, hi);
-        if (wholeNumbers)
-        {
-            v = MathF.Round(v);
-        }
-        if (v == current)
-        {
-            UpdateVisuals();
-            return;
-        }
-        current = v;
-        UpdateVisuals();
-        if (notify)
-        {
-            onValueChanged.Invoke(v);
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
+        return wholeNumbers ? MathF.Round(v) : v;
     }
 
     protected internal override void Start()
@@ -78,7 +46,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     }
 
     /// <summary>Places the fill and the handle for the current value.</summary>
-    public void UpdateVisuals()
+    public override void UpdateVisuals()
     {
         var n = normalizedValue;
         var axis = direction.Axis();
@@ -108,43 +76,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     private static Vector2 Set(Vector2 v, int axis, float x) => axis == 0 ? v with { X = x } : v with { Y = x };
 
-    public override void OnPointerDown(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        base.OnPointerDown(eventData);
-        if (!IsInteractable())
-        {
-            return;
-        }
-        grabOffset = Vector2.Zero;
-        if (handleRect is not null && handleRect.ContainsScreenPoint(eventData.position)
-            && handleRect.ScreenToLocal(eventData.position) is { } inHandle)
-        {
-            // Grabbing the handle keeps it under the pointer instead of jumping its centre there.
-            grabOffset = inHandle - handleRect.rect.center;
-        }
-        else
-        {
-            SetFromPointer(eventData.position);
-        }
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        eventData.useDragThreshold = false;
-    }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        if (IsInteractable())
-        {
-            SetFromPointer(eventData.position);
-        }
-    }
-
-    private void SetFromPointer(Vector2 screen)
+    protected override void SetFromPointer(Vector2 screen)
     {
         var track = (handleRect?.parent ?? fillRect?.parent ?? transform) as RectTransform;
         if (track is null || track.ScreenToLocal(screen) is not { } local)
@@ -153,7 +85,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
         var r = track.rect;
         var axis = direction.Axis();
-        var pos = (axis == 0 ? local.X : local.Y) - (axis == 0 ? grabOffset.X : grabOffset.Y);
+        var pos = (axis == 0 ? local.X : local.Y) - (axis == 0 ? GrabOffset.X : GrabOffset.Y);
         var lo = axis == 0 ? r.xMin : r.yMin;
         var len = axis == 0 ? r.width : r.height;
         if (len <= 0f)
@@ -162,11 +94,5 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
         var n = Mathf.Clamp01((pos - lo) / len);
         normalizedValue = direction.IsReversed() ? 1f - n : n;
-    }
-
-    protected internal override void CopyFrom(Component source, CloneMap map)
-    {
-        base.CopyFrom(source, map);
-        current = ((Slider)source).current;
     }
 }

@@ -65,6 +65,14 @@ public static class Ui
         return img;
     }
 
+    /// <summary>An image drawn nine-sliced, so its sprite's corners keep their size (panels, frames, tracks).</summary>
+    public static Image SlicedImage(Transform parent, string name, SpriteId sprite, Color color, Vector2 size)
+    {
+        var img = Image(parent, name, sprite, color, size);
+        img.type = ImageType.Sliced;
+        return img;
+    }
+
     /// <summary>A filled image (a bar or a gauge) starting at <paramref name="fill"/>.</summary>
     public static Image FilledImage(Transform parent, string name, SpriteId sprite, Color color, Vector2 size, FillMethod method, float fill = 1f)
     {
@@ -142,8 +150,7 @@ public static class Ui
     /// <summary>A scroll bar with a track and a child "Sliding Area/Handle".</summary>
     public static Scrollbar Scrollbar(Transform parent, string name, Vector2 size, Direction direction = Direction.LeftToRight, float handleSize = 0.2f)
     {
-        var track = Image(parent, name, SpriteId.SliderTrack, new Color(0.15f, 0.15f, 0.15f, 0.9f), size);
-        track.type = ImageType.Sliced;
+        var track = SlicedImage(parent, name, SpriteId.SliderTrack, new Color(0.15f, 0.15f, 0.15f, 0.9f), size);
         var area = Element("Sliding Area", track.transform);
         area.Stretch();
         var handle = Panel(area, "Handle", Color.White, SpriteId.Knob);

@@ -32,7 +32,26 @@ public sealed class SteeringWheelControl : Selectable, IInitializePotentialDragH
             return;
         }
         grabbed = true;
+        CentrePivot();
         lastPointerAngle = PointerAngle(eventData.position);
+    }
+
+    /// <summary>
+    /// A rectangle turns about its pivot, so a wheel laid out from a corner would swing
+    /// round that corner; moving the pivot to the centre, with the position made up so that
+    /// the rectangle stays where it is, turns it in place.
+    /// </summary>
+    private void CentrePivot()
+    {
+        var rt = rectTransform;
+        var centre = new Vector2(0.5f, 0.5f);
+        if (rt.pivot == centre)
+        {
+            return;
+        }
+        var shift = (centre - rt.pivot) * rt.sizeDelta;
+        rt.pivot = centre;
+        rt.anchoredPosition += shift;
     }
 
     public void OnInitializePotentialDrag(PointerEventData eventData)

@@ -38,6 +38,24 @@ public sealed class Autopilot : Behaviour
     /// <summary>How long it waits after opening a gate for the arm to swing clear, seconds.</summary>
     public float gateOpenTime = 1.6f;
 
+    /// <summary>The traffic cars it gives way to.</summary>
+    public List<Transform> traffic = new();
+
+    /// <summary>How far ahead in time it looks for a moving traffic car that would meet it, seconds.</summary>
+    public float yieldHorizon = 3.5f;
+
+    /// <summary>Centre distance at which a traffic car counts as meeting it, m.</summary>
+    public float yieldClearance = 4.5f;
+
+    /// <summary>
+    /// Seconds it waits behind a halted traffic car in its way before it backs off: the car
+    /// halts for as long as it sees the player in front of it, so one of them has to give.
+    /// </summary>
+    public float blockedPatience = 1.5f;
+
+    /// <summary>How far it backs off from a halted traffic car, m.</summary>
+    public float backOffDistance = 2.5f;
+
     /// <summary>Speed on straight forward stretches, m/s.</summary>
     public float cruiseSpeed = 7f;
 
@@ -92,6 +110,12 @@ public sealed class Autopilot : Behaviour
     private float bestDistance;
     private float stuckTimer;
     private float gateHold;
+    private float blockedFor;
+    private float backingFor;
+    private Vector2 backFrom;
+    private float clearWait;
+    private readonly List<Vector2> trafficLast = new();
+    private readonly List<Vector2> trafficVelocity = new();
 
     /// <summary>The leg being played, or the leg count once done.</summary>
     public int leg => legIndex;
@@ -133,6 +157,7 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
+        TrackTraffic();
         if (finished)
         {
             return;
@@ -229,9 +254,16 @@ public sealed class Autopilot : Behaviour
         var car = Vehicle(current.Actor);
         if (car is null || !car.isActiveAndEnabled)
         {
+            ReleasePedals();
+            SetSteer(0f);
+            if (legStarted)
+            {
+                // A parking place took the car over before the last point: this leg is done.
+                NextLeg();
+                return;
+            }
             // Waiting for the get-in sequence to hand the car over.
             state = "wait for " + current.Actor;
-            ReleasePedals();
             return;
         }
         var body = car.transform;
@@ -258,6 +290,12 @@ public sealed class Autopilot : Behaviour
             return;
         }
         if (AtGate(speed))
+        {
+            return;
+        }
+        var heading = Ground.FromWorld(body.forward);
+        heading = heading.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(heading);
+        if (BackOff(car, at, heading * (current.Reverse ? -1f : 1f), current.Reverse))
         {
             return;
         }
@@ -319,6 +357,13 @@ public sealed class Autopilot : Behaviour
             wanted = creepSpeed;
         }
 
+        if (MustYield(at, travel, MathF.Max(MathF.Abs(along), 2.5f), MathF.Abs(along)))
+        {
+            state = "give way";
+            Pedals(throttle: current.Reverse && along > 0.05f ? 1f : 0f, brake: !current.Reverse && along > 0.05f ? 1f : 0f);
+            return;
+        }
+
         // Pedals in the travel direction: throttle drives in drive, brake drives in reverse.
         if (along > wanted + 0.6f)
         {
@@ -333,6 +378,142 @@ public sealed class Autopilot : Behaviour
         {
             ReleasePedals();
         }
+    }
+
+    /// <summary>
+    /// Waits behind a halted traffic car that stands in the way, and when it stays, backs
+    /// straight off (shifting as the keyboard does) so the traffic car no longer sees it and
+    /// drives on; true while it does either.
+    /// </summary>
+    private bool BackOff(CarController car, Vector2 at, Vector2 travel, bool reverseLeg)
+    {
+        var speed = car.forwardSpeed;
+        if (backingFor > 0f)
+        {
+            backingFor -= Time.fixedDeltaTime;
+            state = "back off";
+            SetSteer(0f);
+            var backGear = reverseLeg ? 0 : 1;
+            if (Vector2.Distance(at, backFrom) >= backOffDistance || backingFor <= 0f)
+            {
+                backingFor = 0f;
+                blockedFor = 0f;
+                // Out of its sight: it sets off again a few seconds later, so wait for it to go.
+                clearWait = 8f;
+                Pedals(throttle: speed < -0.05f ? 1f : 0f, brake: speed > 0.05f ? 1f : 0f);
+                return true;
+            }
+            // The pedal that drives away from the traffic car also shifts into that gear at a standstill.
+            Pedals(throttle: backGear == 0 ? 0.6f : 0f, brake: backGear == 1 ? 0.6f : 0f);
+            return true;
+        }
+        if (clearWait > 0f)
+        {
+            clearWait -= Time.fixedDeltaTime;
+            if (HaltedTrafficAhead(at, travel, 14f))
+            {
+                state = "wait for traffic";
+                SetSteer(0f);
+                Pedals(throttle: speed < -0.05f ? 1f : 0f, brake: speed > 0.05f ? 1f : 0f);
+                return true;
+            }
+            clearWait = 0f;
+        }
+        if (!HaltedTrafficAhead(at, travel, 7f))
+        {
+            blockedFor = 0f;
+            return false;
+        }
+        state = "blocked";
+        SetSteer(0f);
+        Pedals(throttle: speed < -0.05f ? 1f : 0f, brake: speed > 0.05f ? 1f : 0f);
+        blockedFor += Time.fixedDeltaTime;
+        if (blockedFor >= blockedPatience && MathF.Abs(speed) < 0.05f)
+        {
+            backingFor = 4f;
+            backFrom = at;
+        }
+        return true;
+    }
+
+    private bool HaltedTrafficAhead(Vector2 at, Vector2 travel, float range)
+    {
+        for (var i = 0; i < traffic.Count && i < trafficVelocity.Count; i++)
+        {
+            if (traffic[i] is not { } t || !t.gameObject.activeInHierarchy || trafficVelocity[i].Length() >= 0.3f)
+            {
+                continue;
+            }
+            var rel = trafficLast[i] - at;
+            var ahead = Vector2.Dot(rel, travel);
+            var side = MathF.Abs((rel.X * travel.Y) - (rel.Y * travel.X));
+            if (ahead > 0f && ahead < range && side < 2.6f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void TrackTraffic()
+    {
+        for (var i = 0; i < traffic.Count; i++)
+        {
+            var at = traffic[i] is { } t ? Ground.FromWorld(t.position) : Vector2.Zero;
+            if (trafficLast.Count <= i)
+            {
+                trafficLast.Add(at);
+                trafficVelocity.Add(Vector2.Zero);
+            }
+            // Traffic moves in updates, so its speed is measured per frame.
+            if (Time.deltaTime > 0f)
+            {
+                trafficVelocity[i] = (at - trafficLast[i]) / Time.deltaTime;
+            }
+            trafficLast[i] = at;
+        }
+    }
+
+    /// <summary>
+    /// Whether a moving traffic car would meet the car within the horizon if it went on at
+    /// <paramref name="speed"/> (or crept on at <paramref name="crawl"/>). A traffic car it is already in front of, in that car's lane, halts
+    /// for it, so that one does not count.
+    /// </summary>
+    private bool MustYield(Vector2 at, Vector2 travel, float speed, float crawl)
+    {
+        for (var i = 0; i < traffic.Count && i < trafficVelocity.Count; i++)
+        {
+            if (traffic[i] is not { } t || !t.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var v = trafficVelocity[i];
+            var vLen = v.Length();
+            if (vLen < 0.3f)
+            {
+                continue;
+            }
+            var q = trafficLast[i];
+            var dir = v / vLen;
+            var rel = at - q;
+            var ahead = Vector2.Dot(rel, dir);
+            var side = MathF.Abs((rel.X * dir.Y) - (rel.Y * dir.X));
+            if (ahead > 0f && side < 2f)
+            {
+                continue;
+            }
+            // Both going on as now and speeding up to the planned pace must stay clear.
+            for (var k = 0f; k <= yieldHorizon; k += 0.25f)
+            {
+                var them = q + (v * k);
+                if (Vector2.Distance(at + (travel * (speed * k)), them) < yieldClearance
+                    || Vector2.Distance(at + (travel * (MathF.Max(crawl, 0.5f) * k)), them) < yieldClearance)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Stops at a closed gate, opens it with its button and waits for the arm; true while doing so.</summary>

@@ -1,6 +1,7 @@
 using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Paths;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
@@ -64,11 +65,11 @@ public sealed class AutoplayStarter : Behaviour
         }
         var cars = new Dictionary<string, CarController>(StringComparer.Ordinal);
         var all = section.gameObject.GetComponentsInChildren<CarController>(includeInactive: true);
-        foreach (var spec in level.Vehicles)
+        foreach (var entry in level.Vehicles)
         {
-            if (all.FirstOrDefault(c => c.gameObject.name == spec.Id) is { } car)
+            if (all.FirstOrDefault(c => c.gameObject.name == entry.Id) is { } car)
             {
-                cars[spec.Id] = car;
+                cars[entry.Id] = car;
             }
         }
         var who = manager._playerComponent.gameObject.GetComponent<CharacterController>();
@@ -83,6 +84,10 @@ public sealed class AutoplayStarter : Behaviour
         pilot.Setup(level, who, cars);
         pilot.briefing = hud?.GuideLinePanel;
         pilot.gateButton = FindButton(GateButtonName);
+        foreach (var t in section.gameObject.GetComponentsInChildren<SplineFollower>(includeInactive: true))
+        {
+            pilot.traffic.Add(t.transform);
+        }
         go.SetActive(true);
         Log.Line($"Autoplay: level {level.Index + 1}, {level.Solution.Count} legs");
         return pilot;

@@ -64,8 +64,11 @@ public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
     {
         damagAmount += DamagePerHit(MissionManager.Instance?.SelectedLevel ?? 0);
         canTakeDamage = false;
+        // A player hears each counted hit; the wreck is a blast.
+        var sound = SoundController.Instance;
         if (damagAmount < totalDamage)
         {
+            sound?.PlayHurdleCollisionSound();
             Show("Damaged " + damagAmount + "%");
             yield return new WaitForSeconds(1.5f);
             Hide();
@@ -74,6 +77,7 @@ public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
             Log.Line("Damaged");
             yield break;
         }
+        sound?.PlayBlastSound();
         Show("Your Car Is Damaged");
         yield return new WaitForSeconds(1.5f);
         Hide();

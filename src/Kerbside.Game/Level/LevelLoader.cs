@@ -188,8 +188,8 @@ public static class LevelLoader
         var scenery = top.Objects("scenery", 0, 2000, required: true).Select(ReadScenery).ToList();
         var gates = top.Objects("gates", 0, 8, required: false).Select(r => ReadGate(r, ids, groundSize)).ToList();
 
-        var paths = new List<TrafficPathSpec>();
-        var cars = new List<TrafficCarSpec>();
+        var paths = new List<TrafficPathEntry>();
+        var cars = new List<TrafficCarEntry>();
         List<JsonObjectReader> carReaders = new();
         if (top.OptionalObject("traffic") is { } traffic)
         {
@@ -199,11 +199,11 @@ public static class LevelLoader
             traffic.Finish();
         }
 
-        BystanderSpec? bystander = null;
+        BystanderEntry? bystander = null;
         if (top.OptionalObject("bystander") is { } b)
         {
             var pose = ReadPose(b, groundSize, requireHeading: false);
-            bystander = new BystanderSpec(pose, b.Number("zoneRadius", 1f, 30f, 6f), b.Colour("color", Color.FromBytes(52, 101, 164)));
+            bystander = new BystanderEntry(pose, b.Number("zoneRadius", 1f, 30f, 6f), b.Colour("color", Color.FromBytes(52, 101, 164)));
             b.Finish();
         }
 
@@ -282,7 +282,7 @@ public static class LevelLoader
         return id;
     }
 
-    private static VehicleSpec ReadVehicle(JsonObjectReader r, Dictionary<string, string> ids, Vector2 groundSize)
+    private static VehicleEntry ReadVehicle(JsonObjectReader r, Dictionary<string, string> ids, Vector2 groundSize)
     {
         var id = ReadId(r, ids);
         var kind = r.Choice("kind", VehicleShapes.Names);
@@ -291,10 +291,10 @@ public static class LevelLoader
         var heading = r.Number("heading", -360f, 360f);
         var destination = r.Text("destination");
         r.Finish();
-        return new VehicleSpec(id, kind, color, new Pose(position, heading), destination);
+        return new VehicleEntry(id, kind, color, new Pose(position, heading), destination);
     }
 
-    private static PlaceSpec ReadPlace(JsonObjectReader r, Dictionary<string, string> ids, Vector2 groundSize)
+    private static PlaceEntry ReadPlace(JsonObjectReader r, Dictionary<string, string> ids, Vector2 groundSize)
     {
         var id = ReadId(r, ids);
         var kind = r.Choice("kind", PlaceKinds);
@@ -323,10 +323,10 @@ public static class LevelLoader
             throw r.Fail(r.Has("nextVehicle") ? "nextVehicle" : "exit", "only a place that hands over to another vehicle has one (a bay with \"last\": false, or a multi place)");
         }
         r.Finish();
-        return new PlaceSpec(id, kind, new Pose(position, heading), size, isLast, vehicle, next, nextPlace, exit);
+        return new PlaceEntry(id, kind, new Pose(position, heading), size, isLast, vehicle, next, nextPlace, exit);
     }
 
-    private static ScenerySpec ReadScenery(JsonObjectReader r)
+    private static SceneryEntry ReadScenery(JsonObjectReader r)
     {
         var kind = r.Choice("kind", SceneryKinds);
         var (defaultSize, defaultHeight, defaultColor) = Defaults(kind);
@@ -349,10 +349,10 @@ public static class LevelLoader
         }
         var color = r.Colour("color", defaultColor);
         r.Finish();
-        return new ScenerySpec(kind, new Pose(position, heading), size, height, color, car);
+        return new SceneryEntry(kind, new Pose(position, heading), size, height, color, car);
     }
 
-    private static GateSpec ReadGate(JsonObjectReader r, Dictionary<string, string> ids, Vector2 groundSize)
+    private static GateEntry ReadGate(JsonObjectReader r, Dictionary<string, string> ids, Vector2 groundSize)
     {
         var id = ReadId(r, ids);
         var position = OnGround(r, "position", r.Point("position", PositionLimit), groundSize);
@@ -360,10 +360,10 @@ public static class LevelLoader
         var width = r.Number("width", 2.5f, 16f);
         var zone = r.Size("zone", 1f, 40f, new Vector2(width + 2f, 12f));
         r.Finish();
-        return new GateSpec(id, new Pose(position, heading), width, zone);
+        return new GateEntry(id, new Pose(position, heading), width, zone);
     }
 
-    private static TrafficPathSpec ReadPath(JsonObjectReader r, Dictionary<string, string> ids)
+    private static TrafficPathEntry ReadPath(JsonObjectReader r, Dictionary<string, string> ids)
     {
         var id = ReadId(r, ids);
         var closed = r.Bool("closed");
@@ -376,10 +376,10 @@ public static class LevelLoader
             }
         }
         r.Finish();
-        return new TrafficPathSpec(id, closed, points);
+        return new TrafficPathEntry(id, closed, points);
     }
 
-    private static TrafficCarSpec ReadTrafficCar(JsonObjectReader r, Dictionary<string, string> ids)
+    private static TrafficCarEntry ReadTrafficCar(JsonObjectReader r, Dictionary<string, string> ids)
     {
         var id = ReadId(r, ids);
         var kind = r.Choice("kind", VehicleShapes.Names);
@@ -388,7 +388,7 @@ public static class LevelLoader
         var speed = r.Number("speed", 0.5f, 20f);
         var start = r.Number("start", 0f, 1f, 0f);
         r.Finish();
-        return new TrafficCarSpec(id, kind, color, path, speed, start);
+        return new TrafficCarEntry(id, kind, color, path, speed, start);
     }
 
     private static SolutionLeg ReadLeg(JsonObjectReader r)
@@ -408,11 +408,11 @@ public static class LevelLoader
     /// Checks that vehicles and places name each other consistently, that every place is
     /// reached and one ends the level; marks the vehicles that wait hidden until revealed.
     /// </summary>
-    private static List<VehicleSpec> CheckReferences(
+    private static List<VehicleEntry> CheckReferences(
         List<JsonObjectReader> vehicleReaders,
-        List<VehicleSpec> vehicles,
+        List<VehicleEntry> vehicles,
         List<JsonObjectReader> placeReaders,
-        List<PlaceSpec> places)
+        List<PlaceEntry> places)
     {
         var placeById = places.ToDictionary(p => p.Id, StringComparer.Ordinal);
         var vehicleIds = vehicles.Select(v => v.Id).ToHashSet(StringComparer.Ordinal);

@@ -28,23 +28,23 @@ public sealed record LevelSection
 
     public required Pose Spawn { get; init; }
 
-    public required IReadOnlyList<VehicleSpec> Vehicles { get; init; }
+    public required IReadOnlyList<VehicleEntry> Vehicles { get; init; }
 
-    public required IReadOnlyList<PlaceSpec> Places { get; init; }
+    public required IReadOnlyList<PlaceEntry> Places { get; init; }
 
-    public required IReadOnlyList<ScenerySpec> Scenery { get; init; }
+    public required IReadOnlyList<SceneryEntry> Scenery { get; init; }
 
-    public required IReadOnlyList<GateSpec> Gates { get; init; }
+    public required IReadOnlyList<GateEntry> Gates { get; init; }
 
-    public required IReadOnlyList<TrafficPathSpec> TrafficPaths { get; init; }
+    public required IReadOnlyList<TrafficPathEntry> TrafficPaths { get; init; }
 
-    public required IReadOnlyList<TrafficCarSpec> TrafficCars { get; init; }
+    public required IReadOnlyList<TrafficCarEntry> TrafficCars { get; init; }
 
-    public BystanderSpec? Bystander { get; init; }
+    public BystanderEntry? Bystander { get; init; }
 
     public required IReadOnlyList<SolutionLeg> Solution { get; init; }
 
-    public VehicleSpec Vehicle(string id) => Vehicles.First(v => v.Id == id);
+    public VehicleEntry Vehicle(string id) => Vehicles.First(v => v.Id == id);
 
-    public PlaceSpec Place(string id) => Places.First(p => p.Id == id);
+    public PlaceEntry Place(string id) => Places.First(p => p.Id == id);
 }

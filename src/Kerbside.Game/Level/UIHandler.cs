@@ -43,6 +43,9 @@ public sealed class UIHandler : Behaviour, IAdsHud
     public bool isGameComplete;
 
     private bool timeCheck;
+    /// <summary>How long the revive offer waits for the player, in real seconds.</summary>
+    public const float ReviveOfferSeconds = 6f;
+
     private bool isWatchVideoClicked;
 
     static UIHandler() => RunStatics.Register(static () =>
@@ -173,6 +176,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
     {
         yield return new WaitForSeconds(1f);
         Complete?.SetActive(true);
+        SoundController.Instance?.PlayMissionCompleteSound();
         var missions = MissionManager.Instance;
         var completed = missions?.SelectedLevel ?? 0;
         PayReward(missions, completed);
@@ -247,7 +251,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
         Time.timeScale = 0f;
         isWatchVideoClicked = false;
         beforeFail?.gameObject.SetActive(true);
-        yield return new WaitForSecondsRealtime(6f);
+        yield return new WaitForSecondsRealtime(ReviveOfferSeconds);
         beforeFail?.gameObject.SetActive(false);
         Time.timeScale = 1f;
         Func_Fail();

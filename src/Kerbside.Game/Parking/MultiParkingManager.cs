@@ -1,6 +1,4 @@
-using System.Collections;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Maps;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
@@ -18,58 +16,29 @@ namespace Kerbside.Game.Parking;
 /// repeat would show the get-out button again and could switch off the get-in zone that a
 /// running get-out sequence has just switched on.
 /// </remarks>
-public sealed class MultiParkingManager : Behaviour, ITriggerStayHandler, ITriggerExitHandler
+public sealed class MultiParkingManager : HandOverPlace, ITriggerStayHandler, ITriggerExitHandler
 {
     public Image? parkingFill;
-    public GameObject? currentParkingVehicle;
-    public GameObject? nextParkingVehicle;
     public GameObject? thisVehicleNextParkingPlace;
-    public GameObject? ThirdPersonComponent;
-    public Transform? ThirdPersonPlayer;
-    public Transform? PlayerExitPos;
-    public GameObject? camManager;
-    public Button? getOut;
-    public Image? Fade;
-    public GameObject? vehicleControls;
-    public GameObject? thirdPersonControls;
-    public Minimap? _mapTarget;
-    public MinimapCompass? _compasTarget;
-    public Scrollbar? gearSlider;
 
-    private bool isIn;
-    private bool completed;
-    private Coroutine? exiting;
+    private readonly GaugeStay gauge = new();
 
-    public bool IsIn => isIn;
+    /// <summary>The gauge has been shown for the current stay.</summary>
+    public bool IsIn => gauge.IsIn;
 
-    public bool IsCompleted => completed;
+    public bool IsCompleted => gauge.IsCompleted;
 
-    public bool IsExiting => exiting is { IsFinished: false };
-
-    protected override void Start() => isIn = false;
-
-    protected override void OnEnable() => HandOver.BindGetOut(getOut, OnGetOut, disableGetOutButton);
+    protected override void Start() => gauge.Begin();
 
     public void OnTriggerStay(Collider other)
     {
-        if (completed || !other.CompareTag(ParkingTags.Player))
+        if (gauge.Stay(other, parkingFill))
         {
-            return;
-        }
-        if (Gauge.Stay(parkingFill, ref isIn))
-        {
-            completed = true;
             Complete();
         }
     }
 
-    public void OnTriggerExit(Collider other)
-    {
-        if (other.CompareTag(ParkingTags.Player))
-        {
-            Gauge.Leave(parkingFill, ref isIn);
-        }
-    }
+    public void OnTriggerExit(Collider other) => gauge.Leave(other, parkingFill);
 
     /// <summary>The vehicle stops where it is (it is not frozen) and waits for the get-out click.</summary>
     private void Complete()
@@ -83,43 +52,16 @@ public sealed class MultiParkingManager : Behaviour, ITriggerStayHandler, ITrigg
         vehicleControls?.SetActive(false);
     }
 
-    /// <summary>The get-out button. A second call while the sequence runs does nothing.</summary>
-    public void OnGetOut()
+    // Unlike a precise bay, the revealed marker keeps its minimap icon hidden.
+    protected override bool ShowsMarkerIcon => false;
+
+    /// <summary>This vehicle's record points at its next destination.</summary>
+    protected override void OnHandedOver()
     {
-        if (!IsExiting)
-        {
-            exiting = StartCoroutine(dia_Exit());
-        }
-    }
-
-    public void disableGetOutButton() => getOut?.gameObject.SetActive(false);
-
-    /// <summary>The get-out sequence, 2.5 s of game time behind the fade.</summary>
-    public IEnumerator dia_Exit()
-    {
-        Fade?.gameObject.SetActive(true);
-        getOut?.gameObject.SetActive(false);
-        yield return new WaitForSeconds(1f);
-
-        // Unlike a precise bay, the revealed marker keeps its minimap icon hidden.
-        HandOver.RevealVehicle(nextParkingVehicle, showMarkerIcon: false);
-        yield return new WaitForSeconds(0.7f);
-
-        HandOver.PutCharacterDown(ThirdPersonComponent, ThirdPersonPlayer, PlayerExitPos, _mapTarget, _compasTarget, thirdPersonControls);
-        yield return new WaitForSeconds(0.3f);
-
-        camManager?.SetActive(false);
-        yield return new WaitForSeconds(0.5f);
-
-        Fade?.gameObject.SetActive(false);
-        Log.Line(HandOver.NextVehicleLine);
         if (currentParkingVehicle?.GetComponent<ParticleManager>() is { } record)
         {
             record.parkingParticle = thisVehicleNextParkingPlace;
         }
-        gearSlider?.value = 0f;
         getOut?.gameObject.SetActive(false);
-        HandOver.HideOwnIcon(gameObject);
-        gameObject.SetActive(false);
     }
 }

@@ -17,7 +17,7 @@ namespace Kerbside.Game.Parking;
 /// completes the level (the last bay) or offers the get-out button, whose sequence walks the
 /// character out beside the car and reveals the next vehicle. A bay is used once.
 /// </summary>
-public sealed class ParkingManager : Behaviour
+public sealed class ParkingManager : HandOverPlace
 {
     public const float SettleSeconds = 1.5f;
     public const string StopHereText = "Stop Here";
@@ -33,27 +33,13 @@ public sealed class ParkingManager : Behaviour
     public bool tBack;
     public MeshRenderer? ParkRenderer;
     public bool isLastParkingPlace;
-    public GameObject? currentParkingVehicle;
-    public GameObject? nextParkingVehicle;
-    public GameObject? ThirdPersonComponent;
-    public Transform? ThirdPersonPlayer;
-    public Transform? PlayerExitPos;
-    public GameObject? camManager;
-    public Button? getOut;
-    public Image? Fade;
-    public GameObject? vehicleControls;
-    public GameObject? thirdPersonControls;
-    public Minimap? _mapTarget;
-    public MinimapCompass? _compasTarget;
     public Text? StopHere;
-    public Scrollbar? gearSlider;
 
     private bool isFinish;
     private bool FinisheD;
     private bool isNextVehicleEnabled;
 
     private Coroutine? settling;
-    private Coroutine? exiting;
 
     /// <summary>The latest frame found the car standing right.</summary>
     public bool IsFinish => isFinish;
@@ -64,9 +50,6 @@ public sealed class ParkingManager : Behaviour
     /// <summary>The settle wait is running.</summary>
     public bool IsSettling => settling is { IsFinished: false };
 
-    /// <summary>The get-out sequence is running.</summary>
-    public bool IsExiting => exiting is { IsFinished: false };
-
     protected override void Awake()
     {
         // Cleared on the first activation only: a bay is not reused.
@@ -74,8 +57,6 @@ public sealed class ParkingManager : Behaviour
         isFinish = false;
         FinisheD = false;
     }
-
-    protected override void OnEnable() => HandOver.BindGetOut(getOut, OnGetOut, disableGetOutButton);
 
     protected override void Update()
     {
@@ -157,37 +138,5 @@ public sealed class ParkingManager : Behaviour
         isNextVehicleEnabled = true;
     }
 
-    /// <summary>The get-out button: walks the character out. A second call while it runs does nothing.</summary>
-    public void OnGetOut()
-    {
-        if (!IsExiting)
-        {
-            exiting = StartCoroutine(dia_Exit());
-        }
-    }
-
-    public void disableGetOutButton() => getOut?.gameObject.SetActive(false);
-
-    /// <summary>The get-out sequence, 2.5 s of game time behind the fade.</summary>
-    public IEnumerator dia_Exit()
-    {
-        Fade?.gameObject.SetActive(true);
-        getOut?.gameObject.SetActive(false);
-        yield return new WaitForSeconds(1f);
-
-        HandOver.RevealVehicle(nextParkingVehicle, showMarkerIcon: true);
-        yield return new WaitForSeconds(0.7f);
-
-        HandOver.PutCharacterDown(ThirdPersonComponent, ThirdPersonPlayer, PlayerExitPos, _mapTarget, _compasTarget, thirdPersonControls);
-        yield return new WaitForSeconds(0.3f);
-
-        camManager?.SetActive(false);
-        yield return new WaitForSeconds(0.5f);
-
-        Fade?.gameObject.SetActive(false);
-        gearSlider?.value = 0f;
-        Log.Line(HandOver.NextVehicleLine);
-        HandOver.HideOwnIcon(gameObject);
-        gameObject.SetActive(false);
-    }
+    protected override bool ShowsMarkerIcon => true;
 }

@@ -34,38 +34,38 @@ public static class ParkingPlaceBuilder
     private static readonly Color IconColor = new(0.2f, 0.75f, 1f);
 
     /// <summary>The place object under <paramref name="parent"/>, named after the place's id and inactive.</summary>
-    public static GameObject Build(PlaceSpec spec, ParkingSceneRefs refs, Transform? parent)
+    public static GameObject Build(PlaceEntry entry, ParkingSceneRefs refs, Transform? parent)
     {
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(entry);
         ArgumentNullException.ThrowIfNull(refs);
-        var go = new GameObject(spec.Id);
+        var go = new GameObject(entry.Id);
         go.SetActive(false);
         if (parent is not null)
         {
             go.transform.SetParent(parent, false);
         }
-        go.transform.SetPositionAndRotation(spec.Pose.World(), spec.Pose.Rotation);
+        go.transform.SetPositionAndRotation(entry.Pose.World(), entry.Pose.Rotation);
         var icon = go.AddComponent<MinimapIcon>();
         icon.sprite = SpriteId.IconParking;
         icon.color = IconColor;
         go.AddComponent<RadarMarker>();
-        if (spec.Exit is { } exit)
+        if (entry.Exit is { } exit)
         {
             var exitPoint = new GameObject(ExitName);
             exitPoint.transform.SetParent(go.transform, false);
             exitPoint.transform.position = Ground.ToWorld(exit);
         }
-        switch (spec.Kind)
+        switch (entry.Kind)
         {
             case PlaceKind.Bay:
-                Bay(go, spec, refs);
+                Bay(go, entry, refs);
                 break;
             case PlaceKind.Gauge:
-                Pad(go, spec);
+                Pad(go, entry);
                 go.AddComponent<SimpleParkingManager>().parkingFill = refs.ParkingFill;
                 break;
             case PlaceKind.Multi:
-                Pad(go, spec);
+                Pad(go, entry);
                 Multi(go.AddComponent<MultiParkingManager>(), go, refs);
                 break;
         }
@@ -78,55 +78,43 @@ public static class ParkingPlaceBuilder
     /// </summary>
     public static void Connect(
         GameObject place,
-        PlaceSpec spec,
+        PlaceEntry entry,
         IReadOnlyDictionary<string, GameObject> vehicles,
         IReadOnlyDictionary<string, GameObject> places)
     {
         ArgumentNullException.ThrowIfNull(place);
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(entry);
         ArgumentNullException.ThrowIfNull(vehicles);
         ArgumentNullException.ThrowIfNull(places);
-        var current = vehicles.GetValueOrDefault(spec.Vehicle);
-        var next = spec.NextVehicle is { } n ? vehicles.GetValueOrDefault(n) : null;
-        if (place.GetComponent<ParkingManager>() is { } bay)
+        var current = vehicles.GetValueOrDefault(entry.Vehicle);
+        var next = entry.NextVehicle is { } n ? vehicles.GetValueOrDefault(n) : null;
+        if (place.GetComponent<HandOverPlace>() is { } handOver)
         {
-            bay.currentParkingVehicle = current;
-            bay.nextParkingVehicle = next;
+            handOver.currentParkingVehicle = current;
+            handOver.nextParkingVehicle = next;
         }
         if (place.GetComponent<MultiParkingManager>() is { } multi)
         {
-            multi.currentParkingVehicle = current;
-            multi.nextParkingVehicle = next;
-            multi.thisVehicleNextParkingPlace = spec.NextPlace is { } p ? places.GetValueOrDefault(p) : null;
+            multi.thisVehicleNextParkingPlace = entry.NextPlace is { } p ? places.GetValueOrDefault(p) : null;
         }
     }
 
     private static Transform? ExitOf(GameObject place) => place.transform.Find(ExitName);
 
-    private static void Bay(GameObject go, PlaceSpec spec, ParkingSceneRefs refs)
+    private static void Bay(GameObject go, PlaceEntry entry, ParkingSceneRefs refs)
     {
         var manager = go.AddComponent<ParkingManager>();
         var paint = go.AddComponent<MeshRenderer>();
-        paint.parts = BayPaint(spec.Size);
+        paint.parts = BayPaint(entry.Size);
         paint.material = new Material(ParkingManager.NotRight) { emission = PaintGlow };
         paint.castShadows = false;
 
         manager.ParkRenderer = paint;
-        manager.isLastParkingPlace = spec.IsLast;
-        manager.ThirdPersonComponent = refs.ThirdPersonComponent;
-        manager.ThirdPersonPlayer = refs.ThirdPersonPlayer;
-        manager.PlayerExitPos = ExitOf(go);
-        manager.camManager = refs.CamManager;
-        manager.getOut = refs.GetOut;
-        manager.Fade = refs.Fade;
-        manager.vehicleControls = refs.VehicleControls;
-        manager.thirdPersonControls = refs.ThirdPersonControls;
-        manager._mapTarget = refs.MapTarget;
-        manager._compasTarget = refs.CompasTarget;
+        manager.isLastParkingPlace = entry.IsLast;
         manager.StopHere = refs.StopHere;
-        manager.gearSlider = refs.GearSlider;
+        HandOverParts(manager, go, refs);
 
-        var layout = new BayLayout(spec.Size);
+        var layout = new BayLayout(entry.Size);
         for (var n = 1; n <= 4; n++)
         {
             var corner = Volume(go, $"Corner{n}", layout.Corner(n), new Vector2(BayLayout.CornerSide, BayLayout.CornerSide));
@@ -178,35 +166,41 @@ public static class ParkingPlaceBuilder
     }
 
     /// <summary>A gauge place: the object itself is the trigger, with a glowing pad drawn over the ground.</summary>
-    private static void Pad(GameObject go, PlaceSpec spec)
+    private static void Pad(GameObject go, PlaceEntry entry)
     {
         var zone = go.AddComponent<BoxCollider>();
         zone.isTrigger = true;
-        zone.size = new Vector3(spec.Size.X, 2f, spec.Size.Y);
+        zone.size = new Vector3(entry.Size.X, 2f, entry.Size.Y);
         zone.center = new Vector3(0f, 1f, 0f);
 
         var pad = new GameObject(PadName);
         pad.transform.SetParent(go.transform, false);
         pad.transform.localPosition = new Vector3(0f, PaintY, 0f);
-        pad.transform.localScale = new Vector3(spec.Size.X, 0.02f, spec.Size.Y);
+        pad.transform.localScale = new Vector3(entry.Size.X, 0.02f, entry.Size.Y);
         var r = pad.AddComponent<MeshRenderer>();
-        r.material = new Material(PadColor, TextureId.Checker) { textureScale = spec.Size / 2f, emission = PadGlow };
+        r.material = new Material(PadColor, TextureId.Checker) { textureScale = entry.Size / 2f, emission = PadGlow };
         r.castShadows = false;
     }
 
     private static void Multi(MultiParkingManager m, GameObject go, ParkingSceneRefs refs)
     {
         m.parkingFill = refs.ParkingFill;
-        m.ThirdPersonComponent = refs.ThirdPersonComponent;
-        m.ThirdPersonPlayer = refs.ThirdPersonPlayer;
-        m.PlayerExitPos = ExitOf(go);
-        m.camManager = refs.CamManager;
-        m.getOut = refs.GetOut;
-        m.Fade = refs.Fade;
-        m.vehicleControls = refs.VehicleControls;
-        m.thirdPersonControls = refs.ThirdPersonControls;
-        m._mapTarget = refs.MapTarget;
-        m._compasTarget = refs.CompasTarget;
-        m.gearSlider = refs.GearSlider;
+        HandOverParts(m, go, refs);
+    }
+
+    /// <summary>The scene parts a handing-over place uses to put the player back on foot; its exit point is its child.</summary>
+    private static void HandOverParts(HandOverPlace place, GameObject go, ParkingSceneRefs refs)
+    {
+        place.ThirdPersonComponent = refs.ThirdPersonComponent;
+        place.ThirdPersonPlayer = refs.ThirdPersonPlayer;
+        place.PlayerExitPos = ExitOf(go);
+        place.camManager = refs.CamManager;
+        place.getOut = refs.GetOut;
+        place.Fade = refs.Fade;
+        place.vehicleControls = refs.VehicleControls;
+        place.thirdPersonControls = refs.ThirdPersonControls;
+        place._mapTarget = refs.MapTarget;
+        place._compasTarget = refs.CompasTarget;
+        place.gearSlider = refs.GearSlider;
     }
 }

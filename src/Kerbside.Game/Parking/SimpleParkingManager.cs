@@ -21,35 +21,23 @@ public sealed class SimpleParkingManager : Behaviour, ITriggerStayHandler, ITrig
 
     public Image? parkingFill;
 
-    private bool isIn;
-    private bool completed;
+    private readonly GaugeStay gauge = new();
 
     /// <summary>The gauge has been shown for the current stay.</summary>
-    public bool IsIn => isIn;
+    public bool IsIn => gauge.IsIn;
 
-    public bool IsCompleted => completed;
+    public bool IsCompleted => gauge.IsCompleted;
 
-    protected override void Start() => isIn = false;
+    protected override void Start() => gauge.Begin();
 
     public void OnTriggerStay(Collider other)
     {
-        if (completed || !other.CompareTag(ParkingTags.Player))
+        if (gauge.Stay(other, parkingFill))
         {
-            return;
-        }
-        if (Gauge.Stay(parkingFill, ref isIn))
-        {
-            completed = true;
             UIHandler.instance?.Func_Complete();
             Log.Line(CompletedLine);
         }
     }
 
-    public void OnTriggerExit(Collider other)
-    {
-        if (other.CompareTag(ParkingTags.Player))
-        {
-            Gauge.Leave(parkingFill, ref isIn);
-        }
-    }
+    public void OnTriggerExit(Collider other) => gauge.Leave(other, parkingFill);
 }

@@ -33,14 +33,6 @@ internal sealed class GameplayHudParts
 /// <summary>Builds the HUD canvas of the gameplay scene and its referee, <see cref="UIHandler"/>.</summary>
 internal static class GameplayHud
 {
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomRight = new(1f, 0f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-
     public static GameplayHudParts Build()
     {
         var handlerObject = new GameObject("UIHandler");
@@ -48,10 +40,8 @@ internal static class GameplayHud
         var hud = handlerObject.AddComponent<UIHandler>();
         var keys = handlerObject.AddComponent<HudKeys>();
 
-        var canvasObject = new GameObject("HUD", new RectTransform());
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.sortingOrder = 10;
-        var c = canvasObject.transform;
+        var canvas = Ui.Canvas("HUD", sortingOrder: 10);
+        var c = canvas.transform;
 
         // Driving and walking controls sit lowest, so that panels and buttons cover them.
         var vehicleControls = Fill(c, "vehicleControls");
@@ -63,36 +53,32 @@ internal static class GameplayHud
         var (map, compass) = BuildMinimap(c);
 
         // The timer, top centre.
-        var timerPanel = At(c, "Timer", Top, new Vector2(0f, -24f), new Vector2(300f, 96f));
+        var timerPanel = At(c, "Timer", Anchors.Top, new Vector2(0f, -24f), new Vector2(300f, 96f));
         Picture(timerPanel, SpriteId.RoundedPanel, PanelColor);
         Picture(At(timerPanel.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(56f, 56f)), SpriteId.IconTimer, Accent, catchesPointer: false);
         var timerText = At(timerPanel.transform, "timerVal", new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(200f, 80f));
         hud.timerVal = Label(timerText, "0", 56, Ink, TextAnchor.MiddleCenter, bold: true);
 
-        var pause = Button(c, "OnPause", TopRight, new Vector2(-28f, -24f), new Vector2(110f, 110f), SpriteId.IconPause, Calm, null, hud, nameof(UIHandler.OnPause));
-        hud.steering = Button(c, "OnSteerButton", TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.SteeringWheel, PanelColor, null, hud, nameof(UIHandler.OnSteerButton));
-        hud.accelometer = Button(c, "OnTouchScreenButton", TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.ArrowLeft, PanelColor, null, hud, nameof(UIHandler.OnTouchScreenButton));
+        var pause = Button(c, "OnPause", Anchors.TopRight, new Vector2(-28f, -24f), new Vector2(110f, 110f), SpriteId.IconPause, Calm, null, hud, nameof(UIHandler.OnPause));
+        hud.steering = Button(c, "OnSteerButton", Anchors.TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.SteeringWheel, PanelColor, null, hud, nameof(UIHandler.OnSteerButton));
+        hud.accelometer = Button(c, "OnTouchScreenButton", Anchors.TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.ArrowLeft, PanelColor, null, hud, nameof(UIHandler.OnTouchScreenButton));
         hud.accelometer.gameObject.SetActive(false);
 
-        var damage = At(c, "damage", Top, new Vector2(0f, -150f), new Vector2(1100f, 80f));
+        var damage = At(c, "damage", Anchors.Top, new Vector2(0f, -150f), new Vector2(1100f, 80f));
         var damageText = Label(damage, "", 54, new Color(1f, 0.42f, 0.22f), TextAnchor.MiddleCenter, bold: true);
         damage.SetActive(false);
-        var stopHere = At(c, "StopHere", Centre, new Vector2(0f, 230f), new Vector2(700f, 90f));
+        var stopHere = At(c, "StopHere", Anchors.Center, new Vector2(0f, 230f), new Vector2(700f, 90f));
         var stopText = Label(stopHere, "", 64, new Color(0.3f, 1f, 0.4f), TextAnchor.MiddleCenter, bold: true);
         stopHere.SetActive(false);
 
-        var fillObject = At(c, "parkingFill", Centre, new Vector2(0f, 120f), new Vector2(170f, 170f));
-        var parkingFill = Picture(fillObject, SpriteId.GaugeFill, Go, catchesPointer: false);
-        parkingFill.type = ImageType.Filled;
-        parkingFill.fillMethod = FillMethod.Radial360;
-        parkingFill.fillAmount = 0f;
-        fillObject.SetActive(false);
+        var parkingFill = Gauge(c, "parkingFill", SpriteId.GaugeFill, Go, new Vector2(0f, 120f), new Vector2(170f, 170f), FillMethod.Radial360);
+        parkingFill.gameObject.SetActive(false);
 
-        var drive = Button(c, "OnDrive", BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconDrive, Go, "DRIVE", null, null);
+        var drive = Button(c, "OnDrive", Anchors.BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconDrive, Go, "DRIVE", null, null);
         drive.gameObject.SetActive(false);
-        var getOut = Button(c, "OnGetOut", BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconGetOut, Calm, "GET OUT", null, null);
+        var getOut = Button(c, "OnGetOut", Anchors.BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconGetOut, Calm, "GET OUT", null, null);
         getOut.gameObject.SetActive(false);
-        var gate = Button(c, "OnEnterExit", BottomRight, new Vector2(-60f, 510f), new Vector2(300f, 120f), SpriteId.IconParking, Accent, "OPEN GATE", null, null);
+        var gate = Button(c, "OnEnterExit", Anchors.BottomRight, new Vector2(-60f, 510f), new Vector2(300f, 120f), SpriteId.IconParking, Accent, "OPEN GATE", null, null);
         gate.gameObject.SetActive(false);
 
         // The fade covers the world and the controls, but not the panels.
@@ -103,44 +89,47 @@ internal static class GameplayHud
 
         // Panels, drawn over everything above.
         var (guide, guidePanel) = Dialog(c, "GuideLinePanel", "MISSION", new Vector2(1000f, 560f), Accent);
-        var guideText = At(guidePanel, "GuideLine", Centre, new Vector2(0f, 20f), new Vector2(860f, 260f));
+        var guideText = At(guidePanel, "GuideLine", Anchors.Center, new Vector2(0f, 20f), new Vector2(860f, 260f));
         hud._guideLine = Label(guideText, "", 40, Ink, TextAnchor.MiddleCenter);
-        var start = Button(guidePanel, "LetsStart", Bottom, new Vector2(0f, 40f), new Vector2(360f, 120f), SpriteId.IconPlay, Go, "START", hud, nameof(UIHandler.LetsStart));
+        var start = Button(guidePanel, "LetsStart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(360f, 120f), SpriteId.IconPlay, Go, "START", hud, nameof(UIHandler.LetsStart));
         hud.GuideLinePanel = guide;
 
         var (pausePanel, pauseBox) = Dialog(c, "Pause", "PAUSED", new Vector2(900f, 520f), Ink);
-        var resume = Button(pauseBox, "OnResume", Centre, new Vector2(0f, 20f), new Vector2(420f, 120f), SpriteId.IconPlay, Go, "RESUME", hud, nameof(UIHandler.OnResume));
-        Button(pauseBox, "Home", Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
-        Button(pauseBox, "Restart", Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Stop, "RESTART", hud, nameof(UIHandler.Restart));
+        var resume = Button(pauseBox, "OnResume", Anchors.Center, new Vector2(0f, 20f), new Vector2(420f, 120f), SpriteId.IconPlay, Go, "RESUME", hud, nameof(UIHandler.OnResume));
+        Button(pauseBox, "Home", Anchors.Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
+        Button(pauseBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Stop, "RESTART", hud, nameof(UIHandler.Restart));
         hud.Pause = pausePanel;
 
         var (complete, completeBox) = Dialog(c, "Complete", "LEVEL COMPLETE", new Vector2(1100f, 520f), Accent);
-        Label(At(completeBox, "Message", Centre, new Vector2(0f, 70f), new Vector2(900f, 100f)), "Parked to perfection!", 46, Ink);
-        hud.RewardText = Label(At(completeBox, nameof(UIHandler.RewardText), Centre, new Vector2(0f, -30f), new Vector2(600f, 80f)), "", 54, Accent, bold: true);
-        Button(completeBox, "Home", Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
-        Button(completeBox, "Restart", Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), SpriteId.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
-        Button(completeBox, "LoadNextLevel", Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), SpriteId.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));
+        Label(At(completeBox, "Message", Anchors.Center, new Vector2(0f, 70f), new Vector2(900f, 100f)), "Parked to perfection!", 46, Ink);
+        hud.RewardText = Label(At(completeBox, nameof(UIHandler.RewardText), Anchors.Center, new Vector2(0f, -30f), new Vector2(600f, 80f)), "", 54, Accent, bold: true);
+        Button(completeBox, "Home", Anchors.Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
+        Button(completeBox, "Restart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), SpriteId.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
+        Button(completeBox, "LoadNextLevel", Anchors.Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), SpriteId.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));
         hud.Complete = complete;
 
         var (fail, failBox) = Dialog(c, "Fail", "LEVEL FAILED", new Vector2(1000f, 520f), Stop);
-        Label(At(failBox, "Message", Centre, new Vector2(0f, 40f), new Vector2(860f, 120f)), "Better luck next time.", 46, Ink);
-        Button(failBox, "Home", Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
-        Button(failBox, "Restart", Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Go, "RETRY", hud, nameof(UIHandler.Restart));
+        Label(At(failBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 120f)), "Better luck next time.", 46, Ink);
+        Button(failBox, "Home", Anchors.Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
+        Button(failBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Go, "RETRY", hud, nameof(UIHandler.Restart));
         hud.Fail = fail;
 
         var (revive, reviveBox) = Dialog(c, "beforeFail", "CAR WRECKED", new Vector2(1000f, 520f), Stop);
-        Label(At(reviveBox, "Message", Centre, new Vector2(0f, 40f), new Vector2(860f, 140f)), "Watch a video to repair the car and carry on.", 42, Ink);
-        Button(reviveBox, "Reward", Bottom, new Vector2(0f, 40f), new Vector2(460f, 120f), SpriteId.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
+        Label(At(reviveBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 140f)), "Watch a video to repair the car and carry on.", 42, Ink);
+        Button(reviveBox, "Reward", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(460f, 120f), SpriteId.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
         hud.beforeFail = revive.GetComponent<Image>();
+        var clock = At(reviveBox, "OfferCountdown", Anchors.TopRight, new Vector2(-40f, -40f), new Vector2(110f, 110f));
+        var countdown = clock.AddComponent<OfferCountdown>();
+        countdown.ring = Picture(clock, SpriteId.GaugeRing, Accent, catchesPointer: false);
+        countdown.ring.type = ImageType.Filled;
+        countdown.ring.fillMethod = FillMethod.Radial360;
+        countdown.seconds = Label(At(clock.transform, "Seconds", Anchors.Center, Vector2.Zero, new Vector2(110f, 110f)), "6", 48, Ink, TextAnchor.MiddleCenter, bold: true);
 
         var loading = Fill(c, "LoadingPanel");
         Picture(loading, SpriteId.Gradient, new Color(0.06f, 0.08f, 0.12f));
-        Label(At(loading.transform, "LoadingText", Centre, new Vector2(0f, 80f), new Vector2(800f, 100f)), "LOADING...", 64, Ink, TextAnchor.MiddleCenter, bold: true);
-        Picture(At(loading.transform, "Track", Centre, new Vector2(0f, -40f), new Vector2(900f, 40f)), SpriteId.SliderTrack, new Color(1f, 1f, 1f, 0.2f), catchesPointer: false);
-        var bar = Picture(At(loading.transform, "LoadingBar", Centre, new Vector2(0f, -40f), new Vector2(900f, 40f)), SpriteId.SliderFill, Accent, catchesPointer: false);
-        bar.type = ImageType.Filled;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.fillAmount = 0f;
+        Label(At(loading.transform, "LoadingText", Anchors.Center, new Vector2(0f, 80f), new Vector2(800f, 100f)), "LOADING...", 64, Ink, TextAnchor.MiddleCenter, bold: true);
+        Picture(At(loading.transform, "Track", Anchors.Center, new Vector2(0f, -40f), new Vector2(900f, 40f)), SpriteId.SliderTrack, new Color(1f, 1f, 1f, 0.2f), catchesPointer: false);
+        var bar = Gauge(loading.transform, "LoadingBar", SpriteId.SliderFill, Accent, new Vector2(0f, -40f), new Vector2(900f, 40f), FillMethod.Horizontal);
         hud.LoadingBar = bar;
         hud.LoadingPanel = loading;
         loading.SetActive(false);
@@ -172,10 +161,19 @@ internal static class GameplayHud
         };
     }
 
+    /// <summary>An empty gauge centred on the parent's centre plus <paramref name="at"/>; it passes presses through.</summary>
+    private static Image Gauge(Transform parent, string name, SpriteId sprite, Color color, Vector2 at, Vector2 size, FillMethod method)
+    {
+        var gauge = Ui.FilledImage(parent, name, sprite, color, size, method, fill: 0f);
+        gauge.RectOf().Anchor(Anchors.Center).At(at.X, at.Y);
+        gauge.raycastTarget = false;
+        return gauge;
+    }
+
     /// <summary>The gear bar: 0 (top) is drive, 1 (bottom) reverse, with its drive and reverse indicators.</summary>
     private static Scrollbar BuildGear(Transform parent)
     {
-        var track = At(parent, "gearSlider", BottomLeft, new Vector2(40f, 110f), new Vector2(110f, 300f));
+        var track = At(parent, "gearSlider", Anchors.BottomLeft, new Vector2(40f, 110f), new Vector2(110f, 300f));
         Picture(track, SpriteId.RoundedPanel, PanelColor);
         var area = Fill(track.transform, "Sliding Area");
         var handle = Fill(area.transform, "Handle");
@@ -202,13 +200,13 @@ internal static class GameplayHud
     /// <summary>Pedals on the right; left and right buttons or the steering wheel on the left, as the touch-control mode says.</summary>
     private static void BuildDriving(Transform parent)
     {
-        Pedal(parent, "Accelerate", BottomRight, new Vector2(-50f, 50f), new Vector2(190f, 260f), SpriteId.PedalGas, DriveControl.Accelerate);
-        Pedal(parent, "Brake", BottomRight, new Vector2(-270f, 50f), new Vector2(170f, 200f), SpriteId.PedalBrake, DriveControl.Brake);
+        Pedal(parent, "Accelerate", Anchors.BottomRight, new Vector2(-50f, 50f), new Vector2(190f, 260f), SpriteId.PedalGas, DriveControl.Accelerate);
+        Pedal(parent, "Brake", Anchors.BottomRight, new Vector2(-270f, 50f), new Vector2(170f, 200f), SpriteId.PedalBrake, DriveControl.Brake);
         var buttons = Fill(parent, "Buttons");
-        Pedal(buttons.transform, "Left", BottomLeft, new Vector2(190f, 60f), new Vector2(180f, 180f), SpriteId.ArrowLeft, DriveControl.Left);
-        Pedal(buttons.transform, "Right", BottomLeft, new Vector2(400f, 60f), new Vector2(180f, 180f), SpriteId.ArrowRight, DriveControl.Right);
+        Pedal(buttons.transform, "Left", Anchors.BottomLeft, new Vector2(190f, 60f), new Vector2(180f, 180f), SpriteId.ArrowLeft, DriveControl.Left);
+        Pedal(buttons.transform, "Right", Anchors.BottomLeft, new Vector2(400f, 60f), new Vector2(180f, 180f), SpriteId.ArrowRight, DriveControl.Right);
         var wheel = Fill(parent, "Wheel");
-        var w = At(wheel.transform, "SteeringWheel", BottomLeft, new Vector2(190f, 40f), new Vector2(340f, 340f));
+        var w = At(wheel.transform, "SteeringWheel", Anchors.BottomLeft, new Vector2(190f, 40f), new Vector2(340f, 340f));
         var wheelImage = Picture(w, SpriteId.SteeringWheel, Ink);
         w.AddComponent<SteeringWheelControl>().targetGraphic = wheelImage;
         var switcher = parent.gameObject.AddComponent<TouchControlSwitcher>();
@@ -227,9 +225,9 @@ internal static class GameplayHud
 
     private static void BuildJoystick(Transform parent)
     {
-        var stick = At(parent, "WalkJoystick", BottomLeft, new Vector2(70f, 70f), new Vector2(280f, 280f));
+        var stick = At(parent, "WalkJoystick", Anchors.BottomLeft, new Vector2(70f, 70f), new Vector2(280f, 280f));
         var baseImage = Picture(stick, SpriteId.Ring, new Color(1f, 1f, 1f, 0.7f));
-        var knob = At(stick.transform, "Knob", Centre, Vector2.Zero, new Vector2(120f, 120f));
+        var knob = At(stick.transform, "Knob", Anchors.Center, Vector2.Zero, new Vector2(120f, 120f));
         knob.transform.localPosition = Vector3.Zero;
         var rt = (RectTransform)knob.transform;
         rt.pivot = new Vector2(0.5f, 0.5f);
@@ -246,24 +244,24 @@ internal static class GameplayHud
         var map = mapCamera.AddComponent<Minimap>();
         map.viewRadius = 40f;
 
-        var frame = At(canvas, "MinimapFrame", TopLeft, new Vector2(20f, -44f), new Vector2(330f, 330f));
+        var frame = At(canvas, "MinimapFrame", Anchors.TopLeft, new Vector2(20f, -44f), new Vector2(330f, 330f));
         Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
-        var view = At(frame.transform, "MinimapView", Centre, Vector2.Zero, new Vector2(300f, 300f));
+        var view = At(frame.transform, "MinimapView", Anchors.Center, Vector2.Zero, new Vector2(300f, 300f));
         Picture(view, SpriteId.White, Color.White, catchesPointer: false);
         view.AddComponent<ViewDisplay>().viewName = map.viewName;
         view.AddComponent<MinimapDisplay>().map = map;
         var needle = At(frame.transform, "Compass", new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(64f, 64f));
-        ((RectTransform)needle.transform).pivot = Centre;
+        ((RectTransform)needle.transform).pivot = Anchors.Center;
         ((RectTransform)needle.transform).anchoredPosition = new Vector2(-40f, -40f);
         Picture(needle, SpriteId.IconMapArrow, Accent, catchesPointer: false);
         var compass = needle.AddComponent<MinimapCompass>();
 
         // The radar below the map points the way to the destination even when it lies off the map.
-        var radarFrame = At(canvas, "RadarFrame", TopLeft, new Vector2(95f, -390f), new Vector2(180f, 180f));
+        var radarFrame = At(canvas, "RadarFrame", Anchors.TopLeft, new Vector2(95f, -390f), new Vector2(180f, 180f));
         Picture(radarFrame, SpriteId.Circle, PanelColor, catchesPointer: false);
-        var ring = At(radarFrame.transform, "RadarRing", Centre, Vector2.Zero, new Vector2(170f, 170f));
+        var ring = At(radarFrame.transform, "RadarRing", Anchors.Center, Vector2.Zero, new Vector2(170f, 170f));
         Picture(ring, SpriteId.Ring, new Color(1f, 1f, 1f, 0.35f), catchesPointer: false);
-        var you = At(radarFrame.transform, "RadarYou", Centre, Vector2.Zero, new Vector2(26f, 26f));
+        var you = At(radarFrame.transform, "RadarYou", Anchors.Center, Vector2.Zero, new Vector2(26f, 26f));
         Picture(you, SpriteId.IconMapArrow, Accent, catchesPointer: false);
         var radar = radarFrame.AddComponent<RadarMap>();
         var radarDisplay = radarFrame.AddComponent<RadarDisplay>();

@@ -150,7 +150,7 @@ internal static class GameplaySection
         }
     }
 
-    private static void Scenery(Transform parent, ScenerySpec s)
+    private static void Scenery(Transform parent, SceneryEntry s)
     {
         var name = s.Kind.ToString();
         switch (s.Kind)
@@ -243,7 +243,7 @@ internal static class GameplaySection
         return go;
     }
 
-    private static void Building(Transform parent, ScenerySpec s)
+    private static void Building(Transform parent, SceneryEntry s)
     {
         var building = Block(parent, "Building", s.Pose, s.Size, s.Height);
         Paint(building, s.Color, TextureId.Windows, new Vector2(MathF.Max(1f, MathF.Round(MathF.Max(s.Size.X, s.Size.Y) / 3.5f)), MathF.Max(1f, MathF.Round(s.Height / 3.2f))));
@@ -270,17 +270,17 @@ internal static class GameplaySection
     };
 
     /// <summary>A gate: the zone that offers the button, and as its first child the arm that swings open.</summary>
-    private static void Gate(Transform parent, GateSpec spec, SectionLinks links)
+    private static void Gate(Transform parent, GateEntry entry, SectionLinks links)
     {
-        var zone = Standing(parent, $"Gate_{spec.Id}", spec.Pose);
+        var zone = Standing(parent, $"Gate_{entry.Id}", entry.Pose);
         var box = zone.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(spec.Zone.X, 2f, spec.Zone.Y);
+        box.size = new Vector3(entry.Zone.X, 2f, entry.Zone.Y);
         box.center = new Vector3(0f, 1f, 0f);
 
         var pivot = new GameObject("GateArm");
         pivot.transform.SetParent(zone.transform, false);
-        pivot.transform.localPosition = new Vector3(-spec.Width / 2f, 0f, 0f);
+        pivot.transform.localPosition = new Vector3(-entry.Width / 2f, 0f, 0f);
         pivot.AddComponent<Rigidbody>().isKinematic = true;
         var swing = new AnimationClip { name = "Open" };
         swing.tracks.Add(new AnimationTrack
@@ -295,14 +295,14 @@ internal static class GameplaySection
 
         var arm = new GameObject("Arm") { tag = EnvironmentTag };
         arm.transform.SetParent(pivot.transform, false);
-        arm.transform.localPosition = new Vector3(spec.Width / 2f, 1f, 0f);
-        arm.transform.localScale = new Vector3(spec.Width, 0.18f, 0.18f);
-        Paint(arm, new Color(0.9f, 0.2f, 0.15f), TextureId.Stripes, new Vector2(spec.Width / 0.8f, 1f));
+        arm.transform.localPosition = new Vector3(entry.Width / 2f, 1f, 0f);
+        arm.transform.localScale = new Vector3(entry.Width, 0.18f, 0.18f);
+        Paint(arm, new Color(0.9f, 0.2f, 0.15f), TextureId.Stripes, new Vector2(entry.Width / 0.8f, 1f));
         var armBox = arm.AddComponent<BoxCollider>();
         armBox.size = new Vector3(1f, 1f, 2f);
 
         var post = Block(zone.transform, "Post", new Pose(Vector2.Zero, 0f), new Vector2(0.4f, 0.4f), 1.2f);
-        post.transform.localPosition = new Vector3((-spec.Width / 2f) - 0.2f, 0.6f, 0f);
+        post.transform.localPosition = new Vector3((-entry.Width / 2f) - 0.2f, 0.6f, 0f);
         post.transform.localRotation = System.Numerics.Quaternion.Identity;
         Paint(post, new Color(0.85f, 0.85f, 0.8f), TextureId.None, Vector2.One);
 
@@ -310,20 +310,20 @@ internal static class GameplaySection
         gate.Enter_Exit = links.Hud.Gate;
     }
 
-    private static GameObject Vehicle(Transform parent, VehicleSpec spec, GameObject destination, SectionLinks links)
+    private static GameObject Vehicle(Transform parent, VehicleEntry entry, GameObject destination, SectionLinks links)
     {
-        var shape = VehicleShapes.Size(spec.Kind);
-        var root = Standing(parent, spec.Id, spec.Pose);
+        var shape = VehicleShapes.Size(entry.Kind);
+        var root = Standing(parent, entry.Id, entry.Pose);
         root.tag = PlayerTag;
         var rb = root.AddComponent<Rigidbody>();
-        rb.mass = spec.Kind is VehicleKind.Van or VehicleKind.Pickup ? 1900f : 1300f;
+        rb.mass = entry.Kind is VehicleKind.Van or VehicleKind.Pickup ? 1900f : 1300f;
         rb.linearDamping = 0.1f;
         rb.angularDamping = 2f;
         var zone = root.AddComponent<BoxCollider>();
         zone.isTrigger = true;
         zone.size = new Vector3(shape.X + (2f * GetInMargin), 2f, shape.Z + (2f * GetInMargin));
         zone.center = new Vector3(0f, 1f, 0f);
-        root.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color);
+        root.AddComponent<MeshRenderer>().parts = GameplayModels.Car(entry.Kind, entry.Color);
 
         var body = new GameObject("Body") { tag = PlayerTag };
         body.transform.SetParent(root.transform, false);
@@ -347,7 +347,7 @@ internal static class GameplaySection
 
         var damage = root.AddComponent<CollisionHandler>();
         damage.damage = links.Hud.Damage;
-        if (spec.StartsHidden)
+        if (entry.StartsHidden)
         {
             root.SetActive(false);
         }
@@ -390,42 +390,42 @@ internal static class GameplaySection
         }
         var root = Child(parent, "Traffic");
         var paths = new Dictionary<string, SplinePath>(StringComparer.Ordinal);
-        foreach (var spec in level.TrafficPaths)
+        foreach (var entry in level.TrafficPaths)
         {
-            var go = new GameObject($"Path_{spec.Id}");
+            var go = new GameObject($"Path_{entry.Id}");
             go.transform.SetParent(root, false);
             var path = go.AddComponent<SplinePath>();
-            path.closed = spec.Closed;
-            path.points = Subdivided(spec.Points, spec.Closed).Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
-            paths[spec.Id] = path;
+            path.closed = entry.Closed;
+            path.points = Subdivided(entry.Points, entry.Closed).Select(p => Kerbside.Game.Level.Ground.ToWorld(p)).ToList();
+            paths[entry.Id] = path;
             go.SetActive(false);
         }
         var cars = new List<GameObject>();
-        foreach (var spec in level.TrafficCars)
+        foreach (var entry in level.TrafficCars)
         {
-            var shape = VehicleShapes.Size(spec.Kind);
-            var (at, heading) = TrafficStart(level.TrafficPaths.First(p => p.Id == spec.Path), spec.Start);
-            var car = Standing(root, spec.Id, new Pose(at, heading));
+            var shape = VehicleShapes.Size(entry.Kind);
+            var (at, heading) = TrafficStart(level.TrafficPaths.First(p => p.Id == entry.Path), entry.Start);
+            var car = Standing(root, entry.Id, new Pose(at, heading));
             car.tag = TrafficTag;
-            car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(spec.Kind, spec.Color, wheels: false);
+            car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(entry.Kind, entry.Color, wheels: false);
             car.AddComponent<Rigidbody>().isKinematic = true;
-            foreach (var hub in GameplayModels.WheelPositions(spec.Kind))
+            foreach (var hub in GameplayModels.WheelPositions(entry.Kind))
             {
                 var wheel = new GameObject("Wheel");
                 wheel.transform.SetParent(car.transform, false);
                 wheel.transform.localPosition = hub;
                 wheel.AddComponent<MeshRenderer>().parts = GameplayModels.Wheel(MathF.Sign(hub.X));
                 // Rolling at the car's speed: degrees per second for a wheel of radius 0.33 m.
-                wheel.AddComponent<TyreRotation>().x = spec.Speed / 0.33f * Mathf.Rad2Deg;
+                wheel.AddComponent<TyreRotation>().x = entry.Speed / 0.33f * Mathf.Rad2Deg;
             }
             var box = car.AddComponent<BoxCollider>();
             box.size = shape;
             box.center = new Vector3(0f, shape.Y / 2f, 0f);
-            var path = paths[spec.Path];
+            var path = paths[entry.Path];
             var follower = car.AddComponent<SplineFollower>();
             follower.path = path;
-            follower.speed = spec.Speed;
-            follower.distance = path.length * spec.Start;
+            follower.speed = entry.Speed;
+            follower.distance = path.length * entry.Start;
             follower.loop = true;
 
             var sensor = new GameObject("Sensor");
@@ -471,7 +471,7 @@ internal static class GameplaySection
     }
 
     /// <summary>Where a share of a path's polyline length lies, and the heading there.</summary>
-    internal static (Vector2 At, float Heading) TrafficStart(TrafficPathSpec path, float share)
+    internal static (Vector2 At, float Heading) TrafficStart(TrafficPathEntry path, float share)
     {
         var points = path.Points.ToList();
         if (path.Closed)
@@ -500,16 +500,16 @@ internal static class GameplaySection
     }
 
     /// <summary>The parker: a figure who starts pacing when the player comes near, and whom a car must not hit.</summary>
-    private static void Bystander(Transform parent, BystanderSpec spec)
+    private static void Bystander(Transform parent, BystanderEntry entry)
     {
-        var root = Standing(parent, "Parker", spec.Pose);
+        var root = Standing(parent, "Parker", entry.Pose);
         var zone = root.AddComponent<SphereCollider>();
         zone.isTrigger = true;
-        zone.radius = spec.ZoneRadius;
+        zone.radius = entry.ZoneRadius;
 
         var figure = new GameObject("Figure") { tag = BystanderTag };
         figure.transform.SetParent(root.transform, false);
-        figure.AddComponent<MeshRenderer>().parts = GameplayModels.Person(spec.Color);
+        figure.AddComponent<MeshRenderer>().parts = GameplayModels.Person(entry.Color);
         figure.AddComponent<Rigidbody>().isKinematic = true;
         var body = figure.AddComponent<CapsuleCollider>();
         body.radius = 0.35f;

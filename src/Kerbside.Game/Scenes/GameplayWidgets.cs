@@ -17,26 +17,15 @@ internal static class GameplayWidgets
     public static readonly Color Ink = new(0.96f, 0.97f, 0.98f);
 
     /// <summary>A widget anchored at a point of its parent (0..1 each way), its pivot at the same point.</summary>
-    public static GameObject At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, new RectTransform());
-        go.transform.SetParent(parent, worldPositionStays: false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return go;
-    }
+    public static GameObject At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Ui.Element(name, parent).Anchor(anchor).At(position.X, position.Y).Size(size.X, size.Y).gameObject;
 
     /// <summary>A widget that covers its parent.</summary>
     public static GameObject Fill(Transform parent, string name)
     {
-        var go = new GameObject(name, new RectTransform());
-        go.transform.SetParent(parent, worldPositionStays: false);
-        ((RectTransform)go.transform).Stretch();
-        return go;
+        var rt = Ui.Element(name, parent);
+        rt.Stretch();
+        return rt.gameObject;
     }
 
     public static Image Picture(GameObject go, SpriteId sprite, Color color, bool catchesPointer = true)

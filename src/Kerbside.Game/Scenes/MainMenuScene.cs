@@ -7,6 +7,7 @@ using Kerbside.Game.Content;
 using Kerbside.Game.FrontEnd;
 using Kerbside.Game.Shop;
 using Kerbside.Engine.Audio;
+using static Kerbside.Game.Scenes.MenuWidgets;
 using UiText = Kerbside.Engine.UI.Text;
 
 namespace Kerbside.Game.Scenes;
@@ -23,6 +24,16 @@ public static class MainMenuScene
     public const string Name = "MainMenuUI";
     public const int LevelButtons = 20;
     public const int ButtonsPerPage = 6;
+
+    // The level screen's grid frame and mission panel sit side by side about the centre,
+    // 1560 units in all, so that they stay clear of each other down to a 5:4 window, where
+    // the canvas is about 1610 units wide (at 16:9 it is 1920).
+    private const float GridFrameWidth = 1000f;
+    private const float PanelWidth = 520f;
+    private const float GridFrameX = -280f;
+    private const float PanelX = 520f;
+    private const float PageWidth = 920f;
+    private const float PageHeight = 620f;
 
     public static void Register(Runtime runtime, Catalogues catalogues)
     {
@@ -120,33 +131,15 @@ public static class MainMenuScene
         screen.SetActive(false);
     }
 
-    private static GameObject Screen(RectTransform parent, string name)
+    /// <summary>Grows the widget to its full size each time it is shown.</summary>
+    private static AnimationHandler GrowIn(Component c, float seconds, float delay = 0f)
     {
-        var screen = Ui.Element(name, parent);
-        screen.Stretch();
-        return screen.gameObject;
-    }
-
-    private static Button Action(Transform parent, string name, string label, Vector2 size, Color color, Component target, string method, object? argument = null, SpriteId icon = SpriteId.None)
-    {
-        var b = Ui.Button(parent, name, size, label, SpriteId.Button, color, fontSize: 38);
-        b.onClick.AddPersistent(target, method, argument);
-        if (icon != SpriteId.None)
-        {
-            var i = Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(size.Y * 0.6f, size.Y * 0.6f));
-            i.raycastTarget = false;
-            i.RectOf().Anchor(Anchors.Left).At(size.Y * 0.25f, 0);
-        }
-        return b;
-    }
-
-    private static Button IconButton(Transform parent, string name, SpriteId icon, float size, Color color, Component target, string method, object? argument = null)
-    {
-        var b = Ui.Button(parent, name, new Vector2(size, size), null, SpriteId.ButtonRound, color);
-        b.onClick.AddPersistent(target, method, argument);
-        var i = Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(size * 0.6f, size * 0.6f));
-        i.raycastTarget = false;
-        return b;
+        var a = c.gameObject.AddComponent<AnimationHandler>();
+        a._animStat = AnimStates.Scale;
+        a.end = Vector3.One;
+        a.timeAnim = seconds;
+        a.delay = delay;
+        return a;
     }
 
     private static void Entrance(Component c, Vector3 from, Vector3 to, float delay)
@@ -162,13 +155,7 @@ public static class MainMenuScene
 
     private static void CoinBar(RectTransform parent, List<UiText> coins, MainUIController controller)
     {
-        var bar = Ui.Image(parent, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(360, 96));
-        bar.type = ImageType.Sliced;
-        bar.RectOf().Anchor(Anchors.TopRight).At(-30, -30);
-        Ui.Image(bar.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
-        var text = Ui.Text(bar.transform, "TotalCoins", "0", 44, new Vector2(200, 80), TextAnchor.MiddleRight, MenuStyle.Gold);
-        text.RectOf().Anchor(Anchors.Right).At(-90, 0);
-        coins.Add(text);
+        var bar = MenuWidgets.CoinBar(parent, 360, 200, 90, coins);
         IconButton(bar.transform, nameof(MainUIController.ShowRewardVideos), SpriteId.IconVideo, 72, MenuStyle.Good, controller, nameof(MainUIController.ShowRewardVideos))
             .RectOf().Anchor(Anchors.Right).At(-12, 0);
     }
@@ -195,11 +182,7 @@ public static class MainMenuScene
         var endless = Action(modes, nameof(MainUIController.SelectAndLoadEndlessMode), "BONUS", size, MenuStyle.Good, controller, nameof(MainUIController.SelectAndLoadEndlessMode), icon: SpriteId.IconParking);
         foreach (var (b, i) in new[] { story, survival, endless }.Select((b, i) => (b, i)))
         {
-            var s = b.gameObject.AddComponent<AnimationHandler>();
-            s._animStat = AnimStates.Scale;
-            s.end = Vector3.One;
-            s.timeAnim = 0.45f;
-            s.delay = 0.1f * i;
+            GrowIn(b, 0.45f, 0.1f * i);
         }
 
         var left = Ui.Element("SideButtons", rt).Anchor(Anchors.BottomLeft).At(30, 30).Size(560, 130);
@@ -231,19 +214,18 @@ public static class MainMenuScene
             .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
         var heading = Ui.Text(rt, "Heading", "SELECT LEVEL", 64, new Vector2(900, 100), TextAnchor.MiddleCenter, MenuStyle.Text);
         heading.bold = true;
-        heading.RectOf().Anchor(Anchors.Top).At(-300, -40);
+        heading.RectOf().Anchor(Anchors.Top).At(GridFrameX, -40);
 
         var gridHolder = Ui.Element(nameof(MissionSelectionUI), rt);
         gridHolder.Stretch();
         grid = gridHolder.gameObject.AddComponent<MissionSelectionUI>();
         grid.ref_MainUIController = controller;
 
-        var frame = Ui.Image(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1160, 760));
-        frame.type = ImageType.Sliced;
-        frame.RectOf().Anchor(Anchors.Left).At(60, -40);
+        var frame = Ui.SlicedImage(rt, "GridFrame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(GridFrameWidth, 760));
+        frame.RectOf().At(GridFrameX, -40);
         // Directly under the screen, over its frame, so scripts reach it as LevelSelection/ScrollSnapRect.
-        var view = Ui.ScrollView(rt, nameof(ScrollSnapRect), new Vector2(1080, 620), horizontal: true, vertical: false);
-        view.RectOf().Anchor(Anchors.Left).At(100, 10);
+        var view = Ui.ScrollView(rt, nameof(ScrollSnapRect), new Vector2(PageWidth, PageHeight), horizontal: true, vertical: false);
+        view.RectOf().At(GridFrameX, 10);
         view.movementType = MovementType.Unrestricted;
         view.inertia = false;
         var content = view.content!;
@@ -257,10 +239,10 @@ public static class MainMenuScene
         var pages = (LevelButtons + ButtonsPerPage - 1) / ButtonsPerPage;
         for (var p = 0; p < pages; p++)
         {
-            var page = Ui.Element($"Page{p + 1}", content).Anchor(Anchors.Center).Size(1080, 620);
+            var page = Ui.Element($"Page{p + 1}", content).Anchor(Anchors.Center).Size(PageWidth, PageHeight);
             var layout = page.gameObject.AddComponent<GridLayoutGroup>();
-            layout.cellSize = new Vector2(280, 260);
-            layout.spacing = new Vector2(50, 40);
+            layout.cellSize = new Vector2(260, 240);
+            layout.spacing = new Vector2(40, 40);
             layout.columns = 3;
             layout.childAlignment = TextAnchor.MiddleCenter;
             for (var i = p * ButtonsPerPage; i < Math.Min(LevelButtons, (p + 1) * ButtonsPerPage); i++)
@@ -302,10 +284,10 @@ public static class MainMenuScene
 
     private static Button LevelButton(RectTransform page, int index, MissionSelectionUI grid, MissionManagerUI panel)
     {
-        var b = Ui.Button(page, $"Level{index + 1:00}", new Vector2(280, 260), null, SpriteId.ButtonRound, MenuStyle.Primary);
+        var b = Ui.Button(page, $"Level{index + 1:00}", new Vector2(260, 240), null, SpriteId.ButtonRound, MenuStyle.Primary);
         b.onClick.AddPersistent(grid, nameof(MissionSelectionUI.LevelSelectionPressed), index);
         b.onClick.AddPersistent(panel, nameof(MissionManagerUI.RefreshSelected));
-        var number = Ui.Text(b.transform, "Number", (index + 1).ToString(), 96, new Vector2(280, 160), TextAnchor.MiddleCenter, MenuStyle.Text);
+        var number = Ui.Text(b.transform, "Number", (index + 1).ToString(), 96, new Vector2(260, 150), TextAnchor.MiddleCenter, MenuStyle.Text);
         number.bold = true;
         number.RectOf().At(0, 20);
         var lockMark = Ui.Image(b.transform, "Lock", SpriteId.Lock, Color.White, SpriteCatalog.NaturalSize(SpriteId.Lock));
@@ -319,46 +301,40 @@ public static class MainMenuScene
         {
             Ui.Image(stars, $"Star{s + 1}", SpriteId.StarEmpty, MenuStyle.Gold, new Vector2(60, 60)).raycastTarget = false;
         }
-        var anim = b.gameObject.AddComponent<AnimationHandler>();
-        anim._animStat = AnimStates.Scale;
-        anim.end = Vector3.One;
-        anim.timeAnim = 0.4f;
-        anim.delay = 0.05f * (index % ButtonsPerPage);
-        anim.enabled = false;
+        GrowIn(b, 0.4f, 0.05f * (index % ButtonsPerPage)).enabled = false;
         return b;
     }
 
     private static MissionManagerUI MissionPanel(RectTransform screen, MainUIController controller, MissionSelectionUI grid, Catalogues catalogues)
     {
-        var frame = Ui.Image(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(580, 840));
-        frame.type = ImageType.Sliced;
-        frame.RectOf().Anchor(Anchors.Right).At(-50, -40);
+        var frame = Ui.SlicedImage(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(PanelWidth, 840));
+        frame.RectOf().At(PanelX, -40);
         var panel = frame.gameObject.AddComponent<MissionManagerUI>();
         panel.ref_MainUIController = controller;
         panel.ObjectiveString = "Walk to the car, drive it into the marked bay and stay inside the lines before the time runs out.";
         panel.Typesound = StockClips.TypingTick;
 
-        var groups = Ui.Element("Groups", frame.transform).Anchor(Anchors.Top).At(0, -30).Size(540, 80);
+        var groups = Ui.Element("Groups", frame.transform).Anchor(Anchors.Top).At(0, -30).Size(480, 80);
         var row = groups.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 10;
         row.childAlignment = TextAnchor.MiddleCenter;
         foreach (var name in catalogues.Missions.Names)
         {
             var label = name.Split(' ')[0].ToUpperInvariant();
-            var g = Ui.Button(groups, $"SelectedMission_{name}", new Vector2(170, 72), label, SpriteId.Button, MenuStyle.PanelLight, fontSize: 30);
+            var g = Ui.Button(groups, $"SelectedMission_{name}", new Vector2(150, 72), label, SpriteId.Button, MenuStyle.PanelLight, fontSize: 27);
             g.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectedMission), name);
             g.onClick.AddPersistent(grid, nameof(MissionSelectionUI.UpdateCurrentMissionUI), name);
         }
-        panel.MissionNameText = Ui.Text(frame.transform, "MissionNameText", "", 44, new Vector2(520, 70), TextAnchor.MiddleCenter, MenuStyle.Accent);
+        panel.MissionNameText = Ui.Text(frame.transform, "MissionNameText", "", 44, new Vector2(480, 70), TextAnchor.MiddleCenter, MenuStyle.Accent);
         panel.MissionNameText.RectOf().Anchor(Anchors.Top).At(0, -140);
         var prev = Ui.Button(frame.transform, nameof(MissionManagerUI.SelectPreLevel), new Vector2(90, 90), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
         prev.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectPreLevel));
         Ui.Image(prev.transform, "Icon", SpriteId.ArrowLeft, Color.White, new Vector2(50, 60)).raycastTarget = false;
-        prev.RectOf().Anchor(Anchors.Top).At(-200, -250);
+        prev.RectOf().Anchor(Anchors.Top).At(-180, -250);
         var next = Ui.Button(frame.transform, nameof(MissionManagerUI.SelectNextLevel), new Vector2(90, 90), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
         next.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectNextLevel));
         Ui.Image(next.transform, "Icon", SpriteId.ArrowRight, Color.White, new Vector2(50, 60)).raycastTarget = false;
-        next.RectOf().Anchor(Anchors.Top).At(200, -250);
+        next.RectOf().Anchor(Anchors.Top).At(180, -250);
         Ui.Text(frame.transform, "LevelCaption", "LEVEL", 30, new Vector2(300, 40), TextAnchor.MiddleCenter, MenuStyle.Muted).RectOf().Anchor(Anchors.Top).At(0, -215);
         panel.LevelNoText = Ui.Text(frame.transform, "LevelNoText", "", 64, new Vector2(300, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
         panel.LevelNoText.bold = true;
@@ -367,12 +343,11 @@ public static class MainMenuScene
         Ui.Image(reward, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
         panel.CashText = Ui.Text(reward, "CashText", "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         panel.CashText.RectOf().Anchor(Anchors.Left).At(130, 0);
-        var objective = Ui.Image(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(520, 210));
-        objective.type = ImageType.Sliced;
+        var objective = Ui.SlicedImage(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(470, 210));
         objective.RectOf().Anchor(Anchors.Top).At(0, -450);
         panel.MSG = Ui.Text(objective.transform, "MSG", "", 32, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);
         panel.MSG.RectOf().Fill(20, 20, 20, 20);
-        var play = Action(frame.transform, "OpenMenu_StartGame", "PLAY", new Vector2(440, 120), MenuStyle.Good, controller, nameof(MainUIController.OpenMenu), "StartGame", SpriteId.IconPlay);
+        var play = Action(frame.transform, "OpenMenu_StartGame", "PLAY", new Vector2(420, 120), MenuStyle.Good, controller, nameof(MainUIController.OpenMenu), "StartGame", SpriteId.IconPlay);
         play.RectOf().Anchor(Anchors.Bottom).At(0, 40);
         return panel;
     }
@@ -382,8 +357,7 @@ public static class MainMenuScene
         var screen = Screen(root, "Settings");
         var rt = (RectTransform)screen.transform;
         Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
-        var frame = Ui.Image(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 760));
-        frame.type = ImageType.Sliced;
+        var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 760));
         var settings = frame.gameObject.AddComponent<SettingsScreen>();
         IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
             .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
@@ -411,15 +385,11 @@ public static class MainMenuScene
     private static GameObject ExitPanel(RectTransform root, MainUIController controller)
     {
         var panel = Ui.Panel(root, nameof(MainUIController.ExitPanel), new Color(0, 0, 0, 0.6f));
-        var box = Ui.Image(panel.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(800, 420));
-        box.type = ImageType.Sliced;
+        var box = Ui.SlicedImage(panel.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(800, 420));
         Ui.Text(box.transform, "Question", "DO YOU WANT TO QUIT?", 52, new Vector2(740, 140), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 90);
         Action(box.transform, nameof(MainUIController.YesBtnPressed), "YES", new Vector2(300, 110), MenuStyle.Danger, controller, nameof(MainUIController.YesBtnPressed)).RectOf().At(-170, -100);
         Action(box.transform, nameof(MainUIController.NoBtnPressed), "NO", new Vector2(300, 110), MenuStyle.Good, controller, nameof(MainUIController.NoBtnPressed)).RectOf().At(170, -100);
-        var s = box.gameObject.AddComponent<AnimationHandler>();
-        s._animStat = AnimStates.Scale;
-        s.end = Vector3.One;
-        s.timeAnim = 0.35f;
+        GrowIn(box, 0.35f);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -428,8 +398,7 @@ public static class MainMenuScene
     {
         var panel = Ui.Panel(root, "LoadingPanle", new Color(0.04f, 0.05f, 0.09f, 1f));
         Ui.Text(panel.transform, "LoadingText", "LOADING...", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 80);
-        var track = Ui.Image(panel.transform, "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(1000, 48));
-        track.type = ImageType.Sliced;
+        var track = Ui.SlicedImage(panel.transform, "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(1000, 48));
         track.RectOf().At(0, -40);
         bar = Ui.FilledImage(track.transform, nameof(MainUIController.LoadingBar), SpriteId.SliderFill, MenuStyle.Accent, Vector2.Zero, FillMethod.Horizontal, 0f);
         bar.RectOf().Fill(6, 6, 6, 6);
@@ -441,8 +410,7 @@ public static class MainMenuScene
     {
         var shade = Ui.Panel(root, name, new Color(0, 0, 0, 0.55f));
         var popUp = shade.gameObject.AddComponent<GenericPopUp>();
-        var box = Ui.Image(shade.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 520));
-        box.type = ImageType.Sliced;
+        var box = Ui.SlicedImage(shade.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 520));
         popUp.popUpTitleText = Ui.Text(box.transform, "popUpTitleText", "", 56, new Vector2(820, 90), TextAnchor.MiddleCenter, MenuStyle.Accent);
         popUp.popUpTitleText.RectOf().Anchor(Anchors.Top).At(0, -30);
         popUp.MsgText = Ui.Text(box.transform, "MsgText", "", 38, new Vector2(800, 200), TextAnchor.MiddleCenter, MenuStyle.Text);
@@ -454,10 +422,7 @@ public static class MainMenuScene
         exit.RectOf().Anchor(Anchors.Bottom).At(180, 40);
         popUp.ExitButtonText = exit.GetComponentInChildren<UiText>();
         popUp.ExitButton = exit.gameObject;
-        var s = box.gameObject.AddComponent<AnimationHandler>();
-        s._animStat = AnimStates.Scale;
-        s.end = Vector3.One;
-        s.timeAnim = 0.35f;
+        GrowIn(box, 0.35f);
         shade.gameObject.SetActive(false);
         return shade.gameObject;
     }

@@ -24,8 +24,7 @@ public static class StartScene
 
         var canvas = Ui.Canvas("ConsentCanvas", sortingOrder: 10);
         var panel = Ui.Panel(canvas.transform, "panel", MenuStyle.Backdrop).gameObject;
-        var box = Ui.Image(panel.transform, "ConsentBox", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1100f, 620f));
-        box.type = ImageType.Sliced;
+        var box = Ui.SlicedImage(panel.transform, "ConsentBox", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1100f, 620f));
         var title = Ui.Label(box.transform, "Title", 56, new Vector2(0f, 220f), new Vector2(1000f, 90f));
         title.text = "Your privacy";
         title.bold = true;

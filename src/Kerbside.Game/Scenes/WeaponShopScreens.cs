@@ -6,6 +6,7 @@ using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
 using Kerbside.Game.FrontEnd;
 using Kerbside.Game.Shop;
+using static Kerbside.Game.Scenes.MenuWidgets;
 using UiText = Kerbside.Engine.UI.Text;
 
 namespace Kerbside.Game.Scenes;
@@ -19,6 +20,13 @@ public static class WeaponShopScreens
 {
     public const string StoreScreen = "WeaponsScreen";
     public const string PanelScreen = "WeaponSelection";
+
+    // The store's categories, stand and stats sit about the centre, 1580 units in all, so
+    // that they stay clear of each other down to a 5:4 window, where the canvas is about
+    // 1610 units wide (at 16:9 it is 1920); pinned to the edges they met in the middle.
+    private const float CategoriesX = -610f;
+    private const float StandX = -100f;
+    private const float StatsX = 510f;
 
     public sealed record Built(GameObject[] Screens, UiText[] CoinLabels);
 
@@ -36,30 +44,15 @@ public static class WeaponShopScreens
 
     private static GameObject Screen(RectTransform root, string name, MainUIController controller, List<UiText> coins, string title)
     {
-        var screen = Ui.Element(name, root);
-        screen.Stretch();
-        var back = Ui.Button(screen, nameof(MainUIController.BackButtonPressed), new Vector2(110, 110), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
-        back.onClick.AddPersistent(controller, nameof(MainUIController.BackButtonPressed));
-        Ui.Image(back.transform, "Icon", SpriteId.IconBack, Color.White, new Vector2(66, 66)).raycastTarget = false;
-        back.RectOf().Anchor(Anchors.TopLeft).At(30, -30);
-        var heading = Ui.Text(screen, "Heading", title, 64, new Vector2(900, 100), TextAnchor.MiddleCenter, MenuStyle.Accent);
+        var screen = MenuWidgets.Screen(root, name);
+        var rt = (RectTransform)screen.transform;
+        IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
+            .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
+        var heading = Ui.Text(rt, "Heading", title, 64, new Vector2(900, 100), TextAnchor.MiddleCenter, MenuStyle.Accent);
         heading.bold = true;
         heading.RectOf().Anchor(Anchors.Top).At(0, -40);
-        var bar = Ui.Image(screen, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(300, 96));
-        bar.type = ImageType.Sliced;
-        bar.RectOf().Anchor(Anchors.TopRight).At(-30, -30);
-        Ui.Image(bar.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
-        var cash = Ui.Text(bar.transform, "TotalCoins", "0", 44, new Vector2(190, 80), TextAnchor.MiddleRight, MenuStyle.Gold);
-        cash.RectOf().Anchor(Anchors.Right).At(-20, 0);
-        coins.Add(cash);
-        return screen.gameObject;
-    }
-
-    private static Button Action(Transform parent, string name, string label, Vector2 size, Color color, Component target, string method, object? argument = null, int fontSize = 38)
-    {
-        var b = Ui.Button(parent, name, size, label, SpriteId.Button, color, fontSize);
-        b.onClick.AddPersistent(target, method, argument);
-        return b;
+        MenuWidgets.CoinBar(rt, 300, 190, 20, coins);
+        return screen;
     }
 
     private static GameObject Store(RectTransform root, MainUIController controller, Catalogues catalogues, List<UiText> coins)
@@ -82,9 +75,8 @@ public static class WeaponShopScreens
         showroom.HideWhileOpen = ["ShowroomCar", "Platform"];
 
         // Categories on the left.
-        var left = Ui.Image(rt, "Categories", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(400, 760));
-        left.type = ImageType.Sliced;
-        left.RectOf().Anchor(Anchors.Left).At(40, -40);
+        var left = Ui.SlicedImage(rt, "Categories", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(360, 760));
+        left.RectOf().At(CategoriesX, -40);
         var column = left.gameObject.AddComponent<VerticalLayoutGroup>();
         column.spacing = 22;
         column.childAlignment = TextAnchor.MiddleCenter;
@@ -94,34 +86,32 @@ public static class WeaponShopScreens
             (WeaponUIController.LoadPan, "PAN"), (WeaponUIController.LoadKnife, "KNIFE"), (WeaponUIController.LoadMace, "MACE"),
         })
         {
-            Action(left.transform, $"{nameof(WeaponUIController.WeaponUIItemSelection)}_{category}", label, new Vector2(330, 100), MenuStyle.Primary, ui, nameof(WeaponUIController.WeaponUIItemSelection), category);
+            Action(left.transform, $"{nameof(WeaponUIController.WeaponUIItemSelection)}_{category}", label, new Vector2(300, 100), MenuStyle.Primary, ui, nameof(WeaponUIController.WeaponUIItemSelection), category);
         }
-        Action(left.transform, $"{nameof(MainUIController.OpenScreen)}_{PanelScreen}", "QUICK SHOP", new Vector2(330, 100), MenuStyle.Good, controller, nameof(MainUIController.OpenScreen), PanelScreen, 34);
+        Action(left.transform, $"{nameof(MainUIController.OpenScreen)}_{PanelScreen}", "QUICK SHOP", new Vector2(300, 100), MenuStyle.Good, controller, nameof(MainUIController.OpenScreen), PanelScreen, fontSize: 34);
 
         // Paging arrows either side of the stand, name and price under it, then buy and equip.
         var pre = ArrowButton(rt, nameof(WeaponUIController.PreWeapon), SpriteId.ArrowLeft, ui);
-        pre.RectOf().At(-360, 90);
+        pre.RectOf().At(StandX - 255, 90);
         var next = ArrowButton(rt, nameof(WeaponUIController.NextWeopon), SpriteId.ArrowRight, ui);
-        next.RectOf().At(240, 90);
+        next.RectOf().At(StandX + 255, 90);
         ui.ArrowGO = [pre.gameObject, next.gameObject];
-        var info = Ui.Image(rt, "WeaponInfo", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(640, 330));
-        info.type = ImageType.Sliced;
-        info.RectOf().Anchor(Anchors.Bottom).At(-60, 30);
-        ui.WeaponNameText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponNameText), "", 50, new Vector2(600, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
+        var info = Ui.SlicedImage(rt, "WeaponInfo", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(600, 330));
+        info.RectOf().Anchor(Anchors.Bottom).At(StandX, 30);
+        ui.WeaponNameText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponNameText), "", 50, new Vector2(560, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
         ui.WeaponNameText.bold = true;
         ui.WeaponNameText.RectOf().Anchor(Anchors.Top).At(0, -16);
         Ui.Image(info.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Top).At(-90, -110);
         ui.WeaponPriceText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponPriceText), "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         ui.WeaponPriceText.RectOf().Anchor(Anchors.Top).At(90, -104);
-        ui.WeaponPurchaseButton = Action(info.transform, nameof(WeaponUIController.PurchaseWeapon), "BUY", new Vector2(280, 110), MenuStyle.Good, ui, nameof(WeaponUIController.PurchaseWeapon));
-        ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(-150, 24);
-        ui.EquipedButton = Action(info.transform, nameof(WeaponUIController.EquipWeapon), "EQUIP", new Vector2(280, 110), MenuStyle.Primary, ui, nameof(WeaponUIController.EquipWeapon));
-        ui.EquipedButton.RectOf().Anchor(Anchors.Bottom).At(150, 24);
+        ui.WeaponPurchaseButton = Action(info.transform, nameof(WeaponUIController.PurchaseWeapon), "BUY", new Vector2(260, 110), MenuStyle.Good, ui, nameof(WeaponUIController.PurchaseWeapon));
+        ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(-145, 24);
+        ui.EquipedButton = Action(info.transform, nameof(WeaponUIController.EquipWeapon), "EQUIP", new Vector2(260, 110), MenuStyle.Primary, ui, nameof(WeaponUIController.EquipWeapon));
+        ui.EquipedButton.RectOf().Anchor(Anchors.Bottom).At(145, 24);
 
         // Bars and figures on the right.
-        var right = Ui.Image(rt, "Stats", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(560, 800));
-        right.type = ImageType.Sliced;
-        right.RectOf().Anchor(Anchors.Right).At(-40, -40);
+        var right = Ui.SlicedImage(rt, "Stats", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(560, 800));
+        right.RectOf().At(StatsX, -40);
         var bars = new[] { "POWER", "ACCURACY", "RANGE", "FIRE RATE", "CLIP SIZE", "PROJECTILES" };
         var barNames = new[]
         {
@@ -133,8 +123,7 @@ public static class WeaponShopScreens
         {
             var y = -30 - (i * 66);
             Ui.Text(right.transform, bars[i] + "Label", bars[i], 28, new Vector2(220, 50), TextAnchor.MiddleLeft, MenuStyle.Muted).RectOf().Anchor(Anchors.TopLeft).At(30, y);
-            var track = Ui.Image(right.transform, barNames[i] + "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(270, 28));
-            track.type = ImageType.Sliced;
+            var track = Ui.SlicedImage(right.transform, barNames[i] + "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(270, 28));
             track.RectOf().Anchor(Anchors.TopRight).At(-30, y - 11);
             fills[i] = Ui.FilledImage(track.transform, barNames[i], SpriteId.SliderFill, MenuStyle.Accent, Vector2.Zero, FillMethod.Horizontal, 0f);
             fills[i].RectOf().Fill(3, 3, 3, 3);
@@ -159,13 +148,8 @@ public static class WeaponShopScreens
         return screen;
     }
 
-    private static Button ArrowButton(RectTransform parent, string method, SpriteId icon, WeaponUIController ui)
-    {
-        var b = Ui.Button(parent, method, new Vector2(120, 120), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
-        b.onClick.AddPersistent(ui, method);
-        Ui.Image(b.transform, "Icon", icon, Color.White, new Vector2(70, 80)).raycastTarget = false;
-        return b;
-    }
+    private static Button ArrowButton(RectTransform parent, string method, SpriteId icon, WeaponUIController ui) =>
+        IconButton(parent, method, icon, 120, MenuStyle.PanelLight, ui, method, iconSize: new Vector2(70, 80));
 
     private static GameObject Panel(RectTransform root, MainUIController controller, Catalogues catalogues, List<UiText> coins)
     {
@@ -178,8 +162,7 @@ public static class WeaponShopScreens
         var shop = new WeaponsStoreController();
         catalogues.Weapons.Fill(shop);
 
-        var frame = Ui.Image(rt, "Weapons", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1700, 640));
-        frame.type = ImageType.Sliced;
+        var frame = Ui.SlicedImage(rt, "Weapons", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1700, 640));
         frame.RectOf().At(0, 40);
         var grid = frame.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(800, 100);
@@ -195,9 +178,9 @@ public static class WeaponShopScreens
             var price = Ui.Text(row, "Price", w.Price.ToString(CultureInfo.InvariantCulture), 34, new Vector2(150, 90), TextAnchor.MiddleRight, MenuStyle.Gold);
             price.RectOf().Anchor(Anchors.Left).At(300, 0);
             prices.Add(price);
-            buyButtons.Add(Action(row, $"{nameof(WeaponSelectionUI.PurchaseWeapon)}_{w.WeaponName}", "BUY", new Vector2(150, 80), MenuStyle.Good, panel, nameof(WeaponSelectionUI.PurchaseWeapon), w.WeaponName, 30)
+            buyButtons.Add(Action(row, $"{nameof(WeaponSelectionUI.PurchaseWeapon)}_{w.WeaponName}", "BUY", new Vector2(150, 80), MenuStyle.Good, panel, nameof(WeaponSelectionUI.PurchaseWeapon), w.WeaponName, fontSize: 30)
                 .RectOf().Anchor(Anchors.Right).At(-180, 0).gameObject);
-            Action(row, $"{nameof(WeaponSelectionUI.EquipWeapon)}_{w.WeaponName}", "EQUIP", new Vector2(150, 80), MenuStyle.Primary, panel, nameof(WeaponSelectionUI.EquipWeapon), w.WeaponName, 30)
+            Action(row, $"{nameof(WeaponSelectionUI.EquipWeapon)}_{w.WeaponName}", "EQUIP", new Vector2(150, 80), MenuStyle.Primary, panel, nameof(WeaponSelectionUI.EquipWeapon), w.WeaponName, fontSize: 30)
                 .RectOf().Anchor(Anchors.Right).At(-15, 0);
         }
 

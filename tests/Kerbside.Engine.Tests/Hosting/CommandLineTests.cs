@@ -18,6 +18,16 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--help"]).Options.Help);
     }
 
+    [Fact]
+    public void Autoplay_starts_its_own_level()
+    {
+        var r = CommandLine.Parse(["--autoplay", "7", "--headless"]);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(7, r.Options.Autoplay);
+        Assert.Equal(7, r.Options.Level);
+        Assert.True(CommandLine.Parse(["--level", "7", "--autoplay", "7"]).Ok);
+    }
+
     [Theory]
     [InlineData("unknown flag \"--fast\"", "--fast")]
     [InlineData("unexpected argument \"level3\"", "level3")]
@@ -30,6 +40,8 @@ public class CommandLineTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
     [InlineData("--frames and --seconds cannot be used together", "--frames", "1", "--seconds", "1")]
+    [InlineData("--autoplay 3 plays level 3; it cannot be used with --level 4", "--autoplay", "3", "--level", "4")]
+    [InlineData("--autoplay LEVEL: expected an integer of at least 0", "--autoplay", "-1")]
     public void A_bad_command_line_gives_one_clear_line(string expected, params string[] args)
     {
         var r = CommandLine.Parse(args);

@@ -129,4 +129,30 @@ public class BodyTests
         Assert.False(shape.ContainsPoint(new Vector3(0, 0, 2)));
         Assert.Same(rb, shape.attachedRigidbody);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATeleportByHandSurvivesATurnOrMoveBeforeTheNextStep(bool turn)
+    {
+        // A character put down somewhere by a script, then turned by its controller in the
+        // same step, must stay where it was put.
+        using var host = PhysicsFixture.StartHost();
+        var rb = PhysicsFixture.Mover("Walker", Vector3.Zero);
+        host.Step();
+        rb.transform.position = new Vector3(30f, 0f, -12f);
+        rb.transform.rotation = Mathf.Yaw(90f);
+        if (turn)
+        {
+            rb.MoveRotation(45f);
+        }
+        else
+        {
+            rb.MovePosition(new Vector3(31f, 0f, -12f));
+        }
+        host.Step(2);
+        Assert.InRange(rb.position.X, turn ? 29.9f : 30.9f, turn ? 30.1f : 31.1f);
+        Assert.InRange(rb.position.Z, -12.1f, -11.9f);
+        Assert.InRange(rb.heading, turn ? 44f : 89f, turn ? 46f : 91f);
+    }
 }

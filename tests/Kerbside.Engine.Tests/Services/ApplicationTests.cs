@@ -57,6 +57,8 @@ public sealed class ApplicationTests
         var line = Assert.Single(log.Lines);
         Assert.Contains("kerbside-no-such-opener", line, StringComparison.Ordinal);
         Assert.Contains("https://kerbside.example/", line, StringComparison.Ordinal);
+        Assert.EndsWith("is not installed", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(Environment.CurrentDirectory, line, StringComparison.Ordinal);
     }
 
     [Fact]

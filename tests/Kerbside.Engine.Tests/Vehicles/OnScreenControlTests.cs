@@ -87,6 +87,38 @@ public class OnScreenControlTests
         Assert.Equal(0f, TouchControls.Steer);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 0.25f)]
+    public void SteeringWheelTurnsAboutItsOwnCentreWhateverItsPivot(float pivotX, float pivotY)
+    {
+        var (host, input, canvas) = StartUi();
+        using var _h = host;
+        var wheel = Widget<SteeringWheelControl>(canvas, "SteeringWheel");
+        // Placed as a HUD places it: a 340 square whose lower-left corner sits at (190, 40) from the screen's lower-left.
+        var rt = wheel.rectTransform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.sizeDelta = new Vector2(340, 340);
+        rt.pivot = new Vector2(pivotX, pivotY);
+        rt.anchoredPosition = new Vector2(190 + (340 * pivotX), 40 + (340 * pivotY));
+        host.Step();
+        Assert.Equal(new Vector2(360, 870), rt.LocalToScreen(rt.rect.center));
+
+        input.Pointer(InputEventKind.PointerDown, 360, 720);
+        input.Pointer(InputEventKind.PointerMove, 466, 764);
+        input.Pointer(InputEventKind.PointerMove, 510, 870);
+        host.Step();
+
+        Assert.InRange(wheel.wheelAngle, 89f, 91f);
+        var centre = rt.LocalToScreen(rt.rect.center);
+        Assert.Equal(360f, centre.X, 2);
+        Assert.Equal(870f, centre.Y, 2);
+        Assert.Equal(new Rect(190, 700, 340, 340), Round(rt.ScreenRect));
+    }
+
+    private static Rect Round(Rect r) => new(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height));
+
     [Fact]
     public void JoystickKnobFollowsTheDragWithinItsRadius()
     {

@@ -86,14 +86,7 @@ internal sealed class AdsRig : IDisposable
     public IWidgetDriver Driver => Runtime.Current.GetService<IWidgetDriver>()!;
 
     /// <summary>Clicks the widget at the path through the real pointer routing (two frames).</summary>
-    public void Click(string path)
-    {
-        var at = Driver.PointerTarget(path);
-        Pointer.Add(InputEventKind.PointerDown, at);
-        Host.Step();
-        Pointer.Add(InputEventKind.PointerUp, at);
-        Host.Step();
-    }
+    public void Click(string path) => PointerClicks.Click(Host, Pointer.Add, path);
 
     /// <summary>Cash gained since the start (a new device starts with 100).</summary>
     public static int Cash => Prefs.GetInt("TotalCash") - StoreManager.StartingCash;

@@ -8,6 +8,7 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 using Kerbside.Game.Shop;
+using Kerbside.Game.Tests.Level;
 
 namespace Kerbside.Game.Tests.Ads;
 
@@ -56,56 +57,21 @@ public class ReviveTests
 
         public string Timer => Hud.timerVal!.text;
 
-        public void Click(string path)
-        {
-            var at = Driver.PointerTarget(path);
-            Pointer.Add(InputEventKind.PointerDown, at);
-            Host.Step();
-            Pointer.Add(InputEventKind.PointerUp, at);
-            Host.Step();
-        }
+        public void Click(string path) => PointerClicks.Click(Host, Pointer.Add, path);
 
         private void Build(string network)
         {
-            void Manager<T>(Action<T>? fill = null)
-                where T : Behaviour, new()
-            {
-                var go = new GameObject(typeof(T).Name);
-                go.SetActive(false);
-                var m = go.AddComponent<T>();
-                fill?.Invoke(m);
-                go.SetActive(true);
-            }
+            HudStandIn.Missions();
+            GameRun.Create<StoreManager>();
+            GameRun.Create<UltimatePluginManager>();
+            GameRun.Create<Korvo_MobileAds>(k => k.KorvoAdsID = network == "Korvo" ? "1234567" : "");
+            GameRun.Create<Tessar_MobileAds>();
+            HudStandIn.Section(90f);
 
-            Manager<MissionManager>(m => m.TotalMissions = Catalogues.Default.Missions.CreateMissions());
-            Manager<StoreManager>();
-            Manager<UltimatePluginManager>();
-            Manager<Korvo_MobileAds>(k => k.KorvoAdsID = network == "Korvo" ? "1234567" : "");
-            Manager<Tessar_MobileAds>();
+            var canvas = Ui.Canvas("Canvas").transform;
+            GameObject Panel(string name) => HudStandIn.Hidden(canvas, name);
 
-            var section = new GameObject("Section");
-            section.SetActive(false);
-            var lm = section.AddComponent<LevelManager>();
-            lm.timeForLevel = 90f;
-            section.SetActive(true);
-
-            var canvas = new GameObject("Canvas", new RectTransform());
-            canvas.AddComponent<Canvas>();
-            GameObject Panel(string name)
-            {
-                var go = new GameObject(name, new RectTransform());
-                go.transform.SetParent(canvas.transform, false);
-                go.SetActive(false);
-                return go;
-            }
-
-            var hudObject = new GameObject("UIHandler");
-            hudObject.SetActive(false);
-            Hud = hudObject.AddComponent<UIHandler>();
-            Hud.Complete = Panel("Complete");
-            Hud.Fail = Panel("Fail");
-            Hud.Pause = Panel("Pause");
-            Hud.GuideLinePanel = Panel("GuideLinePanel");
+            Hud = HudStandIn.Handler(canvas);
             Hud.timerVal = Panel("timerVal").AddComponent<Text>();
             Hud.timerVal.gameObject.SetActive(true);
             Hud.beforeFail = Panel("beforeFail").AddComponent<Image>();
@@ -118,7 +84,7 @@ public class ReviveTests
             var car = new GameObject("Car") { tag = CollisionHandler.PlayerTag };
             Damage = car.AddComponent<CollisionHandler>();
             Damage.damage = Panel("damage").AddComponent<Text>();
-            hudObject.SetActive(true);
+            Hud.gameObject.SetActive(true);
         }
 
         /// <summary>Level 0 takes 35 a hit: the third wrecks the car and opens the revive offer.</summary>

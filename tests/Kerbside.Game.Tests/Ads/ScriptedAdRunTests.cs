@@ -10,18 +10,6 @@ namespace Kerbside.Game.Tests.Ads;
 [Collection("run")]
 public class ScriptedAdRunTests
 {
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Kerbside.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("repository root not found");
-    }
-
     [Theory]
     [InlineData("level0-revive-watched.txt", 0, 1)]
     [InlineData("level0-revive-watched.txt", 0, 3)]
@@ -31,28 +19,8 @@ public class ScriptedAdRunTests
     [InlineData("menu-free-cash.txt", null, 3)]
     public void ScriptPasses(string script, int? level, int seed)
     {
-        var data = Directory.CreateTempSubdirectory("kerbside-ads-");
-        try
-        {
-            var options = new RunOptions
-            {
-                Headless = true,
-                Level = level,
-                Seed = seed,
-                DataDir = data.FullName,
-                Script = Path.Combine(Repository(), "scripts", script),
-                Frames = 60 * 90,
-            };
-            Assert.Null(GameEntry.Check(options));
-            var errors = new StringWriter();
-            var code = new HeadlessRun(options) { Errors = errors, LogToConsole = false }
-                .Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
-            Assert.True(code == HeadlessRun.ExitOk, errors.ToString());
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            data.Delete(recursive: true);
-        }
+        using var run = new ScriptedRun();
+        var (code, errors) = run.Run(script, frames: 60 * 90, level, seed);
+        Assert.True(code == HeadlessRun.ExitOk, errors);
     }
 }

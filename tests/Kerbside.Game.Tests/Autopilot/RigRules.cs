@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
+using Kerbside.Game.Parking;
 
 namespace Kerbside.Game.Tests.Autopilot;
 
@@ -11,8 +12,9 @@ namespace Kerbside.Game.Tests.Autopilot;
 /// The level rules of a <see cref="SolutionRig"/>, kept to what decides whether a solution
 /// wins, with the game's timings: the drive key gets the character into a car whose get-in
 /// zone (1.4 m around the body) it stands in (2 s), or out of a parked car at the place's exit
-/// (2.5 s, revealing the next car). A bay counts once the whole car stands inside it facing its
-/// heading for 1.5 s; a pad once the car's centre has stood on it for 4 s.
+/// (2.5 s, revealing the next car). A bay counts once the car has stood in it facing its heading
+/// for 1.5 s, judged the way the bay's volumes judge it; a pad once the car's centre has stood
+/// on it for 4 s.
 /// </summary>
 internal sealed class RigRules : Behaviour
 {
@@ -23,10 +25,10 @@ internal sealed class RigRules : Behaviour
     public const float HeadingTolerance = 10f;
 
     private SolutionRig rig = null!;
-    private readonly Dictionary<string, PlaceSpec> destination = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PlaceEntry> destination = new(StringComparer.Ordinal);
     private readonly HashSet<string> locked = new(StringComparer.Ordinal);
     private CarController? driven;
-    private PlaceSpec? waitingExit;
+    private PlaceEntry? waitingExit;
     private bool busy;
     private float hold;
 
@@ -99,7 +101,7 @@ internal sealed class RigRules : Behaviour
         busy = false;
     }
 
-    private IEnumerator GetOut(PlaceSpec place)
+    private IEnumerator GetOut(PlaceEntry place)
     {
         busy = true;
         waitingExit = null;
@@ -121,7 +123,7 @@ internal sealed class RigRules : Behaviour
         busy = false;
     }
 
-    private void Park(CarController car, PlaceSpec place)
+    private void Park(CarController car, PlaceEntry place)
     {
         parked.Add(place.Id);
         car.enabled = false;
@@ -138,7 +140,12 @@ internal sealed class RigRules : Behaviour
         }
     }
 
-    private static bool InBay(CarController car, PlaceSpec bay)
+    /// <summary>
+    /// The bay's own test, in geometry: the car's body covers its four corner volumes and the
+    /// markers at the car's nose and tail reach its front and back volumes, all where the
+    /// bay's layout puts them, so the car stands in the bay facing its heading.
+    /// </summary>
+    private static bool InBay(CarController car, PlaceEntry bay)
     {
         var heading = Mathf.HeadingOf(car.transform.forward);
         if (MathF.Abs(Mathf.DeltaAngle(heading, bay.Pose.Heading)) > HeadingTolerance)
@@ -146,22 +153,34 @@ internal sealed class RigRules : Behaviour
             return false;
         }
         var size = car.GetComponent<BoxCollider>()!.size;
-        var centre = Ground.FromWorld(car.transform.position);
-        var fwd = Ground.FromWorld(car.transform.forward);
-        fwd = Vector2.Normalize(fwd);
-        var right = new Vector2(fwd.Y, -fwd.X);
-        for (var i = 0; i < 4; i++)
+        var body = new Pose(Ground.FromWorld(car.transform.position), heading);
+        var layout = new BayLayout(bay.Size);
+        for (var n = 1; n <= 4; n++)
         {
-            var corner = centre + (fwd * (size.Z / 2f * (i < 2 ? 1f : -1f))) + (right * (size.X / 2f * (i % 2 == 0 ? 1f : -1f)));
-            if (!InRect(bay.Pose, bay.Size, corner, 0.05f))
+            var corner = layout.Corner(n);
+            if (!InRect(body, new Vector2(size.X, size.Z), Local(bay.Pose, corner.X, corner.Y), BayLayout.CornerSide / 2f))
             {
                 return false;
             }
         }
-        return true;
+        var end = new Vector2(layout.EndWidth, layout.EndLength);
+        var markerAt = (size.Z / 2f) - (VehicleMarkers.Depth / 2f);
+        var nose = Local(body, 0f, markerAt);
+        var tail = Local(body, 0f, -markerAt);
+        return InRect(new Pose(Local(bay.Pose, 0f, layout.EndCentre), bay.Pose.Heading), end, nose, VehicleMarkers.Depth / 2f)
+            && InRect(new Pose(Local(bay.Pose, 0f, -layout.EndCentre), bay.Pose.Heading), end, tail, VehicleMarkers.Depth / 2f);
     }
 
-    private static bool OnPad(CarController car, PlaceSpec pad) =>
+    /// <summary>A point given across (x) and along (z) a pose, on the ground.</summary>
+    private static Vector2 Local(Pose pose, float x, float z)
+    {
+        var a = pose.Heading * Mathf.Deg2Rad;
+        var fwd = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        var right = new Vector2(fwd.Y, -fwd.X);
+        return pose.Position + (fwd * z) + (right * x);
+    }
+
+    private static bool OnPad(CarController car, PlaceEntry pad) =>
         InRect(pad.Pose, pad.Size, Ground.FromWorld(car.transform.position), 0f);
 
     private static bool Inside(CarController car, Vector2 point, float margin)

@@ -109,8 +109,9 @@ internal sealed class SolutionRig : IDisposable
         }
         if (Level.Bystander is { } b)
         {
-            // The parker stands still here; touching them counts as a hit like any scenery.
-            Solid("Parker", new Pose(b.Pose.Position, 0f), new Vector2(0.7f, 0.7f), 1.8f);
+            // The parker walks 2.5 m along their heading and back; all of that walk counts as them.
+            var fwd = new Vector2(MathF.Sin(b.Pose.Heading * Mathf.Deg2Rad), MathF.Cos(b.Pose.Heading * Mathf.Deg2Rad));
+            Solid("Parker", new Pose(b.Pose.Position + (fwd * 1.25f), b.Pose.Heading), new Vector2(0.8f, 3.3f), 1.8f);
         }
         Character = Walker(Level.Spawn.Position, Level.Spawn.Heading);
         foreach (var v in Level.Vehicles)

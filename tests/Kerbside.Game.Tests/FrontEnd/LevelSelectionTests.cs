@@ -71,6 +71,28 @@ public class LevelSelectionTests
         Assert.Contains("not interactable", Assert.Throws<Engine.Hosting.ScriptException>(() => rig.Click("Level05")).Message);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    public void The_grid_and_the_mission_panel_stay_apart_and_on_screen_from_16_9_to_5_4(int width, int height)
+    {
+        using var rig = AtLevels(unlocked: 19);
+        rig.Host.Runtime.Screen.Resize(width, height);
+        rig.Step(2);
+        var grid = MenuRig.Find<RectTransform>("LevelSelection/GridFrame").ScreenRect;
+        var panel = MenuRig.Find<RectTransform>("LevelSelection/MissionManagerUI").ScreenRect;
+        Assert.True(grid.xMax < panel.xMin, $"grid ends at {grid.xMax}, panel starts at {panel.xMin}");
+        foreach (var path in new[] { "NextScreen", "PreviousScreen", "Level03", "Level06", "OpenMenu_StartGame", "SelectedMission_Bonus Mission" })
+        {
+            var r = MenuRig.Find<RectTransform>(path).ScreenRect;
+            Assert.True(r.xMin >= 0 && r.xMax <= width && r.yMin >= 0 && r.yMax <= height, $"{path} at {r} is off the {width}x{height} screen");
+            // Nothing covers it: a press there reaches it.
+            rig.Driver.PointerTarget(path);
+        }
+    }
+
     [Fact]
     public void A_fast_swipe_turns_a_page_and_replays_its_entrance()
     {
@@ -84,8 +106,8 @@ public class LevelSelectionTests
         Assert.Equal(1, Pager._currentPage);
         Assert.True(Animating(6));
         Assert.False(Animating(0));
-        // Page 1 of four 1080-wide pages shows with the content at -(1080 - 2160 + 540).
-        Assert.Equal(new Vector2(540, 0), ((RectTransform)Pager.transform.Find("Viewport/Content")!).anchoredPosition);
+        // Page 1 of four 920-wide pages shows with the content at -(920 - 1840 + 460).
+        Assert.Equal(new Vector2(460, 0), ((RectTransform)Pager.transform.Find("Viewport/Content")!).anchoredPosition);
     }
 
     [Fact]
@@ -103,7 +125,7 @@ public class LevelSelectionTests
     public void A_swipe_longer_than_a_page_is_no_fast_swipe_and_snaps_to_the_nearest_page()
     {
         using var rig = AtLevels();
-        rig.Drag("LevelSelection/ScrollSnapRect", new Vector2(-1500, 0), frames: 6);
+        rig.Drag("LevelSelection/ScrollSnapRect", new Vector2(-1200, 0), frames: 6);
         rig.Step(90);
         Assert.Equal(1, Pager._currentPage);
         Assert.False(Animating(6));
@@ -122,8 +144,8 @@ public class LevelSelectionTests
         Assert.False(Animating(12));
         Assert.False(Pager.IsSnapping);
         var content = (RectTransform)Pager.transform.Find("Viewport/Content")!;
-        // Four pages of 1080: page 3 shows when the content sits at -(3 * 1080 - 2160 + 540).
-        Assert.Equal(new Vector2(-1620, 0), content.anchoredPosition);
+        // Four pages of 920: page 3 shows when the content sits at -(3 * 920 - 1840 + 460).
+        Assert.Equal(new Vector2(-1380, 0), content.anchoredPosition);
         Assert.Equal(SpriteId.PageDotSelected, MenuRig.Find<Image>("pageSelectionIcons/Dot4").sprite);
         Assert.Equal(SpriteId.PageDot, MenuRig.Find<Image>("pageSelectionIcons/Dot1").sprite);
 

@@ -101,14 +101,7 @@ internal sealed class MenuRig : IDisposable
     public const int Settle = 60;
 
     /// <summary>Clicks the widget at the path where a player's press would land, then lets entrances finish.</summary>
-    public void Click(string path, int settle = Settle)
-    {
-        var at = Driver.PointerTarget(path);
-        Input.Add(InputEventKind.PointerDown, at);
-        Step();
-        Input.Add(InputEventKind.PointerUp, at);
-        Step(settle);
-    }
+    public void Click(string path, int settle = Settle) => PointerClicks.Click(Host, Input.Add, path, settle);
 
     /// <summary>Drags from a widget's press point by a delta in screen pixels over a number of frames.</summary>
     public void Drag(string path, Vector2 by, int frames)

@@ -1,3 +1,6 @@
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Tests.Level;
@@ -24,6 +27,22 @@ public class CollisionHandlerTests
         }
         Assert.True(f.Shown(f.Hud.beforeFail!.gameObject));
         Assert.Equal(0f, f.TimeScale);
+    }
+
+    [Fact]
+    public void ACountedHitSoundsAHitAndTheWreckABlast()
+    {
+        using var f = new HudFixture(selectedLevel: 6);
+        new GameObject(nameof(SoundController)).AddComponent<SoundController>().UseStockClips();
+        f.Damage.enabled = true;
+        f.Run(0.1);
+        var voices = Runtime.Current.GetSystem<AudioMixer>().Voices;
+        f.Damage.OnHit("Environment", "Wall");
+        Assert.True(voices.IsSounding(StockClips.Hit));
+        Assert.False(voices.IsSounding(StockClips.Blast));
+        f.Run(3.05);
+        f.Damage.OnHit("Environment", "Wall");
+        Assert.True(voices.IsSounding(StockClips.Blast));
     }
 
     [Theory]

@@ -68,8 +68,9 @@ public class GameplaySceneTests
     [Fact]
     public void ALevelWithoutASectionSaysSoAndGoesBackToTheMenu()
     {
-        using var run = new GameplayRun(15);
-        Assert.True(run.Log.Contains("Level 16 (index 15) has no level section; back to the menu"));
+        // Every index of the catalogue has a section; one past its end does not.
+        using var run = new GameplayRun(20);
+        Assert.True(run.Log.Contains("Level 21 (index 20) has no level section; back to the menu"));
         Assert.Equal(Kerbside.Game.Level.GameController.MenuScene, run.Host.Runtime.Scenes.ActiveName);
     }
 

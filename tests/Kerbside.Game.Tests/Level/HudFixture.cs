@@ -47,38 +47,14 @@ internal sealed class HudFixture : IDisposable
 
     private void Build(int selectedLevel, float timeForLevel)
     {
-        var mm = new GameObject("MissionManager");
-        mm.SetActive(false);
-        Missions = mm.AddComponent<MissionManager>();
-        Missions.TotalMissions = Catalogues.Default.Missions.CreateMissions();
-        mm.SetActive(true);
+        Missions = HudStandIn.Missions();
+        HudStandIn.Section(timeForLevel, "Park the car.");
 
-        var section = new GameObject("Section");
-        section.SetActive(false);
-        var lm = section.AddComponent<LevelManager>();
-        lm.timeForLevel = timeForLevel;
-        lm.GuideLines = "Park the car.";
-        section.SetActive(true);
-
-        var canvas = new GameObject("Canvas", new RectTransform());
-        canvas.AddComponent<Canvas>();
-        GameObject Panel(string name)
-        {
-            var go = new GameObject(name, new RectTransform());
-            go.transform.SetParent(canvas.transform, false);
-            go.SetActive(false);
-            return go;
-        }
+        var canvas = Ui.Canvas("Canvas").transform;
         T Widget<T>(string name)
-            where T : Behaviour, new() => Panel(name).AddComponent<T>();
+            where T : Behaviour, new() => HudStandIn.Hidden(canvas, name).AddComponent<T>();
 
-        var hudObject = new GameObject("UIHandler");
-        hudObject.SetActive(false);
-        Hud = hudObject.AddComponent<UIHandler>();
-        Hud.Complete = Panel("Complete");
-        Hud.Fail = Panel("Fail");
-        Hud.Pause = Panel("Pause");
-        Hud.GuideLinePanel = Panel("GuideLinePanel");
+        Hud = HudStandIn.Handler(canvas);
         Hud._guideLine = Widget<Text>("GuideLine");
         Hud.timerVal = Widget<Text>("timerVal");
         Hud.timerVal.gameObject.SetActive(true);
@@ -90,7 +66,7 @@ internal sealed class HudFixture : IDisposable
         var car = new GameObject("Car") { tag = CollisionHandler.PlayerTag };
         Damage = car.AddComponent<CollisionHandler>();
         Damage.damage = DamageText;
-        hudObject.SetActive(true);
+        Hud.gameObject.SetActive(true);
     }
 
     public bool Shown(GameObject? go) => go is not null && go.activeInHierarchy;

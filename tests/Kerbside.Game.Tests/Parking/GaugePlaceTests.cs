@@ -16,14 +16,14 @@ public class GaugePlaceTests
 
     private static ParkingFixture OnePad() => new(
         [new FixtureCar("car", VehicleKind.Hatchback, new Pose(new Vector2(0f, -12f), 0f), "pad")],
-        [ParkingFixture.PadSpec("pad", new Vector2(0f, 6f), "car")]);
+        [ParkingFixture.PadEntry("pad", new Vector2(0f, 6f), "car")]);
 
     /// <summary>A van that fills a loading pad, is handed back to the player and goes on to a bay.</summary>
     private static ParkingFixture Delivery() => new(
         [new FixtureCar("van", VehicleKind.Van, new Pose(new Vector2(0f, -12f), 0f), "loading")],
         [
-            ParkingFixture.PadSpec("loading", new Vector2(0f, 6f), "van", PlaceKind.Multi, next: "van", nextPlace: "bay", exit: new Vector2(-4f, 6f)),
-            ParkingFixture.BaySpec("bay", new Vector2(15f, -10f), 180f, "van"),
+            ParkingFixture.PadEntry("loading", new Vector2(0f, 6f), "van", PlaceKind.Multi, next: "van", nextPlace: "bay", exit: new Vector2(-4f, 6f)),
+            ParkingFixture.BayEntry("bay", new Vector2(15f, -10f), 180f, "van"),
         ]);
 
     private static void Away(ParkingFixture f, string car) => f.Put(car, new Vector2(0f, -12f), 0f);

@@ -11,6 +11,7 @@ using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 using Kerbside.Game.Parking;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Tests.Level;
 
 namespace Kerbside.Game.Tests.Parking;
 
@@ -51,7 +52,7 @@ internal sealed class ParkingFixture : IDisposable
     private readonly Dictionary<string, GameObject> cars = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> places = new(StringComparer.Ordinal);
 
-    public ParkingFixture(IReadOnlyList<FixtureCar> carSpecs, IReadOnlyList<PlaceSpec> placeSpecs)
+    public ParkingFixture(IReadOnlyList<FixtureCar> carSpecs, IReadOnlyList<PlaceEntry> placeSpecs)
     {
         Host = Host.Start(rt =>
         {
@@ -95,10 +96,10 @@ internal sealed class ParkingFixture : IDisposable
     public static bool Shown(Component? c) => c is not null && c.gameObject.activeInHierarchy;
 
     /// <summary>A precise bay of the standard size.</summary>
-    public static PlaceSpec BaySpec(string id, Vector2 at, float heading, string vehicle, bool last = true, string? next = null, Vector2? exit = null) =>
+    public static PlaceEntry BayEntry(string id, Vector2 at, float heading, string vehicle, bool last = true, string? next = null, Vector2? exit = null) =>
         new(id, PlaceKind.Bay, new Pose(at, heading), new Vector2(2.8f, 5.6f), last, vehicle, next, null, exit);
 
-    public static PlaceSpec PadSpec(string id, Vector2 at, string vehicle, PlaceKind kind = PlaceKind.Gauge, string? next = null, string? nextPlace = null, Vector2? exit = null) =>
+    public static PlaceEntry PadEntry(string id, Vector2 at, string vehicle, PlaceKind kind = PlaceKind.Gauge, string? next = null, string? nextPlace = null, Vector2? exit = null) =>
         new(id, kind, new Pose(at, 0f), new Vector2(4f, 6.5f), false, vehicle, next, nextPlace, exit);
 
     /// <summary>What the get-in sequence leaves behind: the car drivable, the camera on it, its destination on.</summary>
@@ -150,30 +151,14 @@ internal sealed class ParkingFixture : IDisposable
     }
 
     /// <summary>Clicks the widget at the path through the pointer routing: press this frame, release the next.</summary>
-    public void Click(string path)
-    {
-        var at = Runtime.Current.GetService<IWidgetDriver>()!.PointerTarget(path);
-        Input.Pointer(InputEventKind.PointerDown, at);
-        Host.Step();
-        Input.Pointer(InputEventKind.PointerUp, at);
-        Host.Step();
-    }
+    public void Click(string path) => PointerClicks.Click(Host, Input.Pointer, path);
 
     public void Dispose() => Host.Dispose();
 
-    private void Build(IReadOnlyList<FixtureCar> carSpecs, IReadOnlyList<PlaceSpec> placeSpecs)
+    private void Build(IReadOnlyList<FixtureCar> carSpecs, IReadOnlyList<PlaceEntry> placeSpecs)
     {
-        var mm = new GameObject("MissionManager");
-        mm.SetActive(false);
-        Missions = mm.AddComponent<MissionManager>();
-        Missions.TotalMissions = Catalogues.Default.Missions.CreateMissions();
-        mm.SetActive(true);
-
-        var section = new GameObject("Section");
-        section.SetActive(false);
-        var lm = section.AddComponent<LevelManager>();
-        lm.timeForLevel = 300f;
-        section.SetActive(true);
+        Missions = HudStandIn.Missions();
+        HudStandIn.Section(300f);
 
         var canvas = Ui.Canvas("HUD").transform;
         GameObject Hidden(string name, Vector2 size = default, Vector2 position = default)
@@ -183,13 +168,7 @@ internal sealed class ParkingFixture : IDisposable
             return go;
         }
 
-        var hudObject = new GameObject("UIHandler");
-        hudObject.SetActive(false);
-        Hud = hudObject.AddComponent<UIHandler>();
-        Hud.Complete = Hidden("Complete");
-        Hud.Fail = Hidden("Fail");
-        Hud.Pause = Hidden("Pause");
-        Hud.GuideLinePanel = Hidden("GuideLinePanel");
+        Hud = HudStandIn.Handler(canvas);
 
         var vehicleControls = Hidden("vehicleControls");
         var gear = Ui.Element("gearSlider", vehicleControls.transform).Size(80f, 300f).gameObject.AddComponent<Scrollbar>();
@@ -234,26 +213,26 @@ internal sealed class ParkingFixture : IDisposable
         };
 
         var placesRoot = new GameObject("Places").transform;
-        foreach (var spec in placeSpecs)
+        foreach (var entry in placeSpecs)
         {
-            places[spec.Id] = ParkingPlaceBuilder.Build(spec, Refs, placesRoot);
+            places[entry.Id] = ParkingPlaceBuilder.Build(entry, Refs, placesRoot);
         }
-        foreach (var spec in carSpecs)
+        foreach (var entry in carSpecs)
         {
-            cars[spec.Id] = BuildCar(spec, gear);
+            cars[entry.Id] = BuildCar(entry, gear);
         }
-        foreach (var spec in placeSpecs)
+        foreach (var entry in placeSpecs)
         {
-            ParkingPlaceBuilder.Connect(places[spec.Id], spec, cars, places);
+            ParkingPlaceBuilder.Connect(places[entry.Id], entry, cars, places);
         }
-        hudObject.SetActive(true);
+        Hud.gameObject.SetActive(true);
     }
 
-    private GameObject BuildCar(FixtureCar spec, Scrollbar gear)
+    private GameObject BuildCar(FixtureCar entry, Scrollbar gear)
     {
-        var shape = VehicleShapes.Size(spec.Kind);
-        var root = new GameObject(spec.Id) { tag = ParkingTags.Player };
-        root.transform.SetPositionAndRotation(spec.Pose.World(), spec.Pose.Rotation);
+        var shape = VehicleShapes.Size(entry.Kind);
+        var root = new GameObject(entry.Id) { tag = ParkingTags.Player };
+        root.transform.SetPositionAndRotation(entry.Pose.World(), entry.Pose.Rotation);
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = 1300f;
         rb.linearDamping = 0.1f;
@@ -274,8 +253,8 @@ internal sealed class ParkingFixture : IDisposable
         marker.AddComponent<MinimapIcon>();
         var record = root.AddComponent<ParticleManager>();
         record.getInParticle = marker;
-        record.parkingParticle = places[spec.Destination];
-        if (spec.Hidden)
+        record.parkingParticle = places[entry.Destination];
+        if (entry.Hidden)
         {
             root.SetActive(false);
         }

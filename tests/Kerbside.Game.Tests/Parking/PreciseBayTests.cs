@@ -16,7 +16,7 @@ public class PreciseBayTests
 
     private static ParkingFixture OneBay(VehicleKind kind = VehicleKind.Sedan) => new(
         [new FixtureCar("car", kind, new Pose(new Vector2(0f, -10f), 0f), "bay")],
-        [ParkingFixture.BaySpec("bay", new Vector2(0f, 5f), 0f, "car")]);
+        [ParkingFixture.BayEntry("bay", new Vector2(0f, 5f), 0f, "car")]);
 
     /// <summary>A car handed over from one bay (north, not the last) to a second car and its bay.</summary>
     private static ParkingFixture TwoBays() => new(
@@ -25,8 +25,8 @@ public class PreciseBayTests
             new FixtureCar("second", VehicleKind.Hatchback, new Pose(new Vector2(12f, 0f), 0f), "east", Hidden: true),
         ],
         [
-            ParkingFixture.BaySpec("north", new Vector2(0f, 8f), 0f, "first", last: false, next: "second", exit: new Vector2(3f, 6f)),
-            ParkingFixture.BaySpec("east", new Vector2(20f, 0f), 90f, "second"),
+            ParkingFixture.BayEntry("north", new Vector2(0f, 8f), 0f, "first", last: false, next: "second", exit: new Vector2(3f, 6f)),
+            ParkingFixture.BayEntry("east", new Vector2(20f, 0f), 90f, "second"),
         ]);
 
     private static bool ParksWithin(ParkingFixture f, string bay, double seconds)

@@ -26,24 +26,24 @@ public class ShippedPlacesTests
     public void EveryShippedPlaceTakesItsOwnCarStandingInTheMiddle(int index, string id)
     {
         var level = LevelLibrary.Sections[index];
-        var spec = level.Place(id);
-        var car = level.Vehicle(spec.Vehicle);
-        using var f = new ParkingFixture([new FixtureCar(car.Id, car.Kind, car.Pose, id)], [spec]);
+        var entry = level.Place(id);
+        var car = level.Vehicle(entry.Vehicle);
+        using var f = new ParkingFixture([new FixtureCar(car.Id, car.Kind, car.Pose, id)], [entry]);
         var place = f.Place(id);
         Assert.False(place.activeSelf);
         Assert.NotNull(place.GetComponent<MinimapIcon>());
         Assert.NotNull(place.GetComponent<RadarMarker>());
-        Assert.Equal(spec.Exit is not null, place.transform.Find(ParkingPlaceBuilder.ExitName) is not null);
+        Assert.Equal(entry.Exit is not null, place.transform.Find(ParkingPlaceBuilder.ExitName) is not null);
 
         f.GetIn(car.Id);
         f.PutIn(car.Id, id);
-        f.Run(spec.Kind == PlaceKind.Bay ? 2 : 4.2);
-        switch (spec.Kind)
+        f.Run(entry.Kind == PlaceKind.Bay ? 2 : 4.2);
+        switch (entry.Kind)
         {
             case PlaceKind.Bay:
                 Assert.True(f.Bay(id).IsParked);
-                Assert.Equal(spec.IsLast, f.Hud.isGameComplete);
-                Assert.Equal(!spec.IsLast, ParkingFixture.Shown(f.Refs.GetOut));
+                Assert.Equal(entry.IsLast, f.Hud.isGameComplete);
+                Assert.Equal(!entry.IsLast, ParkingFixture.Shown(f.Refs.GetOut));
                 break;
             case PlaceKind.Gauge:
                 Assert.True(place.GetComponent<SimpleParkingManager>()!.IsCompleted);

@@ -55,6 +55,35 @@ public sealed class WeaponStoreScreenTests
         Assert.Empty(Runtime.Current.FindByPath("WeaponStand", activeOnly: true));
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    public void The_categories_the_stand_and_the_stats_stay_apart_and_on_screen_from_16_9_to_5_4(int width, int height)
+    {
+        using var rig = Open();
+        rig.Host.Runtime.Screen.Resize(width, height);
+        rig.Step(2);
+        var stats = MenuRig.Find<RectTransform>("WeaponsScreen/Stats").ScreenRect;
+        var categories = MenuRig.Find<RectTransform>("WeaponsScreen/Categories").ScreenRect;
+        foreach (var path in new[] { "WeaponsScreen/WeaponInfo", "NextWeopon", "PreWeapon" })
+        {
+            var r = MenuRig.Find<RectTransform>(path).ScreenRect;
+            Assert.True(categories.xMax < r.xMin && r.xMax < stats.xMin, $"{path} spans {r.xMin}..{r.xMax} between {categories.xMax} and {stats.xMin}");
+        }
+        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon", "EquipWeapon", "WeaponUIItemSelection_LoadMace", "WeaponsScreen/Stats", "WeaponsScreen/Categories" })
+        {
+            var r = MenuRig.Find<RectTransform>(path).ScreenRect;
+            Assert.True(r.xMin >= 0 && r.xMax <= width && r.yMin >= 0 && r.yMax <= height, $"{path} at {r} is off the {width}x{height} screen");
+        }
+        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon", "EquipWeapon" })
+        {
+            // Nothing covers it: a press there reaches it.
+            rig.Driver.PointerTarget(path);
+        }
+    }
+
     [Fact]
     public void FiguresAreWrittenInTheGeneralNumberForm()
     {

@@ -5,7 +5,7 @@ namespace Kerbside.Game.Level;
 /// <summary>The kinds of parking place.</summary>
 public enum PlaceKind
 {
-    /// <summary>A precise painted bay: the car must stand inside, facing <see cref="PlaceSpec.Pose"/>'s heading.</summary>
+    /// <summary>A precise painted bay: the car must stand inside, facing <see cref="PlaceEntry.Pose"/>'s heading.</summary>
     Bay,
 
     /// <summary>A glowing pad whose gauge fills while the car stands on it; a full gauge completes the level.</summary>
@@ -20,7 +20,7 @@ public enum PlaceKind
 /// <see cref="NextVehicle"/> and <see cref="Exit"/> serve the hand-over after a place that does
 /// not end the level; <see cref="NextPlace"/> is where a multi place sends its vehicle next.
 /// </summary>
-public sealed record PlaceSpec(
+public sealed record PlaceEntry(
     string Id,
     PlaceKind Kind,
     Pose Pose,

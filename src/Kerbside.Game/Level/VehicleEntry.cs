@@ -7,7 +7,7 @@ namespace Kerbside.Game.Level;
 /// alive when the player gets in. A vehicle that some other vehicle's place reveals as its next
 /// vehicle waits hidden until then (<see cref="StartsHidden"/>).
 /// </summary>
-public sealed record VehicleSpec(string Id, VehicleKind Kind, Color Color, Pose Pose, string Destination)
+public sealed record VehicleEntry(string Id, VehicleKind Kind, Color Color, Pose Pose, string Destination)
 {
     public bool StartsHidden { get; init; }
 }

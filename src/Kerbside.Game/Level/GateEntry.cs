@@ -7,4 +7,4 @@ namespace Kerbside.Game.Level;
 /// pose's heading, with a zone of <see cref="Zone"/> (across, along) in which a vehicle is
 /// offered the button that opens it.
 /// </summary>
-public sealed record GateSpec(string Id, Pose Pose, float Width, Vector2 Zone);
+public sealed record GateEntry(string Id, Pose Pose, float Width, Vector2 Zone);

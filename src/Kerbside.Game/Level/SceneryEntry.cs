@@ -25,7 +25,7 @@ public enum SceneryKind
 /// <see cref="Height"/> standing on the ground at <see cref="Pose"/>. A parked car takes its
 /// size from <see cref="CarKind"/>.
 /// </summary>
-public sealed record ScenerySpec(SceneryKind Kind, Pose Pose, Vector2 Size, float Height, Color Color, VehicleKind? CarKind = null)
+public sealed record SceneryEntry(SceneryKind Kind, Pose Pose, Vector2 Size, float Height, Color Color, VehicleKind? CarKind = null)
 {
     /// <summary>Solid scenery stops vehicles and damages them.</summary>
     public bool Solid => IsSolid(Kind);
