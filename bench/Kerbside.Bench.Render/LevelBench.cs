@@ -38,7 +38,7 @@ internal static class LevelBench
     // Standing at the briefing, just after it closes, walking, at the wheel.
     private static readonly int[] ShotFrames = [40, 120, 190, 420];
 
-    public static int Run(int level, string? shotFolder = null)
+    public static int Run(int level, string? shotFolder, bool shadows)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kerbside-level-bench-" + Environment.ProcessId);
         var options = new RunOptions { Level = level, NoVsync = true, DataDir = dataDir, Seed = shotFolder is null ? null : 1 };
@@ -51,6 +51,10 @@ internal static class LevelBench
         {
             using var app = new WindowApp(new WindowOptions { VSync = false });
             app.Open();
+            if (!shadows)
+            {
+                app.World.ShadowStrength = 0f;
+            }
             var capture = new LogCapture();
             using var host = Host.Start(rt =>
             {
@@ -75,6 +79,7 @@ internal static class LevelBench
             long allocated = 0;
             var draws = 0;
             var culled = 0;
+            var shadowRedraws = 0;
             for (var f = 0; host.Running && !runner.Finished; f++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -90,12 +95,13 @@ internal static class LevelBench
                 submits.Add(Stopwatch.GetElapsedTime(start, handedOver).TotalMilliseconds);
                 draws = Math.Max(draws, app.World.LastDrawCount);
                 culled = Math.Max(culled, app.World.LastCulledCount);
+                shadowRedraws += app.World.ShadowMapRedrawn ? 1 : 0;
             }
             var t = frames.ToArray();
-            Console.WriteLine($"level {level}: {t.Length} frames timed while driving, 1280x720, no vsync");
+            Console.WriteLine($"level {level}: {t.Length} frames timed while driving, 1280x720, no vsync, shadows {(shadows ? "on" : "off")}");
             Console.WriteLine($"frame time       : median {Stats.Median(t):0.00} ms, p99 {Stats.P99(t):0.00} ms");
             Console.WriteLine($"split            : median {Stats.Median(submits.ToArray()):0.00} ms until the picture is handed over (engine frame and draw calls)");
-            Console.WriteLine($"world            : up to {draws} draws a frame, up to {culled} renderers culled");
+            Console.WriteLine($"world            : up to {draws} draws a frame, up to {culled} renderers culled, shadow map drawn anew in {shadowRedraws} frames");
             Console.WriteLine($"allocated        : {allocated / (double)Math.Max(1, t.Length):0.0} bytes a frame (game and renderer)");
             return 0;
         }

@@ -111,6 +111,23 @@ internal sealed class InstanceBatches
         return instances;
     }
 
+    /// <summary>True when both hold the same meshes with the same transforms, in the same order.</summary>
+    public bool SameInstances(InstanceBatches other)
+    {
+        if (other.Count != Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < Count; i++)
+        {
+            if (items[i].Mesh != other.items[i].Mesh || items[i].Instance != other.items[i].Instance)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private void CutRuns()
     {
         RunCount = 0;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Raylib_cs;
@@ -32,7 +31,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<string, RenderTexture2D> views = new(StringComparer.Ordinal);
     private readonly InstanceBatches opaque = new();
     private readonly InstanceBatches transparent = new();
-    private readonly InstanceBatches casters = new();
+    private InstanceBatches casters = new();
+    // What the shadow map holds: while neither the light's square nor a caster moves, it stays.
+    private InstanceBatches drawnCasters = new();
+    private Matrix4x4 drawnLightViewProjection;
+    private bool shadowMapValid;
     private readonly ShadowMap? shadows;
     private bool shadowsDrawn;
     private LitScene scene;
@@ -116,15 +119,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         // One call per mesh, whatever the casters' materials.
         casters.SortNearestFirst();
-        shadows.Begin();
-        for (var run = 0; run < casters.RunCount; run++)
+        shadowsDrawn = true;
+        if (shadowMapValid && vp == drawnLightViewProjection && casters.SameInstances(drawnCasters))
         {
-            var worlds = casters.Instances(run, out var count);
-            shadows.DrawInstanced(meshes[casters.First(run).Mesh], worlds, count);
+            ShadowMapRedrawn = false;
+            return;
+        }
+        (casters, drawnCasters) = (drawnCasters, casters);
+        drawnLightViewProjection = vp;
+        shadowMapValid = true;
+        ShadowMapRedrawn = true;
+        var drawn = drawnCasters;
+        shadows.Begin();
+        for (var run = 0; run < drawn.RunCount; run++)
+        {
+            var worlds = drawn.Instances(run, out var count);
+            shadows.DrawInstanced(meshes[drawn.First(run).Mesh], worlds, count);
         }
         shadows.End();
-        shadowsDrawn = true;
     }
+
+    /// <summary>Whether the last <see cref="DrawShadows"/> had to draw the map anew (the light's square or a caster moved).</summary>
+    public bool ShadowMapRedrawn { get; private set; }
 
     private void AddCaster(int mesh, Matrix4x4 packed)
     {
