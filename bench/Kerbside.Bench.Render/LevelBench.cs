@@ -74,6 +74,15 @@ internal static class LevelBench
             // the driver drawing and presenting it.
             long handedOver = 0;
             app.DrawOverlay = () => handedOver = Stopwatch.GetTimestamp();
+            // Drawing's own allocations, told apart from the game's.
+            long drawAllocated = 0;
+            var draw = host.Draw!;
+            host.Draw = () =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                draw();
+                drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            };
             var frames = new List<double>();
             var submits = new List<double>();
             long allocated = 0;
@@ -88,6 +97,7 @@ internal static class LevelBench
                 var end = Stopwatch.GetTimestamp();
                 if (f < Skip)
                 {
+                    drawAllocated = 0;
                     continue;
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -102,7 +112,7 @@ internal static class LevelBench
             Console.WriteLine($"frame time       : median {Stats.Median(t):0.00} ms, p99 {Stats.P99(t):0.00} ms");
             Console.WriteLine($"split            : median {Stats.Median(submits.ToArray()):0.00} ms until the picture is handed over (engine frame and draw calls)");
             Console.WriteLine($"world            : up to {draws} draws a frame, up to {culled} renderers culled, shadow map drawn anew in {shadowRedraws} frames");
-            Console.WriteLine($"allocated        : {allocated / (double)Math.Max(1, t.Length):0.0} bytes a frame (game and renderer)");
+            Console.WriteLine($"allocated        : {allocated / (double)Math.Max(1, t.Length):0.0} bytes a frame, of which drawing {drawAllocated / (double)Math.Max(1, t.Length):0.0}");
             return 0;
         }
         finally
