@@ -3,110 +3,171 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
+/// <summary>What one build of the lit shader computes; each is a program of its own.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+
+    /// <summary>Darkens what the light's depth map says lies behind a caster.</summary>
+    Shadows = 1,
+
+    /// <summary>Highlights on smooth materials.</summary>
+    Specular = 2,
+
+    /// <summary>Distance fog towards the horizon colour.</summary>
+    Fog = 4,
+}
+
 /// <summary>
 /// Our lit surface shader: ambient light from a sky-and-ground hemisphere, per-pixel diffuse
 /// light from one directional light, the material's texture with its scale and offset, its
-/// emission, and distance fog towards the sky colour. Lighting is computed in world space.
+/// emission, highlights, shadows and distance fog. Lighting is computed in world space.
+/// <para>
+/// Each feature is compiled in or out rather than switched by a uniform: the software
+/// rasterizer runs both sides of a branch, so a switched-off feature would still cost every
+/// pixel. Renderers are drawn instanced, each instance's colour riding in the spare last row of
+/// its transform (an affine transform leaves it 0, 0, 0, 1), so draws of one mesh and material
+/// with different colours still share one call.
+/// </para>
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    /// <summary>The attribute location of the per-instance transform, the same in every instanced shader.</summary>
+    public const int InstanceLocation = 8;
+
+    /// <summary>Unpacks an instance transform and its colour; shared with the shadow pass's depth shader.</summary>
+    public const string InstanceUnpack = """
+        layout(location = 8) in mat4 instanceTransform;
+        mat4 InstanceModel()
+        {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            return m;
+        }
+        vec4 InstanceColour()
+        {
+            return vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+        }
+        """;
+
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 texTransform;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef SHADOWS
+        uniform mat4 lightViewProjection;
+        out vec3 shadowCoord;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            mat4 model = InstanceModel();
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(model);
+            // The cofactors are the inverse transpose up to a factor, the determinant, whose
+            // sign keeps mirrored normals pointing out.
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactors * vertexNormal) * sign(dot(m[0], cofactors[0]));
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = n;
+            fragColor = vertexColor * InstanceColour();
+        #ifdef SHADOWS
+            // The light's projection is orthographic, so its coordinates interpolate exactly.
+            vec4 lp = lightViewProjection * vec4(world.xyz + n * 0.05, 1.0);
+            shadowCoord = lp.xyz / lp.w * 0.5 + 0.5;
+        #endif
+            gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         uniform vec3 emission;
+        uniform vec3 viewPosition;
+        #ifdef SPECULAR
         uniform float smoothness;
+        #endif
+        #ifdef FOG
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 viewPosition;
-        uniform mat4 lightViewProjection;
+        #endif
+        #ifdef SHADOWS
+        in vec3 shadowCoord;
         uniform sampler2D shadowMap;
         uniform float shadowStrength;
-        out vec4 finalColor;
 
         // 1 where the light reaches, less where a caster stands between.
-        float Shadow(vec3 n)
+        float Shadow()
         {
-            if (shadowStrength <= 0.0)
-            {
-                return 1.0;
-            }
-            vec4 lp = lightViewProjection * vec4(fragPosition + n * 0.05, 1.0);
-            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
-            {
-                return 1.0;
-            }
-            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            vec3 p = shadowCoord;
+            float z = p.z - 0.0004;
             // Four taps a texel apart on the diagonals; the map's linear filter softens each.
             float lit = 0.0;
-            lit += p.z - 0.0004 > texture(shadowMap, p.xy + vec2(-0.7, -0.7) * texel).r ? 0.0 : 0.25;
-            lit += p.z - 0.0004 > texture(shadowMap, p.xy + vec2(0.7, -0.7) * texel).r ? 0.0 : 0.25;
-            lit += p.z - 0.0004 > texture(shadowMap, p.xy + vec2(-0.7, 0.7) * texel).r ? 0.0 : 0.25;
-            lit += p.z - 0.0004 > texture(shadowMap, p.xy + vec2(0.7, 0.7) * texel).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2(-0.7, -0.7) * SHADOW_TEXEL).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2(0.7, -0.7) * SHADOW_TEXEL).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2(-0.7, 0.7) * SHADOW_TEXEL).r ? 0.0 : 0.25;
+            lit += z > texture(shadowMap, p.xy + vec2(0.7, 0.7) * SHADOW_TEXEL).r ? 0.0 : 0.25;
+            // Fades out towards the edges of the map and is gone outside it.
             vec2 e = min(p.xy, 1.0 - p.xy);
-            float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
+            float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0) * (p.z < 1.0 ? 1.0 : 0.0);
             return 1.0 - (1.0 - lit) * shadowStrength * edge;
         }
+        #endif
+        out vec4 finalColor;
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 toLight = -lightDirection;
             float ndl = dot(n, toLight);
             // Half-wrapped diffuse keeps the turned-away sides readable instead of flat black.
             float diffuse = max(ndl, 0.0) * 0.85 + max(ndl * 0.5 + 0.5, 0.0) * 0.15;
             // Ambient from a hemisphere: bluish sky above, warm bounce from the ground below.
-            vec3 sky = ambientColor * vec3(1.05, 1.08, 1.15);
-            vec3 ground = ambientColor * vec3(0.8, 0.74, 0.66);
-            vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            vec3 halfway = normalize(toLight + toEye);
-            float specular = smoothness > 0.0 && ndl > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + smoothness * 120.0) * smoothness : 0.0;
-            float shade = ndl > 0.0 ? Shadow(n) : 1.0;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse * shade) + lightColor * specular * shade + emission;
-            float dist = length(viewPosition - fragPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+        #ifdef SHADOWS
+            float shade = ndl > 0.0 ? Shadow() : 1.0;
+        #else
+            float shade = 1.0;
+        #endif
+            vec3 lit = base.rgb * (ambient + lightColor * (diffuse * shade)) + emission;
+        #ifdef SPECULAR
+            vec3 halfway = normalize(toLight + normalize(viewPosition - fragPosition));
+            float specular = ndl > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + smoothness * 120.0) * smoothness : 0.0;
+            lit += lightColor * (specular * shade);
+        #endif
+        #ifdef FOG
+            float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            lit = mix(lit, fogColor, fog * fog);
+        #endif
+            finalColor = vec4(lit, base.a);
         }
         """;
 
     private readonly int texTransformLoc;
     private readonly int lightDirectionLoc;
     private readonly int lightColorLoc;
-    private readonly int ambientLoc;
+    private readonly int skyAmbientLoc;
+    private readonly int groundAmbientLoc;
     private readonly int emissionLoc;
     private readonly int smoothnessLoc;
     private readonly int fogColorLoc;
@@ -114,16 +175,24 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int viewPositionLoc;
     private readonly int lightMatrixLoc;
     private readonly int shadowStrengthLoc;
+    private Vector4 lastTexTransform = new(float.NaN);
+    private Vector3 lastEmission = new(float.NaN);
+    private float lastSmoothness = float.NaN;
 
-    public LitShader()
+    public LitShader(LitFeatures features)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        Features = features;
+        var defines = Defines(features);
+        Shader = Raylib.LoadShaderFromMemory(defines + InstanceUnpack + VertexSource, defines + FragmentSource);
+        // Raylib sends instance transforms to the attribute found in the model-matrix slot.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLocation;
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
         texTransformLoc = Raylib.GetShaderLocation(Shader, "texTransform");
         lightDirectionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
         lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
+        skyAmbientLoc = Raylib.GetShaderLocation(Shader, "skyAmbient");
+        groundAmbientLoc = Raylib.GetShaderLocation(Shader, "groundAmbient");
         emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
         smoothnessLoc = Raylib.GetShaderLocation(Shader, "smoothness");
         fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
@@ -135,26 +204,37 @@ internal sealed unsafe class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
     }
 
+    public LitFeatures Features { get; }
+
     public Shader Shader { get; }
 
     /// <summary>True when the shader compiled and linked (raylib falls back to its default one otherwise).</summary>
     public bool IsOwn => Shader.Id != Rlgl.GetShaderIdDefault();
 
-    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPosition)
-    {
-        Set(lightDirectionLoc, lightDirection);
-        Set(lightColorLoc, lightColor);
-        Set(ambientLoc, ambient);
-        Set(fogColorLoc, fogColor);
-        Set(viewPositionLoc, viewPosition);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, &fogRange, ShaderUniformDataType.Vec2);
-    }
+    /// <summary>Which scene's values the program holds, so that they are sent once per scene and program.</summary>
+    public int SceneVersion { get; private set; } = -1;
 
-    /// <summary>Shadows from the light's depth map at a strength (0 turns them off).</summary>
-    public void SetShadows(Matrix4x4 lightViewProjection, float strength)
+    public void SetScene(in LitScene scene, int version)
     {
-        Raylib.SetShaderValueMatrix(Shader, lightMatrixLoc, Matrix4x4.Transpose(lightViewProjection));
-        Raylib.SetShaderValue(Shader, shadowStrengthLoc, &strength, ShaderUniformDataType.Float);
+        SceneVersion = version;
+        Set(lightDirectionLoc, scene.LightDirection);
+        Set(lightColorLoc, scene.LightColor);
+        // The hemisphere's two colours, worked out once here instead of for every pixel.
+        Set(skyAmbientLoc, scene.Ambient * new Vector3(1.05f, 1.08f, 1.15f));
+        Set(groundAmbientLoc, scene.Ambient * new Vector3(0.8f, 0.74f, 0.66f));
+        Set(viewPositionLoc, scene.ViewPosition);
+        if ((Features & LitFeatures.Fog) != 0)
+        {
+            Set(fogColorLoc, scene.FogColor);
+            var range = new Vector2(scene.FogRange.X, 1f / MathF.Max(scene.FogRange.Y - scene.FogRange.X, 0.001f));
+            Raylib.SetShaderValue(Shader, fogRangeLoc, &range, ShaderUniformDataType.Vec2);
+        }
+        if ((Features & LitFeatures.Shadows) != 0)
+        {
+            Raylib.SetShaderValueMatrix(Shader, lightMatrixLoc, Matrix4x4.Transpose(scene.LightViewProjection));
+            var strength = scene.ShadowStrength;
+            Raylib.SetShaderValue(Shader, shadowStrengthLoc, &strength, ShaderUniformDataType.Float);
+        }
     }
 
     /// <summary>Sets the per-material values, skipping those equal to what the shader holds already (most draws share them).</summary>
@@ -170,16 +250,21 @@ internal sealed unsafe class LitShader : IDisposable
             lastEmission = emission;
             Set(emissionLoc, emission);
         }
-        if (smoothness != lastSmoothness)
+        if ((Features & LitFeatures.Specular) != 0 && smoothness != lastSmoothness)
         {
             lastSmoothness = smoothness;
             Raylib.SetShaderValue(Shader, smoothnessLoc, &smoothness, ShaderUniformDataType.Float);
         }
     }
 
-    private Vector4 lastTexTransform = new(float.NaN);
-    private Vector3 lastEmission = new(float.NaN);
-    private float lastSmoothness = float.NaN;
+    private static string Defines(LitFeatures features)
+    {
+        var s = "#version 330\n";
+        s += (features & LitFeatures.Shadows) != 0 ? $"#define SHADOWS\n#define SHADOW_TEXEL (1.0 / {ShadowMap.Size}.0)\n" : string.Empty;
+        s += (features & LitFeatures.Specular) != 0 ? "#define SPECULAR\n" : string.Empty;
+        s += (features & LitFeatures.Fog) != 0 ? "#define FOG\n" : string.Empty;
+        return s;
+    }
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 

@@ -15,24 +15,11 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const float Depth = 300f;
 
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
-        uniform mat4 matModel;
         uniform mat4 lightViewProjection;
         void main()
         {
-            gl_Position = lightViewProjection * matModel * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string InstancedVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in mat4 instanceTransform;
-        uniform mat4 lightViewProjection;
-        void main()
-        {
-            gl_Position = lightViewProjection * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = lightViewProjection * InstanceModel() * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -47,23 +34,17 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     private readonly uint framebuffer;
     private readonly int lightMatrixLoc;
-    private readonly int instancedLightMatrixLoc;
-    private readonly Raylib_cs.Material instancedMaterial;
+    private Raylib_cs.Material material;
 
     public ShadowMap()
     {
-        DepthShader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        DepthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(DepthShader, "matModel");
-        lightMatrixLoc = Raylib.GetShaderLocation(DepthShader, "lightViewProjection");
-        var depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = DepthShader;
-        DepthMaterial = depthMaterial;
-        InstancedShader = Raylib.LoadShaderFromMemory(InstancedVertexSource, FragmentSource);
+        DepthShader = Raylib.LoadShaderFromMemory("#version 330\n" + LitShader.InstanceUnpack + VertexSource, FragmentSource);
         // Raylib sends instance transforms to the attribute found in the model-matrix slot.
-        InstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(InstancedShader, "instanceTransform");
-        instancedLightMatrixLoc = Raylib.GetShaderLocation(InstancedShader, "lightViewProjection");
-        instancedMaterial = Raylib.LoadMaterialDefault();
-        instancedMaterial.Shader = InstancedShader;
+        DepthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = LitShader.InstanceLocation;
+        DepthShader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        lightMatrixLoc = Raylib.GetShaderLocation(DepthShader, "lightViewProjection");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = DepthShader;
 
         framebuffer = Rlgl.LoadFramebuffer();
         var depthId = Rlgl.LoadTextureDepth(Size, Size, false);
@@ -79,20 +60,16 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>False when the driver refused the depth framebuffer; the world is then drawn without shadows.</summary>
     public bool Ready { get; }
 
+    /// <summary>Draws copies of one mesh in a single call, each with its own packed transform.</summary>
     public Shader DepthShader { get; }
-
-    /// <summary>Draws many copies of one primitive in a single call, each with its own transform.</summary>
-    public Shader InstancedShader { get; }
-
-    public Raylib_cs.Material DepthMaterial { get; }
 
     public Texture2D Texture { get; }
 
     /// <summary>World to the light's clip space (row vectors, as System.Numerics multiplies).</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>Aims the light's square at the ground ahead of the camera and starts drawing depth into it.</summary>
-    public void Begin(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward)
+    /// <summary>Aims the light's square at the ground ahead of the camera.</summary>
+    public void Aim(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward)
     {
         var dir = Vector3.Normalize(lightDirection);
         var flat = new Vector3(cameraForward.X, 0f, cameraForward.Z);
@@ -105,30 +82,30 @@ internal sealed unsafe class ShadowMap : IDisposable
         var snap = new Vector3(origin.X - (MathF.Round(origin.X / texel) * texel), origin.Y - (MathF.Round(origin.Y / texel) * texel), 0f);
         view *= Matrix4x4.CreateTranslation(-snap);
         LightViewProjection = view * Matrix4x4.CreateOrthographic(HalfExtent * 2f, HalfExtent * 2f, 0.5f, Depth);
+    }
 
+    /// <summary>Starts drawing depth into the map, from where <see cref="Aim"/> put the light.</summary>
+    public void Begin()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        var m = Matrix4x4.Transpose(LightViewProjection);
-        Raylib.SetShaderValueMatrix(DepthShader, lightMatrixLoc, m);
-        Raylib.SetShaderValueMatrix(InstancedShader, instancedLightMatrixLoc, m);
+        Raylib.SetShaderValueMatrix(DepthShader, lightMatrixLoc, Matrix4x4.Transpose(LightViewProjection));
     }
 
-    public void Draw(Mesh mesh, Matrix4x4 transposedWorld) => Raylib.DrawMesh(mesh, DepthMaterial, transposedWorld);
-
-    /// <summary>Copies of one mesh, transforms given as for <see cref="Draw"/>.</summary>
-    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count)
+    /// <summary>Copies of one mesh; transforms packed as <see cref="DrawItem.Pack"/> does.</summary>
+    public void DrawInstanced(Mesh mesh, Matrix4x4[] packedWorlds, int count)
     {
         if (count <= 0)
         {
             return;
         }
-        fixed (Matrix4x4* p = transposedWorlds)
+        fixed (Matrix4x4* p = packedWorlds)
         {
-            Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, count);
+            Raylib.DrawMeshInstanced(mesh, material, p, count);
         }
     }
 
@@ -146,6 +123,5 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.UnloadFramebuffer(framebuffer);
         Rlgl.UnloadTexture(Texture.Id);
         Raylib.UnloadShader(DepthShader);
-        Raylib.UnloadShader(InstancedShader);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Raylib_cs;
@@ -22,50 +21,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int ViewSize = 512;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly LitShader shader;
-    private readonly Mesh[] primitives;
+    // One program per set of features, built the first time a draw needs it.
+    private readonly LitShader?[] shaders = new LitShader?[8];
+    private readonly SkyPainter sky = new();
+    private readonly List<Mesh> meshes = new();
     private readonly Texture2D[] textures;
-    private readonly Raylib_cs.Material material;
+    private Raylib_cs.Material material;
     private readonly Dictionary<IReadOnlyList<ModelPart>, ModelMesh> models = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RenderTexture2D> views = new(StringComparer.Ordinal);
-    private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> opaque = new();
-    // Sorting a list with a comparer object makes a new delegate each time; spans sorted with
-    // these cached delegates allocate nothing.
-    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> NearestFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
-    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst = static (x, y) => y.Distance.CompareTo(x.Distance);
+    private readonly InstanceBatches opaque = new();
+    private readonly InstanceBatches transparent = new();
+    private InstanceBatches casters = new();
+    // What the shadow map holds: while neither the light's square nor a caster moves, it stays.
+    private InstanceBatches drawnCasters = new();
+    private Matrix4x4 drawnLightViewProjection;
+    private bool shadowMapValid;
     private readonly ShadowMap? shadows;
-    private readonly Mesh[] shadowPrimitives;
-    private readonly Matrix4x4[][] casters;
-    private readonly int[] casterCounts;
     private bool shadowsDrawn;
+    private LitScene scene;
+    private int sceneVersion;
 
     public WorldRenderer()
     {
-        shader = new LitShader();
-        if (!shader.IsOwn)
+        if (!ShaderFor(LitFeatures.None).IsOwn)
         {
             Log.Warning("renderer: the lit shader did not compile; drawing with raylib's default shader");
         }
         var kinds = Enum.GetValues<PrimitiveKind>();
-        primitives = new Mesh[kinds.Length];
         foreach (var k in kinds)
         {
-            primitives[(int)k] = MeshUpload.Upload(PrimitiveMeshes.Build(k));
+            meshes.Add(MeshUpload.Upload(PrimitiveMeshes.Build(k)));
         }
-        // Instanced drawing leaves its per-instance attributes switched on in the mesh's vertex
-        // array, so the shadow pass draws copies of the primitives that the lit pass never uses.
-        shadowPrimitives = new Mesh[kinds.Length];
-        foreach (var k in kinds)
-        {
-            shadowPrimitives[(int)k] = MeshUpload.Upload(PrimitiveMeshes.Build(k));
-        }
-        casters = new Matrix4x4[kinds.Length][];
-        for (var i = 0; i < casters.Length; i++)
-        {
-            casters[i] = new Matrix4x4[64];
-        }
-        casterCounts = new int[kinds.Length];
         var ids = Enum.GetValues<TextureId>();
         textures = new Texture2D[ids.Length];
         foreach (var id in ids)
@@ -73,12 +59,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             textures[(int)id] = id == TextureId.None ? WhiteTexture() : Upload(TexturePainter.Paint(id));
         }
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
         var map = new ShadowMap();
         if (map.Ready)
         {
             shadows = map;
-            material.Maps[1].Texture = map.Texture;
         }
         else
         {
@@ -101,9 +85,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         var t = cam.transform;
-        shadows.Begin(light.transform.forward, t.position, t.forward);
+        shadows.Aim(light.transform.forward, t.position, t.forward);
         var renderers = world.Renderers;
         var vp = shadows.LightViewProjection;
+        casters.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -118,32 +103,52 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 continue;
             }
-            var world4 = Matrix4x4.Transpose(m);
+            var packed = DrawItem.Pack(m, EngineColor.White);
             if (r.parts is { } parts)
             {
-                foreach (var g in ModelFor(parts).Groups)
+                var groups = ModelFor(parts).Groups;
+                for (var g = 0; g < groups.Length; g++)
                 {
-                    shadows.Draw(g.Mesh, world4);
+                    AddCaster(groups[g].Mesh, packed);
                 }
             }
             else
             {
-                // Primitives are gathered per kind and drawn instanced below: one call per kind.
-                var k = (int)r.kind;
-                if (casterCounts[k] == casters[k].Length)
-                {
-                    Array.Resize(ref casters[k], casters[k].Length * 2);
-                }
-                casters[k][casterCounts[k]++] = world4;
+                AddCaster((int)r.kind, packed);
             }
         }
-        for (var k = 0; k < casters.Length; k++)
+        // One call per mesh, whatever the casters' materials.
+        casters.SortNearestFirst();
+        shadowsDrawn = true;
+        if (shadowMapValid && vp == drawnLightViewProjection && casters.SameInstances(drawnCasters))
         {
-            shadows.DrawInstanced(shadowPrimitives[k], casters[k], casterCounts[k]);
-            casterCounts[k] = 0;
+            ShadowMapRedrawn = false;
+            return;
+        }
+        (casters, drawnCasters) = (drawnCasters, casters);
+        drawnLightViewProjection = vp;
+        shadowMapValid = true;
+        ShadowMapRedrawn = true;
+        var drawn = drawnCasters;
+        shadows.Begin();
+        for (var run = 0; run < drawn.RunCount; run++)
+        {
+            var worlds = drawn.Instances(run, out var count);
+            shadows.DrawInstanced(meshes[drawn.First(run).Mesh], worlds, count);
         }
         shadows.End();
-        shadowsDrawn = true;
+    }
+
+    /// <summary>Whether the last <see cref="DrawShadows"/> had to draw the map anew (the light's square or a caster moved).</summary>
+    public bool ShadowMapRedrawn { get; private set; }
+
+    private void AddCaster(int mesh, Matrix4x4 packed)
+    {
+        ref var item = ref casters.Add();
+        item.Mesh = mesh;
+        item.Instance = packed;
+        // A total order keeps the runs' contents the same from frame to frame.
+        item.Distance = casters.Count;
     }
 
     /// <summary>Draws calls issued in the last frame (renderers and model groups), for the benchmark.</summary>
@@ -198,18 +203,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(cam.background.ToRaylib());
-        if (!cam.orthographic)
-        {
-            // A sky that deepens upwards and hazes towards the horizon, where the fog meets it.
-            var w = Raylib.GetRenderWidth();
-            var h = Raylib.GetRenderHeight();
-            // Opaque, so blending (costly on a software renderer) is off while it fills the screen.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawRectangleGradientV(0, 0, w, h, SkyTop(cam.background).ToRaylib(), Horizon(cam.background).ToRaylib());
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
         DrawScene(world, cam);
     }
 
@@ -229,19 +222,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FovY = cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
             Projection = cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
-        SetSceneUniforms(world.Light, cam, eye);
+        var features = SetScene(world.Light, cam, eye);
         var aspect = (float)Rlgl.GetFramebufferWidth() / Math.Max(1, Rlgl.GetFramebufferHeight());
         var frustum = new Frustum(cam, aspect);
 
-        Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
-        Raylib.BeginMode3D(view);
-        Rlgl.MultMatrixf(MirrorZ);
-        Rlgl.SetCullFace(0);
-        var draws = 0;
-        var renderers = world.Renderers;
-        transparent.Clear();
         opaque.Clear();
+        transparent.Clear();
         var culled = 0;
+        var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -254,34 +242,96 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (r.material.color.A < 0.999f || r.material.texture == TextureId.Arrows)
             {
-                transparent.Add((Vector3.DistanceSquared(eye, centre), r));
-                continue;
+                Gather(transparent, r, m, Vector3.DistanceSquared(eye, centre));
             }
-            // Near and small first, so that the depth test spares the pixels behind them the
-            // lighting work; the large ground goes last.
-            opaque.Add((Vector3.Distance(eye, centre) + radius, r));
+            else
+            {
+                // Near and small first, so that the depth test spares the pixels behind them the
+                // lighting work; the large ground goes last.
+                Gather(opaque, r, m, Vector3.Distance(eye, centre) + radius);
+            }
         }
-        CollectionsMarshal.AsSpan(opaque).Sort(NearestFirst);
-        for (var i = 0; i < opaque.Count; i++)
+        opaque.SortNearestFirst();
+        transparent.SortFarthestFirst();
+
+        Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
+        Raylib.BeginMode3D(view);
+        Rlgl.MultMatrixf(MirrorZ);
+        Rlgl.SetCullFace(0);
+        var draws = DrawRuns(opaque, features);
+        if (!cam.orthographic)
         {
-            var r = opaque[i].Renderer;
-            draws += DrawRenderer(r, r.transform.localToWorldMatrix);
+            // Where the fog meets it, the sky hazes towards the horizon.
+            sky.Draw(SkyTop(cam.background).ToRaylib(), Horizon(cam.background).ToRaylib());
         }
         if (transparent.Count > 0)
         {
-            CollectionsMarshal.AsSpan(transparent).Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
-            for (var i = 0; i < transparent.Count; i++)
-            {
-                var r = transparent[i].Renderer;
-                draws += DrawRenderer(r, r.transform.localToWorldMatrix);
-            }
+            draws += DrawRuns(transparent, features);
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         LastDrawCount = draws;
         LastCulledCount = culled;
+    }
+
+    /// <summary>A renderer's instances: one for a primitive, one per texture group for a model.</summary>
+    private void Gather(InstanceBatches batches, MeshRenderer r, Matrix4x4 localToWorld, float distance)
+    {
+        var m = r.material;
+        var packed = DrawItem.Pack(localToWorld, m.color);
+        var scale = m.textureScale;
+        var offset = m.mainTextureOffset;
+        var texTransform = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+        var emission = Rgb(m.emission);
+        if (r.parts is { } parts)
+        {
+            var groups = ModelFor(parts).Groups;
+            for (var g = 0; g < groups.Length; g++)
+            {
+                Add(batches, groups[g].Mesh, m.texture != TextureId.None ? m.texture : groups[g].Texture);
+            }
+        }
+        else
+        {
+            Add(batches, (int)r.kind, m.texture);
+        }
+
+        void Add(InstanceBatches batches, int mesh, TextureId texture)
+        {
+            ref var item = ref batches.Add();
+            item.Mesh = mesh;
+            item.Texture = texture;
+            item.TexTransform = texTransform;
+            item.Emission = emission;
+            item.Smoothness = m.smoothness;
+            item.Distance = distance;
+            item.Instance = packed;
+        }
+    }
+
+    /// <summary>Draws each run in one instanced call, with the shader its surface needs.</summary>
+    private int DrawRuns(InstanceBatches batches, LitFeatures features)
+    {
+        for (var run = 0; run < batches.RunCount; run++)
+        {
+            ref readonly var first = ref batches.First(run);
+            var shader = ShaderFor(first.Smoothness > 0f ? features | LitFeatures.Specular : features);
+            if (shader.SceneVersion != sceneVersion)
+            {
+                shader.SetScene(scene, sceneVersion);
+            }
+            shader.SetSurface(first.TexTransform, first.Emission, first.Smoothness);
+            material.Shader = shader.Shader;
+            material.Maps[0].Texture = textures[(int)first.Texture];
+            var worlds = batches.Instances(run, out var count);
+            fixed (Matrix4x4* p = worlds)
+            {
+                Raylib.DrawMeshInstanced(meshes[first.Mesh], material, p, count);
+            }
+        }
+        return batches.RunCount;
     }
 
     /// <summary>A sphere around what a renderer draws, in world space.</summary>
@@ -296,7 +346,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return (m.Translation, 0.8661f * scale);
     }
 
-    private void SetSceneUniforms(DirectionalLight? light, Kerbside.Engine.Rendering.Camera cam, Vector3 eye)
+    /// <summary>Works out the scene's lighting values for a view, and which shader features it needs.</summary>
+    private LitFeatures SetScene(DirectionalLight? light, Kerbside.Engine.Rendering.Camera cam, Vector3 eye)
     {
         Vector3 dir, colour, ambient;
         if (light is null)
@@ -311,34 +362,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             colour = Rgb(light.color) * light.intensity;
             ambient = Rgb(light.ambient);
         }
-        var fog = cam.orthographic ? new Vector2(1e6f, 2e6f) : new Vector2(cam.farClip * 0.45f, cam.farClip);
-        shader.SetScene(dir, colour, ambient, Rgb(cam.orthographic ? cam.background : Horizon(cam.background)), fog, eye);
-        shader.SetShadows(shadows?.LightViewProjection ?? Matrix4x4.Identity, shadowsDrawn && !cam.orthographic ? ShadowStrength : 0f);
+        var shadowed = shadows is not null && shadowsDrawn && !cam.orthographic && ShadowStrength > 0f;
+        var fog = new Vector2(cam.farClip * 0.45f, cam.farClip);
+        scene = new LitScene(dir, colour, ambient, Rgb(Horizon(cam.background)), fog, eye, shadows?.LightViewProjection ?? Matrix4x4.Identity, ShadowStrength);
+        sceneVersion++;
+        // The shadow map rides in the material's second map, which raylib binds to texture slot 1.
+        material.Maps[1].Texture = shadowed ? shadows!.Texture : default;
+        // A top-down view has neither fog nor shadows.
+        return cam.orthographic ? LitFeatures.None : shadowed ? LitFeatures.Fog | LitFeatures.Shadows : LitFeatures.Fog;
     }
 
-    private int DrawRenderer(MeshRenderer r, Matrix4x4 localToWorld)
-    {
-        var m = r.material;
-        var world = Matrix4x4.Transpose(localToWorld);
-        var scale = m.textureScale;
-        var offset = m.mainTextureOffset;
-        shader.SetSurface(new Vector4(scale.X, scale.Y, offset.X, offset.Y), Rgb(m.emission), m.smoothness);
-        var maps = material.Maps;
-        maps[0].Color = m.color.ToRaylib();
-        if (r.parts is { } parts)
-        {
-            var model = ModelFor(parts);
-            for (var g = 0; g < model.Groups.Length; g++)
-            {
-                maps[0].Texture = textures[(int)(m.texture != TextureId.None ? m.texture : model.Groups[g].Texture)];
-                Raylib.DrawMesh(model.Groups[g].Mesh, material, world);
-            }
-            return model.Groups.Length;
-        }
-        maps[0].Texture = textures[(int)m.texture];
-        Raylib.DrawMesh(primitives[(int)r.kind], material, world);
-        return 1;
-    }
+    private LitShader ShaderFor(LitFeatures features) => shaders[(int)features] ??= new LitShader(features);
 
     /// <summary>A model's parts merged into one mesh per texture, built the first time the part list is drawn.</summary>
     private ModelMesh ModelFor(IReadOnlyList<ModelPart> parts)
@@ -347,7 +381,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             return model;
         }
-        model = new ModelMesh(ModelBaker.Bake(parts, PrimitiveMeshes.Build));
+        model = new ModelMesh(ModelBaker.Bake(parts, PrimitiveMeshes.Build), meshes);
         models[parts] = model;
         return model;
     }
@@ -383,20 +417,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in primitives)
+        foreach (var mesh in meshes)
         {
             Raylib.UnloadMesh(mesh);
-        }
-        foreach (var mesh in shadowPrimitives)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
-        foreach (var model in models.Values)
-        {
-            foreach (var g in model.Groups)
-            {
-                Raylib.UnloadMesh(g.Mesh);
-            }
         }
         foreach (var tex in textures)
         {
@@ -407,19 +430,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.UnloadRenderTexture(target);
         }
         shadows?.Dispose();
-        shader.Dispose();
+        sky.Dispose();
+        foreach (var shader in shaders)
+        {
+            shader?.Dispose();
+        }
     }
 
     private sealed class ModelMesh
     {
-        public ModelMesh(IReadOnlyList<(TextureId Texture, MeshData Data)> groups)
+        public ModelMesh(IReadOnlyList<(TextureId Texture, MeshData Data)> groups, List<Mesh> meshes)
         {
-            Groups = new (TextureId, Mesh)[groups.Count];
+            Groups = new (TextureId, int)[groups.Count];
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             for (var i = 0; i < groups.Count; i++)
             {
-                Groups[i] = (groups[i].Texture, MeshUpload.Upload(groups[i].Data));
+                Groups[i] = (groups[i].Texture, meshes.Count);
+                meshes.Add(MeshUpload.Upload(groups[i].Data));
                 foreach (var p in groups[i].Data.Positions)
                 {
                     min = Vector3.Min(min, p);
@@ -430,7 +458,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Radius = groups.Count == 0 ? 0f : Vector3.Distance(min, max) / 2f;
         }
 
-        public (TextureId Texture, Mesh Mesh)[] Groups { get; }
+        /// <summary>Each group's texture and the index of its uploaded mesh.</summary>
+        public (TextureId Texture, int Mesh)[] Groups { get; }
 
         public Vector3 Centre { get; }
 
