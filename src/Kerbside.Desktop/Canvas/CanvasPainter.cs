@@ -141,9 +141,9 @@ internal sealed unsafe class CanvasPainter : IDisposable
         {
             return false;
         }
-        if (world.TryGetView(display.viewName, out var tex))
+        var b = item.Bounds;
+        if (world.TryGetView(display.viewName, MathF.Max(b.width, b.height), out var tex))
         {
-            var b = item.Bounds;
             // Render textures are stored bottom-up.
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(b.x, b.y, b.width, b.height), Vector2.Zero, 0f, item.Color.ToRaylib());
         }

@@ -18,7 +18,11 @@ namespace Kerbside.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int ViewSize = 512;
+    // Views are square render textures sized to the largest display that shows them, in powers
+    // of two so that a display changing size a little keeps its texture.
+    private const int DefaultViewSize = 512;
+    private const int MinViewSize = 64;
+    private const int MaxViewSize = 1024;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     // One program per set of features, built the first time a draw needs it.
@@ -28,7 +32,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Texture2D[] textures;
     private Raylib_cs.Material material;
     private readonly Dictionary<IReadOnlyList<ModelPart>, ModelMesh> models = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, RenderTexture2D> views = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, View> views = new(StringComparer.Ordinal);
     private readonly InstanceBatches opaque = new();
     private readonly InstanceBatches transparent = new();
     private InstanceBatches casters = new();
@@ -168,29 +172,54 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 continue;
             }
-            if (!views.TryGetValue(name, out var target))
+            // Nobody would see it.
+            if (!world.IsShown(name))
             {
-                target = Raylib.LoadRenderTexture(ViewSize, ViewSize);
-                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                views[name] = target;
+                continue;
             }
-            Raylib.BeginTextureMode(target);
+            if (!views.TryGetValue(name, out var view))
+            {
+                view = new View(Load(DefaultViewSize));
+                views[name] = view;
+            }
+            if (view.ShownPixels > 0)
+            {
+                var size = (int)Math.Clamp(BitOperations.RoundUpToPowerOf2((uint)view.ShownPixels), MinViewSize, MaxViewSize);
+                if (size != view.Target.Texture.Width)
+                {
+                    Raylib.UnloadRenderTexture(view.Target);
+                    view.Target = Load(size);
+                }
+                view.ShownPixels = 0;
+            }
+            Raylib.BeginTextureMode(view.Target);
             Raylib.ClearBackground(cam.background.ToRaylib());
             DrawScene(world, cam);
             Raylib.EndTextureMode();
         }
     }
 
-    /// <summary>The texture of a named view, drawn upside down as render textures are.</summary>
-    public bool TryGetView(string name, out Texture2D texture)
+    /// <summary>
+    /// The texture of a named view, drawn upside down as render textures are, to be shown
+    /// <paramref name="pixels"/> across on screen: the next frames draw the view at about that size.
+    /// </summary>
+    public bool TryGetView(string name, float pixels, out Texture2D texture)
     {
-        if (views.TryGetValue(name, out var target))
+        if (views.TryGetValue(name, out var view))
         {
-            texture = target.Texture;
+            view.ShownPixels = Math.Max(view.ShownPixels, (int)MathF.Ceiling(Math.Clamp(pixels, 0f, MaxViewSize)));
+            texture = view.Target.Texture;
             return true;
         }
         texture = default;
         return false;
+    }
+
+    private static RenderTexture2D Load(int size)
+    {
+        var target = Raylib.LoadRenderTexture(size, size);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
     }
 
     /// <summary>Clears to the main camera's background and draws the world from it.</summary>
@@ -425,9 +454,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Raylib.UnloadTexture(tex);
         }
-        foreach (var target in views.Values)
+        foreach (var view in views.Values)
         {
-            Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadRenderTexture(view.Target);
         }
         shadows?.Dispose();
         sky.Dispose();
@@ -435,6 +464,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             shader?.Dispose();
         }
+    }
+
+    private sealed class View(RenderTexture2D target)
+    {
+        public RenderTexture2D Target { get; set; } = target;
+
+        /// <summary>The most pixels across a display showed it at since the view was last drawn.</summary>
+        public int ShownPixels { get; set; }
     }
 
     private sealed class ModelMesh

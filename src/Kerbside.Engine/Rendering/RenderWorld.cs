@@ -56,6 +56,19 @@ public sealed class RenderWorld : IEngineSystem
         return null;
     }
 
+    /// <summary>Whether an enabled view display shows the named view.</summary>
+    public bool IsShown(string view)
+    {
+        for (var i = 0; i < displays.Count; i++)
+        {
+            if (string.Equals(displays[i].viewName, view, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The scene's light: the first enabled directional light.</summary>
     public DirectionalLight? Light => lights.Count > 0 ? lights[0] : null;
 
