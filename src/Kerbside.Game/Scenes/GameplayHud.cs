@@ -228,9 +228,7 @@ internal static class GameplayHud
         var stick = At(parent, "WalkJoystick", Anchors.BottomLeft, new Vector2(70f, 70f), new Vector2(280f, 280f));
         var baseImage = Picture(stick, SpriteId.Ring, new Color(1f, 1f, 1f, 0.7f));
         var knob = At(stick.transform, "Knob", Anchors.Center, Vector2.Zero, new Vector2(120f, 120f));
-        knob.transform.localPosition = Vector3.Zero;
         var rt = (RectTransform)knob.transform;
-        rt.pivot = new Vector2(0.5f, 0.5f);
         Picture(knob, SpriteId.Knob, new Color(1f, 1f, 1f, 0.9f), catchesPointer: false);
         var joystick = stick.AddComponent<WalkJoystick>();
         joystick.knob = rt;
@@ -251,8 +249,6 @@ internal static class GameplayHud
         view.AddComponent<ViewDisplay>().viewName = map.viewName;
         view.AddComponent<MinimapDisplay>().map = map;
         var needle = At(frame.transform, "Compass", new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(64f, 64f));
-        ((RectTransform)needle.transform).pivot = Anchors.Center;
-        ((RectTransform)needle.transform).anchoredPosition = new Vector2(-40f, -40f);
         Picture(needle, SpriteId.IconMapArrow, Accent, catchesPointer: false);
         var compass = needle.AddComponent<MinimapCompass>();
 

@@ -337,7 +337,13 @@ internal static class GameplaySection
         car.wheelBase = shape.Z * 0.6f;
         car.trackWidth = shape.X * 0.85f;
         car.enabled = false;
+        // The bar follows the car quietly (a notice would shift the car again), so its arrows
+        // are told apart.
         car.onGearChanged.AddPersistentDynamic(links.Hud.GearSlider, "SetValueWithoutNotify");
+        if (links.Hud.GearSlider.GetComponent<GearSpriteHandler>() is { } arrows)
+        {
+            car.onGearChanged.AddPersistent(arrows, nameof(GearSpriteHandler.OnSliderValueChnage));
+        }
         links.Hud.GearSlider.onValueChanged.AddPersistentDynamic(car, nameof(CarController.SetGear));
 
         var marker = GetInMarker(root.transform, shape);

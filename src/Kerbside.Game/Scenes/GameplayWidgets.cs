@@ -16,9 +16,18 @@ internal static class GameplayWidgets
     public static readonly Color Calm = new(0.2f, 0.5f, 0.88f);
     public static readonly Color Ink = new(0.96f, 0.97f, 0.98f);
 
-    /// <summary>A widget anchored at a point of its parent (0..1 each way), its pivot at the same point.</summary>
-    public static GameObject At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Ui.Element(name, parent).Anchor(anchor).At(position.X, position.Y).Size(size.X, size.Y).gameObject;
+    /// <summary>
+    /// A widget anchored at a point of its parent (0..1 each way) whose same point lies
+    /// <paramref name="position"/> from the anchor. Its pivot is its centre, so that whatever
+    /// turns or scales it (a needle, a wheel, a tween) does so about the middle.
+    /// </summary>
+    public static GameObject At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = Ui.Element(name, parent).Anchor(anchor).Size(size.X, size.Y);
+        rt.pivot = Anchors.Center;
+        var centre = position + ((Anchors.Center - anchor) * size);
+        return rt.At(centre.X, centre.Y).gameObject;
+    }
 
     /// <summary>A widget that covers its parent.</summary>
     public static GameObject Fill(Transform parent, string name)

@@ -11,7 +11,7 @@ namespace Kerbside.Game.Tests.Level;
 /// <summary>A run of the real "Gameplay" scene on the manual clock, started at a level as <c>--level</c> does.</summary>
 internal sealed class GameplayRun : IDisposable
 {
-    public GameplayRun(int level, string? group = null)
+    public GameplayRun(int level, string? group = null, IReadOnlyList<LevelSection>? sections = null)
     {
         Log = new LogCapture();
         Host = Host.Start(rt =>
@@ -20,7 +20,7 @@ internal sealed class GameplayRun : IDisposable
             rt.SetService(new RunOptions { Headless = true, Level = level, Group = group });
             Prefs.Install(rt, new MemoryPreferenceStore());
             UiModule.Install(rt);
-            GameplayScene.Register(rt, LevelLibrary.Sections);
+            GameplayScene.Register(rt, sections ?? LevelLibrary.Sections);
             rt.Scenes.Register(GameController.MenuScene, b => b.Step(() => new GameObject("MenuStandIn")));
         }, GameplayScene.Name);
         Host.Step();
