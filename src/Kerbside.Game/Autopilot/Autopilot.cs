@@ -476,8 +476,8 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>
     /// Whether a moving traffic car would meet the car within the horizon if it went on at
-    /// <paramref name="speed"/> (or crept on at <paramref name="crawl"/>). A traffic car it is already in front of, in that car's lane, halts
-    /// for it, so that one does not count.
+    /// <paramref name="speed"/> (or crept on at <paramref name="crawl"/>). A traffic car it is
+    /// already in front of, in that car's lane, halts for it, so that one does not count.
     /// </summary>
     private bool MustYield(Vector2 at, Vector2 travel, float speed, float crawl)
     {
