@@ -85,6 +85,8 @@ public sealed class CarController : Behaviour
     private float savedDrag = -1f;
     private float savedAngularDrag;
     private Action<float>? barListener;
+    private float throttleValue;
+    private float brakeValue;
 
     /// <summary>0 drive, 1 reverse.</summary>
     public int gear => gearValue;
@@ -96,6 +98,26 @@ public sealed class CarController : Behaviour
     public float forwardSpeed => rb is null ? 0f : Vector3.Dot(rb.velocity, Forward());
 
     public float speedKmh => MathF.Abs(forwardSpeed) * 3.6f;
+
+    /// <summary>The pedal pushing the car in its gear at the last physics step, 0 to 1 (0 while braking).</summary>
+    public float throttle => throttleValue;
+
+    /// <summary>The pedal braking the car at the last physics step, 0 to 1.</summary>
+    public float braking => brakeValue;
+
+    /// <summary>Speed across the car's heading, m/s (positive to its right): how hard it slides.</summary>
+    public float sideSlip
+    {
+        get
+        {
+            if (rb is null)
+            {
+                return 0f;
+            }
+            var fwd = Forward();
+            return Vector3.Dot(rb.velocity, new Vector3(fwd.Z, 0f, -fwd.X));
+        }
+    }
 
     /// <summary>Sets the gear from the gear bar's value: 0 drive, 1 (anything from 0.5) reverse.</summary>
     public void SetGear(float value) => ChangeGear(value >= 0.5f ? 1 : 0);
@@ -127,6 +149,8 @@ public sealed class CarController : Behaviour
             gearBar.onValueChanged.RemoveListener(barListener);
         }
         steerAngleValue = 0f;
+        throttleValue = 0f;
+        brakeValue = 0f;
         ApplySteeredWheels();
         if (rb is not null && !rb.IsDestroyed)
         {
@@ -164,6 +188,8 @@ public sealed class CarController : Behaviour
         {
             drive = 0f;
         }
+        throttleValue = drive;
+        brakeValue = brake;
 
         if (drive > 0f)
         {

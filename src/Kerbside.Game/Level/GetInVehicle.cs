@@ -84,6 +84,7 @@ public sealed class GetInVehicle : Behaviour, ITriggerEnterHandler, ITriggerExit
             yield break;
         }
         Fade?.gameObject.SetActive(true);
+        CarSound.DoorOpens(vehicle);
         _pM = vehicle.GetComponent<ParticleManager>();
         if (_pM?.getInParticle is { } marker)
         {

@@ -82,6 +82,7 @@ internal static class GameplaySection
         manager.timeForLevel = level.TimeForLevel;
         manager.trafficPaths = paths;
         manager.trafficVehicles = traffic;
+        root.AddComponent<LevelAmbience>().kind = LevelKinds.Of(level);
         if (level.Bystander is { } bystander)
         {
             Bystander(t, bystander);
@@ -337,6 +338,7 @@ internal static class GameplaySection
         car.wheelBase = shape.Z * 0.6f;
         car.trackWidth = shape.X * 0.85f;
         car.enabled = false;
+        root.AddComponent<CarSound>();
         // The bar follows the car quietly (a notice would shift the car again), so its arrows
         // are told apart.
         car.onGearChanged.AddPersistentDynamic(links.Hud.GearSlider, "SetValueWithoutNotify");

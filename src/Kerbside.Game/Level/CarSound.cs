@@ -1,0 +1,175 @@
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Core;
+
+namespace Kerbside.Game.Level;
+
+/// <summary>
+/// The sound of a drivable car, beside its <see cref="CarController"/>: the engine while it is
+/// driven (two loops pitched to the revs, cross-faded from coasting to pulling by the throttle),
+/// the tyres squealing when it slides or stops hard, the beeper while in reverse, and the
+/// doors. Heard only with "isSoundON" on, at the sound volume, and not while the game is paused.
+/// Voices are started and stopped only when a sound comes or goes, so a frame allocates nothing.
+/// </summary>
+public sealed class CarSound : Behaviour
+{
+    /// <summary>Mix levels of the parts, 0 to 1, before the sound volume.</summary>
+    public float engineLevel = 0.55f;
+
+    public float squealLevel = 0.45f;
+
+    public float beeperLevel = 0.3f;
+
+    public float doorLevel = 0.8f;
+
+    /// <summary>How fast the engine fades in when started and out when stopped, seconds.</summary>
+    public const float EngineFadeSeconds = 0.25f;
+
+    /// <summary>How fast a squeal comes and goes, seconds.</summary>
+    public const float SquealAttackSeconds = 0.04f;
+
+    public const float SquealReleaseSeconds = 0.12f;
+
+    /// <summary>How fast the car falls silent on a pause or when sound is switched off, seconds.</summary>
+    public const float MasterFadeSeconds = 0.08f;
+
+    private const float Inaudible = 0.002f;
+
+    private readonly EngineRevs revs = new();
+    private CarController? car;
+    private AudioSource? pulling;
+    private AudioSource? coasting;
+    private AudioSource? squeal;
+    private AudioSource? beeper;
+    private AudioSource? doors;
+    private bool running;
+    private float engineGain;
+    private float squealGain;
+    private float heard;
+
+    /// <summary>The engine's state, for the revs and gear it is heard at.</summary>
+    public EngineRevs Revs => revs;
+
+    /// <summary>The engine is running: the car is being driven.</summary>
+    public bool EngineRunning => running;
+
+    /// <summary>How loud the squeal is now, 0 to 1, before the mix levels.</summary>
+    public float Squeal => squealGain;
+
+    protected override void Awake()
+    {
+        car = GetComponent<CarController>();
+        pulling = Loop(60);
+        coasting = Loop(60);
+        squeal = Loop(90);
+        beeper = Loop(90);
+        doors = gameObject.AddComponent<AudioSource>();
+        doors.priority = 80;
+    }
+
+    protected override void OnEnable()
+    {
+        running = false;
+        engineGain = 0f;
+        squealGain = 0f;
+        heard = 0f;
+    }
+
+    /// <summary>The sound volume that effects play at, 0 when sound is off.</summary>
+    public static float EffectsVolume() =>
+        SoundManager.isSoundOn() ? Mathf.Clamp01(SoundController.Instance?.getSoundAudioSource() ?? 1f) : 0f;
+
+    /// <summary>The door of <paramref name="vehicle"/> opens (if it is a car with a sound).</summary>
+    public static void DoorOpens(GameObject? vehicle) => vehicle?.GetComponent<CarSound>()?.DoorOpen();
+
+    /// <summary>The door of <paramref name="vehicle"/> shuts (if it is a car with a sound).</summary>
+    public static void DoorCloses(GameObject? vehicle) => vehicle?.GetComponent<CarSound>()?.DoorClose();
+
+    public void DoorOpen() => PlayDoor(CarClips.DoorOpen);
+
+    public void DoorClose() => PlayDoor(CarClips.DoorClose);
+
+    protected override void Update()
+    {
+        if (car is null || pulling is null || coasting is null || squeal is null || beeper is null || doors is null)
+        {
+            return;
+        }
+        var nowRunning = car.isActiveAndEnabled;
+        if (nowRunning && !running)
+        {
+            // Getting in: the driver shuts the door and starts the engine.
+            revs.Reset();
+            DoorClose();
+        }
+        running = nowRunning;
+
+        var real = Time.unscaledDeltaTime;
+        // Eased, so that pausing or switching sound off fades instead of cutting.
+        heard = Toward(heard, Time.timeScale > 0f ? EffectsVolume() : 0f, MasterFadeSeconds, real);
+        var master = heard;
+
+        revs.Update(car.speedKmh, running ? car.throttle : 0f, car.gear == 1, Time.deltaTime);
+        engineGain = Toward(engineGain, running ? 1f : 0f, EngineFadeSeconds, real);
+        var engine = master * engineLevel * engineGain * revs.Volume;
+        // Equal-power cross-fade, so that easing off the throttle does not dip the loudness.
+        var load = revs.Load;
+        Drive(pulling, static () => CarClips.EnginePulling, engine * MathF.Sqrt(load), revs.Pitch(CarClips.EngineClipRpm), engine);
+        Drive(coasting, static () => CarClips.EngineCoasting, engine * MathF.Sqrt(1f - load), revs.Pitch(CarClips.EngineClipRpm), engine);
+
+        var slide = running ? TyreSqueal.Level(car.sideSlip, car.braking, car.forwardSpeed) : 0f;
+        squealGain = Toward(squealGain, slide, slide > squealGain ? SquealAttackSeconds : SquealReleaseSeconds, real);
+        Drive(squeal, static () => CarClips.TyreSqueal, master * squealLevel * squealGain, 0.92f + (0.16f * squealGain), master * squealGain);
+
+        var beeping = running && car.gear == 1 ? master * beeperLevel : 0f;
+        Drive(beeper, static () => CarClips.ReverseBeeper, beeping, 1f, beeping);
+    }
+
+    private AudioSource Loop(int priority)
+    {
+        var source = gameObject.AddComponent<AudioSource>();
+        source.loop = true;
+        source.priority = priority;
+        source.volume = 0f;
+        return source;
+    }
+
+    /// <summary>
+    /// Sets a loop's level and pitch; it plays only while <paramref name="audible"/> is above
+    /// silence. Its clip is made the first time it is heard, so a level starts without waiting for it.
+    /// </summary>
+    private static void Drive(AudioSource source, Func<AudioClip> clip, float volume, float pitch, float audible)
+    {
+        source.volume = volume;
+        source.pitch = pitch;
+        var playing = source.isPlaying;
+        if (audible > Inaudible && !playing)
+        {
+            source.clip ??= clip();
+            source.Play();
+        }
+        else if (audible <= Inaudible && playing)
+        {
+            source.Stop();
+        }
+    }
+
+    private void PlayDoor(AudioClip clip)
+    {
+        if (doors is null || !isActiveAndEnabled)
+        {
+            return;
+        }
+        var master = EffectsVolume();
+        if (master <= 0f)
+        {
+            return;
+        }
+        doors.volume = master;
+        doors.PlayOneShot(clip, doorLevel);
+    }
+
+    private static float Toward(float value, float target, float seconds, float dt) =>
+        value + ((target - value) * (1f - MathF.Exp(-dt / seconds)));
+}
