@@ -67,7 +67,8 @@ public static class CarClips
                 state ^= state << 5;
                 var jitter = ((state & 0xFF) / 255f) - 0.5f;
                 var amp = cylinderStrength[cyl] * (1f + (jitter * (pulling ? 0.12f : 0.3f)));
-                var at = (int)(((c * Cylinders) + cyl) * firing);
+                // Half a firing in, so that the loop point falls between two pulses.
+                var at = (int)(((c * Cylinders) + cyl + 0.5f) * firing);
                 // The pressure pulse itself, then the pipe ringing after it.
                 AddRing(b, at, pulling ? 62f : 58f, amp * 0.9f, pulling ? 0.012f : 0.02f);
                 AddRing(b, at, 170f, amp * (pulling ? 0.55f : 0.35f), pulling ? 0.018f : 0.014f);

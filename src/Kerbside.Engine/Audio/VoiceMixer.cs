@@ -15,11 +15,14 @@ public sealed class VoiceMixer
     public const int OutputRate = 44100;
     public const int MaxVoices = 32;
 
-    /// <summary>The mix's loudest level after the limiter's gain; the soft clip above the knee keeps it below 1.</summary>
-    public const float Ceiling = 0.95f;
+    /// <summary>The mix's loudest level after the limiter's gain settles (at the knee, so a held level is not bent).</summary>
+    public const float Ceiling = 0.9f;
 
     /// <summary>Where the final soft clip starts to bend; quieter samples pass untouched.</summary>
-    public const float Knee = 0.8f;
+    public const float Knee = 0.9f;
+
+    /// <summary>The level the soft clip approaches and never passes, even for a burst far beyond full scale.</summary>
+    public const float Peak = 0.99f;
 
     /// <summary>How long the limiter takes to give back most of the gain it took, seconds.</summary>
     public const float ReleaseSeconds = 0.25f;
@@ -151,27 +154,18 @@ public sealed class VoiceMixer
         {
             peak = MathF.Max(peak, MathF.Abs(s));
         }
-        var target = peak * gain > Ceiling ? Ceiling / peak : gain;
-        var attackSamples = OutputRate / 1000;
-        var attackStep = (gain - target) / attackSamples;
+        // The most gain this block allows.
+        var limit = peak > Ceiling ? Ceiling / peak : 1f;
+        var attackStep = MathF.Max(0f, gain - limit) / (OutputRate / 1000);
         var release = 1f - MathF.Exp(-1f / (ReleaseSeconds * OutputRate));
         for (var i = 0; i < output.Length; i++)
         {
-            if (gain > target)
-            {
-                gain = MathF.Max(target, gain - attackStep);
-            }
-            else
-            {
-                var next = gain + ((1f - gain) * release);
-                // Give gain back only as far as the rest of the block allows.
-                gain = peak * next > Ceiling ? gain : next;
-            }
+            gain = gain > limit ? MathF.Max(limit, gain - attackStep) : MathF.Min(limit, gain + ((1f - gain) * release));
             output[i] = SoftClip(output[i] * gain);
         }
     }
 
-    /// <summary>Identity up to <see cref="Knee"/>, then a smooth bend that never reaches 1 (continuous in level and slope).</summary>
+    /// <summary>Identity up to <see cref="Knee"/>, then a smooth bend towards <see cref="Peak"/> (continuous in level and slope).</summary>
     public static float SoftClip(float x)
     {
         var a = MathF.Abs(x);
@@ -179,7 +173,7 @@ public sealed class VoiceMixer
         {
             return x;
         }
-        const float room = 1f - Knee;
+        const float room = Peak - Knee;
         var bent = Knee + (room * MathF.Tanh((a - Knee) / room));
         return x < 0f ? -bent : bent;
     }

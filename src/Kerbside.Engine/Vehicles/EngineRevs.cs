@@ -32,15 +32,19 @@ public sealed class EngineRevs
     public const float DownshiftRpm = 1300f;
 
     /// <summary>Time constants of the revs rising and falling, and of the load, seconds.</summary>
-    public const float RiseSeconds = 0.1f;
+    public const float RiseSeconds = 0.15f;
 
     public const float FallSeconds = 0.18f;
 
     public const float LoadSeconds = 0.08f;
 
+    /// <summary>For this long after a shift the revs glide to the new gear at this time constant, seconds.</summary>
+    public const float ShiftSeconds = 0.3f;
+
     private float rpm = IdleRpm;
     private float load;
     private int gear = 1;
+    private float sinceShift = ShiftSeconds;
 
     /// <summary>Engine revs per minute now.</summary>
     public float Rpm => rpm;
@@ -66,6 +70,7 @@ public sealed class EngineRevs
         rpm = IdleRpm;
         load = 0f;
         gear = 1;
+        sinceShift = ShiftSeconds;
     }
 
     /// <summary>Moves the engine on by <paramref name="dt"/> seconds at a road speed (km/h, either way), a throttle (0..1) and the selector in reverse or not.</summary>
@@ -75,8 +80,10 @@ public sealed class EngineRevs
         throttle = Math.Clamp(throttle, 0f, 1f);
         dt = MathF.Max(0f, dt);
         load += (throttle - load) * (1f - MathF.Exp(-dt / LoadSeconds));
+        var before = gear;
         var target = TargetRpm(speedKmh, throttle, reverse);
-        var tau = target > rpm ? RiseSeconds : FallSeconds;
+        sinceShift = gear != before ? 0f : sinceShift + dt;
+        var tau = sinceShift < ShiftSeconds ? ShiftSeconds : target > rpm ? RiseSeconds : FallSeconds;
         rpm += (target - rpm) * (1f - MathF.Exp(-dt / tau));
     }
 
