@@ -15,16 +15,18 @@ namespace Kerbside.Game.Level;
 public sealed class CarSound : Behaviour
 {
     /// <summary>Mix levels of the parts, 0 to 1, before the sound volume.</summary>
-    public float engineLevel = 0.55f;
+    public float engineLevel = 0.7f;
 
-    public float squealLevel = 0.45f;
+    public float squealLevel = 0.5f;
 
     public float beeperLevel = 0.3f;
 
-    public float doorLevel = 0.8f;
+    public float doorLevel = 0.9f;
 
-    /// <summary>How fast the engine fades in when started and out when stopped, seconds.</summary>
-    public const float EngineFadeSeconds = 0.25f;
+    /// <summary>How fast the engine fades in when started and dies away when stopped, seconds.</summary>
+    public const float EngineStartSeconds = 0.25f;
+
+    public const float EngineStopSeconds = 0.12f;
 
     /// <summary>How fast a squeal comes and goes, seconds.</summary>
     public const float SquealAttackSeconds = 0.04f;
@@ -111,7 +113,7 @@ public sealed class CarSound : Behaviour
         var master = heard;
 
         revs.Update(car.speedKmh, running ? car.throttle : 0f, car.gear == 1, Time.deltaTime);
-        engineGain = Toward(engineGain, running ? 1f : 0f, EngineFadeSeconds, real);
+        engineGain = Toward(engineGain, running ? 1f : 0f, running ? EngineStartSeconds : EngineStopSeconds, real);
         var engine = master * engineLevel * engineGain * revs.Volume;
         // Equal-power cross-fade, so that easing off the throttle does not dip the loudness.
         var load = revs.Load;
