@@ -22,8 +22,11 @@ internal static class Program
             case "ui":
                 UiBench.Run(frames: 2_000);
                 return 0;
+            case "car-sound":
+                CarSoundBench.Run(frames: 20_000);
+                return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, prefs, ui");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, prefs, ui, car-sound");
                 return 2;
         }
     }

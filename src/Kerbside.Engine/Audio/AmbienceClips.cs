@@ -92,10 +92,16 @@ public static class AmbienceClips
     {
         var n = Length;
         var b = new float[n];
+        // Mains hum: one 50 Hz period holds its harmonics too, so it is made once and repeated.
+        var period = new float[Rate / 50];
+        for (var i = 0; i < period.Length; i++)
+        {
+            var x = MathF.Tau * i / period.Length;
+            period[i] = (0.3f * MathF.Sin(x)) + (0.18f * MathF.Sin(2f * x)) + (0.06f * MathF.Sin(3f * x));
+        }
         for (var i = 0; i < n; i++)
         {
-            var t = (float)i / Rate;
-            b[i] = (0.3f * MathF.Sin(MathF.Tau * 50f * t)) + (0.18f * MathF.Sin(MathF.Tau * 100f * t)) + (0.06f * MathF.Sin(MathF.Tau * 150f * t));
+            b[i] = period[i % period.Length];
         }
         var air = LoopedNoise(n, 109u);
         Filter(air, 160f, 0.7f, lowPass: true);

@@ -115,12 +115,26 @@ internal static class LoopSynth
         }
     }
 
-    /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> times an envelope into <paramref name="buffer"/>.</summary>
+    /// <summary>
+    /// Adds <paramref name="source"/> times <paramref name="gain"/> times a slow envelope into
+    /// <paramref name="buffer"/>; the envelope is evaluated every <see cref="EnvelopeStep"/>
+    /// samples and joined by straight lines, which is plenty for swells a second long.
+    /// </summary>
     public static void AddShaped(float[] buffer, float[] source, float gain, Func<int, float> envelope)
     {
-        for (var i = 0; i < buffer.Length; i++)
+        var from = envelope(0);
+        for (var block = 0; block < buffer.Length; block += EnvelopeStep)
         {
-            buffer[i] += source[i % source.Length] * gain * envelope(i);
+            var to = envelope(Math.Min(buffer.Length, block + EnvelopeStep) % buffer.Length);
+            var end = Math.Min(buffer.Length, block + EnvelopeStep);
+            for (var i = block; i < end; i++)
+            {
+                var env = from + ((to - from) * (i - block) / EnvelopeStep);
+                buffer[i] += source[i % source.Length] * gain * env;
+            }
+            from = to;
         }
     }
+
+    public const int EnvelopeStep = 64;
 }

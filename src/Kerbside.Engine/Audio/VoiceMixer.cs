@@ -156,13 +156,20 @@ public sealed class VoiceMixer
         }
         // The most gain this block allows.
         var limit = peak > Ceiling ? Ceiling / peak : 1f;
-        var attackStep = MathF.Max(0f, gain - limit) / (OutputRate / 1000);
+        if (gain >= 1f && limit >= 1f && peak <= Knee)
+        {
+            // Nothing is too loud and nothing to give back: the block passes as it is.
+            return;
+        }
+        var g = gain;
+        var attackStep = MathF.Max(0f, g - limit) / (OutputRate / 1000);
         var release = 1f - MathF.Exp(-1f / (ReleaseSeconds * OutputRate));
         for (var i = 0; i < output.Length; i++)
         {
-            gain = gain > limit ? MathF.Max(limit, gain - attackStep) : MathF.Min(limit, gain + ((1f - gain) * release));
-            output[i] = SoftClip(output[i] * gain);
+            g = g > limit ? MathF.Max(limit, g - attackStep) : MathF.Min(limit, g + ((1f - g) * release));
+            output[i] = SoftClip(output[i] * g);
         }
+        gain = g;
     }
 
     /// <summary>Identity up to <see cref="Knee"/>, then a smooth bend towards <see cref="Peak"/> (continuous in level and slope).</summary>
@@ -272,22 +279,27 @@ public sealed class VoiceMixer
             var loops = Loops;
             var step = Step;
             var gain = Source.mute ? 0f : Math.Clamp(Source.volume, 0f, 1f) * scale;
+            var wrapTo = loops ? data[0] : 0f;
+            var pos = position;
             for (var i = 0; i < output.Length; i++)
             {
-                if (position >= n)
+                if (pos >= n)
                 {
                     if (!loops)
                     {
+                        position = pos;
                         return false;
                     }
-                    position %= n;
+                    pos %= n;
                 }
-                var p = (int)position;
-                var frac = (float)(position - p);
-                var next = p + 1 < n ? data[p + 1] : loops ? data[0] : 0f;
-                output[i] += (data[p] + ((next - data[p]) * frac)) * gain;
-                position += step;
+                var p = (int)pos;
+                var frac = (float)(pos - p);
+                var a = data[p];
+                var next = p + 1 < n ? data[p + 1] : wrapTo;
+                output[i] += (a + ((next - a) * frac)) * gain;
+                pos += step;
             }
+            position = pos;
             return position < n || loops;
         }
     }

@@ -1,7 +1,6 @@
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Vehicles;
-using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Level;
 
@@ -49,6 +48,7 @@ public sealed class CarSound : Behaviour
     private float engineGain;
     private float squealGain;
     private float heard;
+    private EffectsVolume effects;
 
     /// <summary>The engine's state, for the revs and gear it is heard at.</summary>
     public EngineRevs Revs => revs;
@@ -78,10 +78,6 @@ public sealed class CarSound : Behaviour
         heard = 0f;
     }
 
-    /// <summary>The sound volume that effects play at, 0 when sound is off.</summary>
-    public static float EffectsVolume() =>
-        SoundManager.isSoundOn() ? Mathf.Clamp01(SoundController.Instance?.getSoundAudioSource() ?? 1f) : 0f;
-
     /// <summary>The door of <paramref name="vehicle"/> opens (if it is a car with a sound).</summary>
     public static void DoorOpens(GameObject? vehicle) => vehicle?.GetComponent<CarSound>()?.DoorOpen();
 
@@ -109,7 +105,7 @@ public sealed class CarSound : Behaviour
 
         var real = Time.unscaledDeltaTime;
         // Eased, so that pausing or switching sound off fades instead of cutting.
-        heard = Toward(heard, Time.timeScale > 0f ? EffectsVolume() : 0f, MasterFadeSeconds, real);
+        heard = Toward(heard, Time.timeScale > 0f ? effects.Read() : 0f, MasterFadeSeconds, real);
         var master = heard;
 
         revs.Update(car.speedKmh, running ? car.throttle : 0f, car.gear == 1, Time.deltaTime);
@@ -163,7 +159,7 @@ public sealed class CarSound : Behaviour
         {
             return;
         }
-        var master = EffectsVolume();
+        var master = effects.Read();
         if (master <= 0f)
         {
             return;

@@ -19,6 +19,7 @@ public sealed class LevelAmbience : Behaviour
 
     private AudioSource? source;
     private float fade;
+    private EffectsVolume effects;
 
     /// <summary>The loop for a kind of place.</summary>
     public static AudioClip ClipFor(LevelKind kind) => kind switch
@@ -44,7 +45,7 @@ public sealed class LevelAmbience : Behaviour
         {
             return;
         }
-        var master = Time.timeScale > 0f ? CarSound.EffectsVolume() : 0f;
+        var master = Time.timeScale > 0f ? effects.Read() : 0f;
         fade = MathF.Min(1f, fade + (Time.unscaledDeltaTime / FadeSeconds));
         source.volume = master * level * fade;
         var playing = source.isPlaying;
