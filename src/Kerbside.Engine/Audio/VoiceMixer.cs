@@ -8,7 +8,7 @@ namespace Kerbside.Engine.Audio;
 /// while it plays. At most <see cref="VoiceLimit"/> voices sound at once; when more would play,
 /// the least important give way. The mix goes through a limiter, so that however many loud
 /// voices add up, the output stays inside -1..1 without wrapping or hard clipping.
-/// Playing, stopping and mixing allocate nothing once the voice pool has filled.
+/// Playing, stopping and mixing allocate nothing.
 /// </summary>
 public sealed class VoiceMixer
 {
@@ -31,6 +31,15 @@ public sealed class VoiceMixer
     private readonly Stack<Voice> pool = new(MaxVoices);
     private int voiceLimit = MaxVoices;
     private float gain = 1f;
+
+    public VoiceMixer()
+    {
+        // Every voice there can be, made up front: starting a sound mid-level allocates nothing.
+        for (var i = 0; i < MaxVoices; i++)
+        {
+            pool.Push(new Voice());
+        }
+    }
 
     public int Count => voices.Count;
 
@@ -86,7 +95,7 @@ public sealed class VoiceMixer
         {
             return;
         }
-        var voice = pool.Count > 0 ? pool.Pop() : new Voice();
+        var voice = pool.Pop();
         voice.Start(source, clip, scale, oneShot);
         voices.Add(voice);
     }

@@ -62,10 +62,14 @@ public sealed class CarSound : Behaviour
     protected override void Awake()
     {
         car = GetComponent<CarController>();
-        pulling = Loop(60);
-        coasting = Loop(60);
-        squeal = Loop(90);
-        beeper = Loop(90);
+        // Made here, as the level comes alive, rather than when first heard: a hard stop must
+        // not wait for its squeal to be synthesized, nor allocate while the car is driven.
+        pulling = Loop(CarClips.EnginePulling, 60);
+        coasting = Loop(CarClips.EngineCoasting, 60);
+        squeal = Loop(CarClips.TyreSqueal, 90);
+        beeper = Loop(CarClips.ReverseBeeper, 90);
+        _ = CarClips.DoorOpen;
+        _ = CarClips.DoorClose;
         doors = gameObject.AddComponent<AudioSource>();
         doors.priority = 80;
     }
@@ -113,38 +117,35 @@ public sealed class CarSound : Behaviour
         var engine = master * engineLevel * engineGain * revs.Volume;
         // Equal-power cross-fade, so that easing off the throttle does not dip the loudness.
         var load = revs.Load;
-        Drive(pulling, static () => CarClips.EnginePulling, engine * MathF.Sqrt(load), revs.Pitch(CarClips.EngineClipRpm), engine);
-        Drive(coasting, static () => CarClips.EngineCoasting, engine * MathF.Sqrt(1f - load), revs.Pitch(CarClips.EngineClipRpm), engine);
+        Drive(pulling, engine * MathF.Sqrt(load), revs.Pitch(CarClips.EngineClipRpm), engine);
+        Drive(coasting, engine * MathF.Sqrt(1f - load), revs.Pitch(CarClips.EngineClipRpm), engine);
 
         var slide = running ? TyreSqueal.Level(car.sideSlip, car.braking, car.forwardSpeed) : 0f;
         squealGain = Toward(squealGain, slide, slide > squealGain ? SquealAttackSeconds : SquealReleaseSeconds, real);
-        Drive(squeal, static () => CarClips.TyreSqueal, master * squealLevel * squealGain, 0.92f + (0.16f * squealGain), master * squealGain);
+        Drive(squeal, master * squealLevel * squealGain, 0.92f + (0.16f * squealGain), master * squealGain);
 
         var beeping = running && car.gear == 1 ? master * beeperLevel : 0f;
-        Drive(beeper, static () => CarClips.ReverseBeeper, beeping, 1f, beeping);
+        Drive(beeper, beeping, 1f, beeping);
     }
 
-    private AudioSource Loop(int priority)
+    private AudioSource Loop(AudioClip clip, int priority)
     {
         var source = gameObject.AddComponent<AudioSource>();
+        source.clip = clip;
         source.loop = true;
         source.priority = priority;
         source.volume = 0f;
         return source;
     }
 
-    /// <summary>
-    /// Sets a loop's level and pitch; it plays only while <paramref name="audible"/> is above
-    /// silence. Its clip is made the first time it is heard, so a level starts without waiting for it.
-    /// </summary>
-    private static void Drive(AudioSource source, Func<AudioClip> clip, float volume, float pitch, float audible)
+    /// <summary>Sets a loop's level and pitch; it plays only while <paramref name="audible"/> is above silence.</summary>
+    private static void Drive(AudioSource source, float volume, float pitch, float audible)
     {
         source.volume = volume;
         source.pitch = pitch;
         var playing = source.isPlaying;
         if (audible > Inaudible && !playing)
         {
-            source.clip ??= clip();
             source.Play();
         }
         else if (audible <= Inaudible && playing)

@@ -32,6 +32,8 @@ public sealed class LevelAmbience : Behaviour
     protected override void Awake()
     {
         source = gameObject.AddComponent<AudioSource>();
+        // Made as the section comes alive, so that playing it allocates nothing.
+        source.clip = ClipFor(kind);
         source.loop = true;
         source.priority = 160;
         source.volume = 0f;
@@ -51,7 +53,7 @@ public sealed class LevelAmbience : Behaviour
         var playing = source.isPlaying;
         if (master > 0f && !playing)
         {
-            source.clip ??= ClipFor(kind);
+            source.clip = ClipFor(kind);
             source.Play();
         }
         else if (master <= 0f && playing)

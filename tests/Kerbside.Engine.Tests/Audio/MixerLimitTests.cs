@@ -180,6 +180,7 @@ public class MixerLimitTests
         var clip = Constant(0.2f, 0.05f);
         var sources = Enumerable.Range(0, 8).Select(_ => Looping(holder, clip)).ToList();
         var block = new float[735];
+        // Every voice comes from the pool made with the mixer, from the very first play on.
         void Cycle()
         {
             foreach (var s in sources)
@@ -191,11 +192,6 @@ public class MixerLimitTests
             }
             mixer.Mix(block);
             mixer.Advance(735);
-        }
-        // One-shots outlive a cycle, so the pool fills over the first few.
-        for (var i = 0; i < 5; i++)
-        {
-            Cycle();
         }
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
