@@ -23,10 +23,10 @@ public static class CarClips
     private static readonly Lazy<AudioClip> Open = new(() => Make("door open", DoorOpenSamples()));
     private static readonly Lazy<AudioClip> Close = new(() => Make("door close", DoorCloseSamples()));
 
-    /// <summary>The engine under throttle: sharp firing pulses with a rasp and a bark in the exhaust.</summary>
+    /// <summary>The engine under throttle: sharp firing pops with a rasp and a bark in the exhaust.</summary>
     public static AudioClip EnginePulling => EngineLoad.Value;
 
-    /// <summary>The engine off the throttle: softer, rounder pulses, a muffled burble.</summary>
+    /// <summary>The engine off the throttle: softer, rounder pops, a muffled, lumpier burble.</summary>
     public static AudioClip EngineCoasting => EngineCoast.Value;
 
     public static AudioClip TyreSqueal => Squeal.Value;
@@ -43,9 +43,10 @@ public static class CarClips
 
     /// <summary>
     /// One second of engine at <see cref="EngineClipRpm"/>: a whole number of engine cycles (two
-    /// turns each), so the loop is seamless. Each firing strikes the exhaust's resonances; the
-    /// cylinders differ a little in strength and every cycle a little at random, which is what
-    /// makes it sound like an engine rather than a buzzer.
+    /// turns each), so the loop is seamless. Each firing is a sharp pressure pop that strikes the
+    /// exhaust's resonances, with a burst of combustion noise; the cylinders differ a little in
+    /// strength and every cycle a little at random, which is what makes it sound like an engine
+    /// rather than a buzzer.
     /// </summary>
     private static float[] EngineSamples(bool pulling)
     {
@@ -53,11 +54,15 @@ public static class CarClips
         var cycleSeconds = 2f * 60f / EngineClipRpm;
         var cycles = (int)MathF.Round(1f / cycleSeconds);
         var firing = (float)b.Length / (cycles * Cylinders);
-        float[] cylinderStrength = [1f, 0.9f, 1.06f, 0.95f];
+        float[] cylinderStrength = [1f, 0.82f, 1.1f, 0.9f];
         var state = pulling ? 0x9E3779B9u : 0x7F4A7C15u;
         var noise = LoopedNoise(b.Length, pulling ? 41u : 43u);
-        Filter(noise, pulling ? 1400f : 500f, 0.8f);
+        Filter(noise, pulling ? 1400f : 600f, 0.8f);
         var pulses = new float[b.Length];
+        // The pop: a fast rise and a few milliseconds' fall, rich in harmonics of the firing rate.
+        var rise = 0.0003f * Rate;
+        var fall = (pulling ? 0.0025f : 0.004f) * Rate;
+        var popLength = (int)(fall * 6f);
         for (var c = 0; c < cycles; c++)
         {
             for (var cyl = 0; cyl < Cylinders; cyl++)
@@ -66,13 +71,17 @@ public static class CarClips
                 state ^= state >> 17;
                 state ^= state << 5;
                 var jitter = ((state & 0xFF) / 255f) - 0.5f;
-                var amp = cylinderStrength[cyl] * (1f + (jitter * (pulling ? 0.12f : 0.3f)));
+                var amp = cylinderStrength[cyl] * (1f + (jitter * (pulling ? 0.15f : 0.35f)));
                 // Half a firing in, so that the loop point falls between two pulses.
                 var at = (int)(((c * Cylinders) + cyl + 0.5f) * firing);
-                // The pressure pulse itself, then the pipe ringing after it.
-                AddRing(b, at, pulling ? 62f : 58f, amp * 0.9f, pulling ? 0.012f : 0.02f);
-                AddRing(b, at, 170f, amp * (pulling ? 0.55f : 0.35f), pulling ? 0.018f : 0.014f);
-                AddRing(b, at, pulling ? 540f : 380f, amp * (pulling ? 0.3f : 0.08f), 0.006f);
+                for (var j = 0; j < popLength; j++)
+                {
+                    b[(at + j) % b.Length] += amp * (1f - MathF.Exp(-j / rise)) * MathF.Exp(-j / fall);
+                }
+                // The pipe ringing after it.
+                AddRing(b, at, 170f, amp * (pulling ? 0.5f : 0.35f), 0.015f);
+                AddRing(b, at, pulling ? 430f : 340f, amp * (pulling ? 0.35f : 0.15f), 0.007f);
+                AddRing(b, at, 900f, amp * (pulling ? 0.2f : 0.05f), 0.003f);
                 // Where the noise of each combustion is let through.
                 var len = (int)(firing * (pulling ? 0.45f : 0.3f));
                 for (var j = 0; j < len; j++)
@@ -82,9 +91,15 @@ public static class CarClips
             }
         }
         var rasp = pulling ? 0.5f : 0.18f;
+        var mean = 0f;
+        foreach (var x in b)
+        {
+            mean += x;
+        }
+        mean /= b.Length;
         for (var i = 0; i < b.Length; i++)
         {
-            b[i] += noise[i] * pulses[i] * rasp;
+            b[i] += (noise[i] * pulses[i] * rasp) - mean;
         }
         Synth.Normalize(b, 0.85f);
         return b;

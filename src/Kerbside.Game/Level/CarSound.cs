@@ -32,6 +32,8 @@ public sealed class CarSound : Behaviour
 
     public const float SquealReleaseSeconds = 0.12f;
 
+    public const float BeeperFadeSeconds = 0.01f;
+
     /// <summary>How fast the car falls silent on a pause or when sound is switched off, seconds.</summary>
     public const float MasterFadeSeconds = 0.08f;
 
@@ -48,6 +50,7 @@ public sealed class CarSound : Behaviour
     private float engineGain;
     private float squealGain;
     private float heard;
+    private float beeperGain;
     private EffectsVolume effects;
 
     /// <summary>The engine's state, for the revs and gear it is heard at.</summary>
@@ -80,6 +83,7 @@ public sealed class CarSound : Behaviour
         engineGain = 0f;
         squealGain = 0f;
         heard = 0f;
+        beeperGain = 0f;
     }
 
     /// <summary>The door of <paramref name="vehicle"/> opens (if it is a car with a sound).</summary>
@@ -124,8 +128,9 @@ public sealed class CarSound : Behaviour
         squealGain = Toward(squealGain, slide, slide > squealGain ? SquealAttackSeconds : SquealReleaseSeconds, real);
         Drive(squeal, master * squealLevel * squealGain, 0.92f + (0.16f * squealGain), master * squealGain);
 
-        var beeping = running && car.gear == 1 ? master * beeperLevel : 0f;
-        Drive(beeper, beeping, 1f, beeping);
+        // Eased too, so that leaving reverse mid-beep does not click.
+        beeperGain = Toward(beeperGain, running && car.gear == 1 ? 1f : 0f, BeeperFadeSeconds, real);
+        Drive(beeper, master * beeperLevel * beeperGain, 1f, master * beeperGain);
     }
 
     private AudioSource Loop(AudioClip clip, int priority)

@@ -15,10 +15,17 @@ public sealed class LevelAmbience : Behaviour
     /// <summary>Mix level, 0 to 1, before the sound volume.</summary>
     public float level = 0.35f;
 
+    /// <summary>How long the loop takes to swell in when the section comes alive or sound comes back, seconds.</summary>
     public const float FadeSeconds = 1.5f;
+
+    /// <summary>How fast it falls silent on a pause or when sound is switched off, seconds.</summary>
+    public const float MuteSeconds = 0.08f;
+
+    private const float Inaudible = 0.002f;
 
     private AudioSource? source;
     private float fade;
+    private float heard;
     private EffectsVolume effects;
 
     /// <summary>The loop for a kind of place.</summary>
@@ -39,7 +46,11 @@ public sealed class LevelAmbience : Behaviour
         source.volume = 0f;
     }
 
-    protected override void OnEnable() => fade = 0f;
+    protected override void OnEnable()
+    {
+        fade = 0f;
+        heard = 0f;
+    }
 
     protected override void Update()
     {
@@ -47,16 +58,18 @@ public sealed class LevelAmbience : Behaviour
         {
             return;
         }
-        var master = Time.timeScale > 0f ? effects.Read() : 0f;
-        fade = MathF.Min(1f, fade + (Time.unscaledDeltaTime / FadeSeconds));
-        source.volume = master * level * fade;
+        var real = Time.unscaledDeltaTime;
+        // Eased, so that a pause or switching sound off fades instead of cutting.
+        heard += ((Time.timeScale > 0f ? effects.Read() : 0f) - heard) * (1f - MathF.Exp(-real / MuteSeconds));
+        fade = MathF.Min(1f, fade + (real / FadeSeconds));
+        source.volume = heard * level * fade;
         var playing = source.isPlaying;
-        if (master > 0f && !playing)
+        if (heard > Inaudible && !playing)
         {
             source.clip = ClipFor(kind);
             source.Play();
         }
-        else if (master <= 0f && playing)
+        else if (heard <= Inaudible && playing)
         {
             source.Stop();
             fade = 0f;
