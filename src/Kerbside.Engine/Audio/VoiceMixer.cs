@@ -213,14 +213,14 @@ public sealed class VoiceMixer
         return true;
     }
 
-    /// <summary>The least important voice less important than <paramref name="priority"/>; the newest of equals; -1 for none.</summary>
+    /// <summary>The least important voice less important than <paramref name="priority"/>; the oldest of equals; -1 for none.</summary>
     private int Worst(int priority)
     {
         var worst = -1;
         for (var i = 0; i < voices.Count; i++)
         {
             var p = voices[i].Source.priority;
-            if (p > priority && (worst < 0 || p >= voices[worst].Source.priority))
+            if (p > priority && (worst < 0 || p > voices[worst].Source.priority))
             {
                 worst = i;
             }
