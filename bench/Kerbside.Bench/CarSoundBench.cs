@@ -74,6 +74,9 @@ internal static class CarSoundBench
         public long VoiceSamples;
         public bool Timing;
 
+        /// <summary>When set, every mixed sample is kept here too (for a recording, never while timing).</summary>
+        public List<float>? Recording;
+
         public string Name => "timed";
 
         public bool Open() => true;
@@ -85,6 +88,7 @@ internal static class CarSoundBench
             carry -= frames;
             var t0 = Stopwatch.GetTimestamp();
             mixer.Mix(buffer.AsSpan(0, frames));
+            Recording?.AddRange(buffer.AsSpan(0, frames));
             LastTicks = Stopwatch.GetTimestamp() - t0;
             if (Timing)
             {
@@ -110,10 +114,38 @@ internal static class CarSoundBench
         Console.WriteLine("  clips made on first use (ms): " + string.Join(", ", first.Select(f => $"{f.Name} {f.Ms:0.0}")));
     }
 
-    private static (double[] Times, long Bytes, TimedOutput Output, (int Squeal, int Beeper) Heard) Drive(int frames, bool sound)
+    /// <summary>Writes <paramref name="seconds"/> of the driving cycle as heard to a 16-bit mono WAV file, for the ear.</summary>
+    public static void Record(string path, double seconds)
     {
-        var output = new TimedOutput();
-        using var host = Host.Start(rt =>
+        var output = new TimedOutput { Recording = new List<float>() };
+        using (var host = Start(output, sound: true))
+        {
+            host.StepSeconds(seconds);
+        }
+        var samples = output.Recording;
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + (samples.Count * 2));
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(VoiceMixer.OutputRate);
+        w.Write(VoiceMixer.OutputRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples.Count * 2);
+        foreach (var x in samples)
+        {
+            w.Write((short)Math.Clamp((int)(x * 32767f), short.MinValue, short.MaxValue));
+        }
+        Console.WriteLine($"wrote {samples.Count / (double)VoiceMixer.OutputRate:0.0} s of the car's sound to {path}");
+    }
+
+    private static Host Start(TimedOutput output, bool sound)
+    {
+        var host = Host.Start(rt =>
         {
             rt.SetService<IAudioOutput>(output);
             Prefs.Install(rt, new MemoryPreferenceStore());
@@ -130,6 +162,13 @@ internal static class CarSoundBench
             }));
         }, "Bench");
         host.Input = new CycleInput();
+        return host;
+    }
+
+    private static (double[] Times, long Bytes, TimedOutput Output, (int Squeal, int Beeper) Heard) Drive(int frames, bool sound)
+    {
+        var output = new TimedOutput();
+        using var host = Start(output, sound);
         host.Step(WarmUpFrames);
         var times = new double[frames];
         GC.Collect();

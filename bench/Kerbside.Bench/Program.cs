@@ -22,6 +22,9 @@ internal static class Program
             case "ui":
                 UiBench.Run(frames: 2_000);
                 return 0;
+            case "car-sound" when args.Length > 1:
+                CarSoundBench.Record(args[1], seconds: 24);
+                return 0;
             case "car-sound":
                 CarSoundBench.Run(frames: 20_000);
                 return 0;

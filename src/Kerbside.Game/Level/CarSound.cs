@@ -14,7 +14,7 @@ namespace Kerbside.Game.Level;
 public sealed class CarSound : Behaviour
 {
     /// <summary>Mix levels of the parts, 0 to 1, before the sound volume.</summary>
-    public float engineLevel = 0.7f;
+    public float engineLevel = 0.85f;
 
     public float squealLevel = 0.5f;
 
