@@ -40,14 +40,28 @@ public sealed class MissionManagerUI : Behaviour
 
     private AudioSource? TypeSource;
     private Coroutine? typing;
+    private bool started;
 
     protected override void Start()
     {
         ref_MainUIController ??= FindObjectOfType<MainUIController>();
         TypeSource = gameObject.AddComponent<AudioSource>();
+        started = true;
         if (MissionManager.Instance is { } mm)
         {
             UpdateCurrentMissionUI(mm.GetSelectedMission());
+        }
+    }
+
+    /// <summary>
+    /// Each showing of the level screen redraws the panel: the mode buttons and the level
+    /// complete panel change the selection while it is hidden, and hiding it cut off its typing.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (started)
+        {
+            RefreshSelected();
         }
     }
 
@@ -116,7 +130,8 @@ public sealed class MissionManagerUI : Behaviour
     public void SelectNextLevel()
     {
         var mm = MissionManager.Instance;
-        if (mm is null || mm.GetSelectedMission() == BonusMission || mm.SelectedLevel >= UnLockedLevels)
+        // Read afresh, not from the last redraw: the selection may have changed group since.
+        if (mm is null || mm.GetSelectedMission() == BonusMission || mm.SelectedLevel >= mm.GetunLockedLevels(mm.GetSelectedMission()))
         {
             return;
         }

@@ -98,6 +98,56 @@ public class MissionPanelTests
     }
 
     [Fact]
+    public void Returning_to_the_level_screen_shows_the_selected_group_and_never_steps_into_a_locked_level()
+    {
+        using var rig = AtLevels("Story Mission", unlocked: 4);
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadSurvivalMode");
+        Assert.Equal("Survival Mission", rig.Driver.TextAt("MissionNameText"));
+        Assert.Equal("1/20", rig.Driver.TextAt("LevelNoText"));
+        rig.Click("SelectNextLevel");
+        Assert.Equal(0, MenuRig.Missions.SelectedLevel);
+        Assert.Equal("1/20", rig.Driver.TextAt("LevelNoText"));
+
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode");
+        rig.Click("Level02");
+        Assert.Equal("2/20", rig.Driver.TextAt("LevelNoText"));
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode");
+        Assert.Equal(4, MenuRig.Missions.SelectedLevel);
+        Assert.Equal("5/20", rig.Driver.TextAt("LevelNoText"));
+    }
+
+    [Fact]
+    public void A_locked_level_never_starts_whatever_selected_it()
+    {
+        using var rig = AtLevels("Survival Mission", unlocked: 0);
+        var grid = EngineObject.FindObjectOfType<MissionSelectionUI>()!;
+        grid.LevelSelectionPressed(3);
+        Assert.Equal(0, MenuRig.Missions.SelectedLevel);
+        MenuRig.Missions.SelectedLevel = 1;
+        MenuRig.Controller.OpenMenu("StartGame");
+        rig.Step(60);
+        Assert.Equal("MainMenuUI", SceneManager.GetActiveScene().Name);
+        Assert.True(rig.Log.Contains("level 2 of Survival Mission is locked"));
+        Assert.False(MenuRig.Active("LoadingPanle"));
+    }
+
+    [Fact]
+    public void Leaving_the_screen_while_the_objective_types_starts_it_afresh_on_return()
+    {
+        using var rig = AtLevels(unlocked: 0);
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode", settle: 12);
+        var msg = Panel.MSG!;
+        Assert.InRange(msg.text.Length, 1, Panel.ObjectiveString.Length - 1);
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode", settle: 400);
+        Assert.Equal(Panel.ObjectiveString, msg.text);
+    }
+
+    [Fact]
     public void A_pop_up_ok_removes_it_and_close_only_hides_it()
     {
         using var rig = AtLevels();
