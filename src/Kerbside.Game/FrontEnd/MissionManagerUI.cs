@@ -1,6 +1,7 @@
 using System.Collections;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
@@ -16,11 +17,36 @@ public sealed class MissionManagerUI : Behaviour
 {
     public const string BonusMission = "Bonus Mission";
 
+    /// <summary>One group button of the panel: the selected group's button is drawn lit and marked.</summary>
+    [Serializable]
+    public sealed class MissionTab
+    {
+        public string MissionName = "";
+
+        public Image? Background;
+
+        /// <summary>Shown only on the selected group's button, so colour is not the only sign.</summary>
+        public GameObject? Marker;
+    }
+
     public int TotalLevels = 1;
 
     public int UnLockedLevels = 1;
 
+    /// <summary>The objective typed for a level that has none of its own.</summary>
     public string ObjectiveString = "";
+
+    /// <summary>Each level's own objective, by level index (every group plays section k at index k).</summary>
+    public string[] LevelObjectives = [];
+
+    /// <summary>Each level's title, by level index.</summary>
+    public string[] LevelTitles = [];
+
+    public MissionTab[] MissionTabs = [];
+
+    public Color TabColor = Color.Gray;
+
+    public Color SelectedTabColor = Color.White;
 
     public string Mission = "";
 
@@ -32,6 +58,8 @@ public sealed class MissionManagerUI : Behaviour
 
     public Text? CashText;
 
+    public Text? LevelTitleText;
+
     public AudioClip? Typesound;
 
     public float letterPause = 0.02f;
@@ -40,7 +68,11 @@ public sealed class MissionManagerUI : Behaviour
 
     private AudioSource? TypeSource;
     private Coroutine? typing;
+    private string typedObjective = "";
     private bool started;
+
+    /// <summary>The objective being typed for the shown level.</summary>
+    public string ShownObjective => typedObjective;
 
     protected override void Start()
     {
@@ -84,6 +116,12 @@ public sealed class MissionManagerUI : Behaviour
         {
             CashText.text = (mm?.GetReward(MissionName, level) ?? 0).ToString();
         }
+        if (LevelTitleText is not null)
+        {
+            LevelTitleText.text = At(LevelTitles, level) ?? "";
+        }
+        typedObjective = At(LevelObjectives, level) ?? ObjectiveString;
+        DrawTabs(MissionName);
         if (MSG is not null)
         {
             MSG.text = "";
@@ -105,7 +143,7 @@ public sealed class MissionManagerUI : Behaviour
     private IEnumerator TypeText()
     {
         yield return new WaitForSeconds(0.1f);
-        foreach (var letter in ObjectiveString)
+        foreach (var letter in typedObjective)
         {
             if (MSG is not null)
             {
@@ -118,6 +156,22 @@ public sealed class MissionManagerUI : Behaviour
             yield return new WaitForSeconds(letterPause);
         }
         typing = null;
+    }
+
+    private static string? At(string[] texts, int level) =>
+        (uint)level < (uint)texts.Length && texts[level].Length > 0 ? texts[level] : null;
+
+    private void DrawTabs(string selected)
+    {
+        foreach (var tab in MissionTabs)
+        {
+            var on = string.Equals(tab.MissionName, selected, StringComparison.Ordinal);
+            if (tab.Background is not null)
+            {
+                tab.Background.color = on ? SelectedTabColor : TabColor;
+            }
+            tab.Marker?.SetActive(on);
+        }
     }
 
     public void SelectedMission(string MissionName)

@@ -82,13 +82,14 @@ public class MissionPanelTests
     {
         using var rig = AtLevels(unlocked: 3);
         var msg = Panel.MSG!;
-        var full = Panel.ObjectiveString;
+        var full = Panel.ShownObjective;
         rig.Step(8);
         Assert.InRange(msg.text.Length, 1, full.Length - 1);
         Assert.StartsWith(msg.text, full);
 
         Panel.SelectPreLevel();
         Assert.Equal("", msg.text);
+        full = Panel.ShownObjective;
         Time.timeScale = 0f;
         rig.Step(60);
         Assert.Equal("", msg.text);
@@ -141,10 +142,46 @@ public class MissionPanelTests
         rig.Click("BackButtonPressed");
         rig.Click("SelectAndLoadStoryMode", settle: 12);
         var msg = Panel.MSG!;
-        Assert.InRange(msg.text.Length, 1, Panel.ObjectiveString.Length - 1);
+        Assert.InRange(msg.text.Length, 1, Panel.ShownObjective.Length - 1);
         rig.Click("BackButtonPressed");
         rig.Click("SelectAndLoadStoryMode", settle: 400);
-        Assert.Equal(Panel.ObjectiveString, msg.text);
+        Assert.Equal(Panel.ShownObjective, msg.text);
+    }
+
+    [Theory]
+    [InlineData(0, "Open Car Park", "Get in the red car")]
+    [InlineData(3, "Backing In", "Back the yellow car")]
+    [InlineData(19, "Grand Finale", "Parallel park the white car")]
+    public void The_panel_shows_the_selected_levels_title_and_types_its_own_objective(int level, string title, string objectiveStart)
+    {
+        using var rig = AtLevels(unlocked: 19);
+        MenuRig.Missions.SelectedLevel = level;
+        Panel.RefreshSelected();
+        rig.Step(400);
+        Assert.Equal(title, rig.Driver.TextAt("LevelTitleText"));
+        Assert.StartsWith(objectiveStart, Panel.MSG!.text, StringComparison.Ordinal);
+        Assert.Equal(Kerbside.Game.Level.LevelLibrary.Sections[level].Objective, Panel.MSG!.text);
+    }
+
+    [Fact]
+    public void The_selected_group_tab_is_lit_and_marked_and_the_others_are_not()
+    {
+        using var rig = AtLevels("Story Mission");
+        void OnlySelected(string group)
+        {
+            foreach (var tab in Panel.MissionTabs)
+            {
+                var on = tab.MissionName == group;
+                Assert.Equal(on, tab.Marker!.activeSelf);
+                Assert.Equal(on ? Panel.SelectedTabColor : Panel.TabColor, tab.Background!.color);
+            }
+        }
+        OnlySelected("Story Mission");
+        rig.Click("SelectedMission_Survival Mission");
+        OnlySelected("Survival Mission");
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode");
+        OnlySelected("Story Mission");
     }
 
     [Fact]
