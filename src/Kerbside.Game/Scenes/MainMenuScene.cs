@@ -356,9 +356,9 @@ public static class MainMenuScene
         Ui.Image(reward, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
         panel.CashText = Ui.Text(reward, "CashText", "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         panel.CashText.RectOf().Anchor(Anchors.Left).At(130, 0);
-        panel.LevelTitleText = Ui.Text(frame.transform, "LevelTitleText", "", 36, new Vector2(480, 50), TextAnchor.MiddleCenter, MenuStyle.Text);
+        panel.LevelTitleText = Ui.Text(frame.transform, "LevelTitleText", "", 36, new Vector2(480, 46), TextAnchor.MiddleCenter, MenuStyle.Text);
         panel.LevelTitleText.bold = true;
-        panel.LevelTitleText.RectOf().Anchor(Anchors.Top).At(0, -425);
+        panel.LevelTitleText.RectOf().Anchor(Anchors.Top).At(0, -432);
         var objective = Ui.SlicedImage(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(470, 185));
         objective.RectOf().Anchor(Anchors.Top).At(0, -482);
         panel.MSG = Ui.Text(objective.transform, "MSG", "", 30, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);
