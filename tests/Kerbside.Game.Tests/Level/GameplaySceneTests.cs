@@ -129,6 +129,9 @@ public class GameplaySceneTests
         Assert.True(run.Shown("Fade"));
         run.Host.StepSeconds(0.55);
         Assert.False(run.Shown("Fade"));
+        // Switching the zone off is no walk out of it: driving keeps the vehicle entered.
+        Assert.Equal(0, run.Log.CountOf("Player is Out"));
+        Assert.Same(car, run.GetIn.CurrentVehicle);
     }
 
     [Fact]
