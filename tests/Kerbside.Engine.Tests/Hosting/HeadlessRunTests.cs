@@ -127,4 +127,16 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.StartsWith("kerbside: cannot write the log file", errors.ToString(), StringComparison.Ordinal);
         Assert.False(registered);
     }
+
+    [Fact]
+    public void A_folder_given_for_the_script_or_the_log_is_named_as_a_folder()
+    {
+        var folder = dir.CreateSubdirectory("shots").FullName;
+        Assert.Equal(2, Run(new RunOptions { Headless = true, Frames = 1, LogFile = folder }));
+        Assert.Equal($"kerbside: cannot write the log file {folder}: it is a folder; name a file in it{Environment.NewLine}", errors.ToString());
+        errors.GetStringBuilder().Clear();
+        Assert.Equal(2, Run(new RunOptions { Headless = true, Frames = 1, Script = folder }));
+        Assert.Equal($"kerbside: {folder}: is a folder, not a script file{Environment.NewLine}", errors.ToString());
+        Assert.False(registered);
+    }
 }
