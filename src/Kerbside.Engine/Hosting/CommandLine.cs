@@ -181,14 +181,19 @@ public static class CommandLine
     {
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
         {
-            throw new FormatException("expected an integer");
+            var digits = v.StartsWith('-') || v.StartsWith('+') ? v[1..] : v;
+            throw new FormatException(digits.Length > 0 && digits.All(char.IsAsciiDigit)
+                ? $"out of range, expected an integer from {Show(min)} to {Show(int.MaxValue)}"
+                : "expected an integer");
         }
         if (n < min)
         {
-            throw new FormatException($"expected an integer of at least {min}");
+            throw new FormatException($"expected an integer of at least {Show(min)}");
         }
         return n;
     }
+
+    private static string Show(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static double NonNegative(string v)
     {

@@ -33,6 +33,8 @@ public class CommandLineTests
     [InlineData("unexpected argument \"level3\"", "level3")]
     [InlineData("--seed needs a value", "--seed")]
     [InlineData("--seed N: expected an integer, got \"abc\"", "--seed", "abc")]
+    [InlineData("--seed N: out of range, expected an integer from -2147483648 to 2147483647, got \"99999999999999\"", "--seed", "99999999999999")]
+    [InlineData("--frames N: out of range, expected an integer from 0 to 2147483647, got \"-99999999999\"", "--frames", "-99999999999")]
     [InlineData("--frames N: expected an integer of at least 0", "--frames", "-1")]
     [InlineData("--seconds N: expected a number of seconds", "--seconds", "soon")]
     [InlineData("--size WxH: expected a size such as 1280x720, got \"1280\"", "--size", "1280")]
