@@ -20,11 +20,14 @@ public class ScriptedRunTests
     }
 
     [Theory]
-    [InlineData(25, null, "--level 25: \"Story Mission\" has levels 0 to 19")]
-    [InlineData(2, "Nowhere", "--group \"Nowhere\": no such mission group")]
-    public void ALevelTheCatalogueLacksIsRefusedBeforeTheRun(int level, string? group, string expected)
+    [InlineData(25, null, false, "--level 25: \"Story Mission\" has levels 0 to 19")]
+    [InlineData(99, null, true, "--autoplay 99: \"Story Mission\" has levels 0 to 19")]
+    [InlineData(2, "Nowhere", false, "--group \"Nowhere\": no such mission group")]
+    public void ALevelTheCatalogueLacksIsRefusedBeforeTheRun(int level, string? group, bool autoplay, string expected)
     {
-        var problem = GameEntry.Check(new RunOptions { Level = level, Group = group });
+        var parsed = CommandLine.Parse([autoplay ? "--autoplay" : "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), .. group is null ? Array.Empty<string>() : ["--group", group]]);
+        Assert.True(parsed.Ok, parsed.Error);
+        var problem = GameEntry.Check(parsed.Options);
         Assert.NotNull(problem);
         Assert.StartsWith(expected, problem, StringComparison.Ordinal);
     }
