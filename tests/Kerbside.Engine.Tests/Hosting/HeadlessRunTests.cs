@@ -106,6 +106,21 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal($"{script}:2: the game quit before the script ended{Environment.NewLine}", errors.ToString());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_game_that_quits_with_an_exit_code_ends_the_run_with_it(int code)
+    {
+        void QuitWithCode(Runtime rt)
+        {
+            Register(rt);
+            rt.Scenes.Register("Start", b => b.Step(() =>
+                new GameObject("Clock").AddComponent<Clock>().Tick = () => Runtime.Current.RequestQuit(code)));
+        }
+        Assert.Equal(code, new HeadlessRun(new RunOptions { Headless = true, Frames = 100 }) { Errors = errors, LogToConsole = false }.Execute(QuitWithCode, "Start"));
+        Assert.Equal("", errors.ToString());
+    }
+
     [Fact]
     public void Seed_size_and_log_file_reach_the_run()
     {
