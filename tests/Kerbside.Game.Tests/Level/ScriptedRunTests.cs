@@ -15,8 +15,22 @@ public class ScriptedRunTests
     public void LevelOneScriptsPassHeadless(string script)
     {
         using var run = new ScriptedRun();
-        var (code, errors) = run.Run(script, frames: 60 * 60, level: 0);
+        // No --level: the scripts declare it themselves.
+        var (code, errors) = run.Run(script, frames: 60 * 60);
         Assert.True(code == HeadlessRun.ExitOk, errors);
+    }
+
+    [Fact]
+    public void EveryScriptButTheSecondStartDeclaresAFreshDataFolderSoItRunsPlainly()
+    {
+        var folder = Path.GetDirectoryName(ScriptedRun.Script("main-road.txt"))!;
+        foreach (var script in Directory.GetFiles(folder, "*.txt"))
+        {
+            var declared = ScriptFlags.Apply(new RunOptions { Headless = true, Script = script });
+            Assert.True(declared.Ok, declared.Error);
+            Assert.True(declared.FreshData == (Path.GetFileName(script) != "later-start.txt"), $"{Path.GetFileName(script)}: fresh data {declared.FreshData}");
+            Assert.Null(GameEntry.Check(declared.Options));
+        }
     }
 
     [Theory]
