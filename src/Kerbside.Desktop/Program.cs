@@ -20,15 +20,49 @@ internal static class Program
             Console.Out.Write(CommandLine.Usage());
             return HeadlessRun.ExitOk;
         }
+        var declared = ScriptFlags.Apply(options);
+        if (!declared.Ok)
+        {
+            Console.Error.WriteLine($"kerbside: {declared.Error}");
+            return HeadlessRun.ExitUsage;
+        }
+        options = declared.Options;
         if (GameEntry.Check(options) is { } problem)
         {
             Console.Error.WriteLine($"kerbside: {problem}");
             return HeadlessRun.ExitUsage;
         }
-        if (options.Headless)
+        var fresh = declared.FreshData ? Directory.CreateTempSubdirectory("kerbside-fresh-") : null;
+        try
         {
-            return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+            if (fresh is not null)
+            {
+                options = options with { DataDir = fresh.FullName };
+            }
+            if (options.Headless)
+            {
+                return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+            }
+            return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
         }
-        return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+        finally
+        {
+            if (fresh is not null)
+            {
+                RemoveFreshFolder(fresh);
+            }
+        }
+    }
+
+    private static void RemoveFreshFolder(DirectoryInfo folder)
+    {
+        try
+        {
+            folder.Delete(recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still held open (some systems refuse then): the temp folder stays behind.
+        }
     }
 }

@@ -47,6 +47,11 @@ public sealed class RunSetUp : IDisposable
         FileLogSink? fileSink = null;
         if (options.LogFile is { } logPath)
         {
+            if (Directory.Exists(logPath))
+            {
+                errors.WriteLine($"kerbside: cannot write the log file {logPath}: it is a folder; name a file in it");
+                return null;
+            }
             try
             {
                 fileSink = new FileLogSink(logPath);

@@ -63,11 +63,11 @@ public sealed class SettingsScreen : Behaviour
     {
         if (MusicState is not null)
         {
-            MusicState.text = SoundManager.isMusicOn() ? "MUSIC: ON" : "MUSIC: OFF";
+            MusicState.text = SoundManager.isMusicShownOn() ? "MUSIC: ON" : "MUSIC: OFF";
         }
         if (SoundState is not null)
         {
-            SoundState.text = SoundManager.isSoundOn() ? "SOUND: ON" : "SOUND: OFF";
+            SoundState.text = SoundManager.isSoundShownOn() ? "SOUND: ON" : "SOUND: OFF";
         }
         if (ControlsState is not null)
         {

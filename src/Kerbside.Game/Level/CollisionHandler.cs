@@ -11,7 +11,7 @@ namespace Kerbside.Game.Level;
 /// level, shows the percentage for a moment and leaves the car immune for three seconds; at
 /// 100 the HUD offers a revive. Hitting the bystander fails the mission at once. The handler
 /// switches itself off when created; getting into the vehicle switches it on, which makes it
-/// the one the HUD resets after a revive.
+/// the one the HUD resets after a revive, and getting out switches it off again.
 /// </summary>
 public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
 {
@@ -41,9 +41,17 @@ public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
 
     public void OnCollisionEnter(Collision collision) => OnHit(collision.tag, collision.name);
 
-    /// <summary>A collision began with a collider of the tag and object name; counted whether or not the handler is enabled.</summary>
+    /// <summary>
+    /// A collision began with a collider of the tag and object name. Only the car being driven
+    /// (its handler switched on by the get-in, off again by the get-out) counts it: a parked or
+    /// waiting car that is bumped neither takes damage nor writes the shared damage text.
+    /// </summary>
     public void OnHit(string otherTag, string otherName)
     {
+        if (!enabled)
+        {
+            return;
+        }
         switch (otherTag)
         {
             case OtherVehiclesTag or PlayerTag or EnvironmentTag:

@@ -58,7 +58,9 @@ public sealed class GetInVehicle : Behaviour, ITriggerEnterHandler, ITriggerExit
 
     public void OnTriggerExit(Collider other)
     {
-        if (!other.CompareTag(PlayerTag))
+        // A zone switched off (the get-in sequence does it) ends its contact without the
+        // character leaving it: driving keeps the vehicle it entered.
+        if (!other.CompareTag(PlayerTag) || !other.enabled)
         {
             return;
         }

@@ -169,18 +169,20 @@ public sealed class UIHandler : Behaviour, IAdsHud
             return;
         }
         isGameComplete = true;
-        StartCoroutine(Completing());
-    }
-
-    private IEnumerator Completing()
-    {
-        yield return new WaitForSeconds(1f);
-        Complete?.SetActive(true);
-        SoundController.Instance?.PlayMissionCompleteSound();
+        // The result is the player's from the moment the park is final: a Home or Restart from
+        // the pause menu before the panel shows must not lose the unlock or the reward.
         var missions = MissionManager.Instance;
         var completed = missions?.SelectedLevel ?? 0;
         PayReward(missions, completed);
         missions?.SetNextLevel();
+        StartCoroutine(Completing(completed));
+    }
+
+    private IEnumerator Completing(int completed)
+    {
+        yield return new WaitForSeconds(1f);
+        Complete?.SetActive(true);
+        SoundController.Instance?.PlayMissionCompleteSound();
         yield return new WaitForSeconds(1f);
         AdsOnMissionStatus.AdOnMissionComplete(completed);
         if (UltimatePluginManager.Instance is { } ads)
@@ -190,8 +192,8 @@ public sealed class UIHandler : Behaviour, IAdsHud
     }
 
     /// <summary>
-    /// The mission panel promised the level's reward: it is paid once, with the complete panel
-    /// (the outcome flag lets this sequence run once per level), and shown there.
+    /// The mission panel promised the level's reward: it is paid once, when the park is final
+    /// (the outcome flag lets this run once per level), and shown on the complete panel.
     /// </summary>
     private void PayReward(MissionManager? missions, int completed)
     {

@@ -54,6 +54,8 @@ public abstract class HandOverPlace : Behaviour
         Fade?.gameObject.SetActive(true);
         getOut?.gameObject.SetActive(false);
         CarSound.DoorOpens(currentParkingVehicle);
+        // Nobody drives the parked car any more: bumping it is the next car's hit, not its own.
+        currentParkingVehicle?.GetComponent<CollisionHandler>()?.enabled = false;
         yield return new WaitForSeconds(1f);
 
         HandOver.RevealVehicle(nextParkingVehicle, ShowsMarkerIcon);

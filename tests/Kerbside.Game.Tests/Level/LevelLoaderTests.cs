@@ -48,6 +48,8 @@ public class LevelLoaderTests
         Assert.True(level.Place("pad").Completes);
         Assert.Equal(2.2f, level.Scenery[0].Height);
         Assert.Equal(0f, level.TrafficCars[0].Start);
+        Assert.Null(level.Objective);
+        Assert.Equal("Park it.", Load(r => r["objective"] = "Park it.").Objective);
     }
 
     public static TheoryData<string, Action<JsonObject>, string> Refusals => new()
@@ -69,6 +71,8 @@ public class LevelLoaderTests
         { "id used twice", r => At(r, "places", 1)["id"] = "car", "level-07.json: places[1].id: \"car\" is already used by vehicles[0]" },
         { "solution actor unknown", r => r["solution"]![1]!["actor"] = "bus", "level-07.json: solution[1].actor: \"bus\" is neither" },
         { "bay without its last flag", r => At(r, "places", 1)["kind"] = "bay", "level-07.json: places[1].last: missing" },
+        { "objective too long for the panel", r => r["objective"] = new string('x', 111), "level-07.json: objective: 111 characters, at most 110 fit the mission panel" },
+        { "empty objective", r => r["objective"] = " ", "level-07.json: objective: empty text" },
     };
 
     [Theory]
@@ -112,6 +116,7 @@ public class LevelLoaderTests
             Assert.Equal(i, sections[i].Index);
             Assert.Contains(sections[i].Places, p => p.Completes);
             Assert.NotEmpty(sections[i].Solution);
+            Assert.False(string.IsNullOrEmpty(sections[i].Objective), $"{sections[i].FileName} has no objective for the mission panel");
         }
         var first = sections.Take(6).ToList();
         Assert.Contains(first, s => s.Vehicles.Count(v => !v.StartsHidden) == 1 && s.Vehicles.Any(v => v.StartsHidden));
