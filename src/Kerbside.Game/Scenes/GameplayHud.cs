@@ -93,6 +93,7 @@ internal static class GameplayHud
         hud._guideLine = Label(guideText, "", 40, Ink, TextAnchor.MiddleCenter);
         var start = Button(guidePanel, "LetsStart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(360f, 120f), SpriteId.IconPlay, Go, "START", hud, nameof(UIHandler.LetsStart));
         hud.GuideLinePanel = guide;
+        hud.LevelTitle = guidePanel.Find("Title")?.GetComponent<Text>();
 
         var (pausePanel, pauseBox) = Dialog(c, "Pause", "PAUSED", new Vector2(900f, 520f), Ink);
         var resume = Button(pauseBox, "OnResume", Anchors.Center, new Vector2(0f, 20f), new Vector2(420f, 120f), SpriteId.IconPlay, Go, "RESUME", hud, nameof(UIHandler.OnResume));
@@ -100,23 +101,27 @@ internal static class GameplayHud
         Button(pauseBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Stop, "RESTART", hud, nameof(UIHandler.Restart));
         hud.Pause = pausePanel;
 
-        var (complete, completeBox) = Dialog(c, "Complete", "LEVEL COMPLETE", new Vector2(1100f, 520f), Accent);
-        Label(At(completeBox, "Message", Anchors.Center, new Vector2(0f, 70f), new Vector2(900f, 100f)), "Parked to perfection!", 46, Ink);
-        hud.RewardText = Label(At(completeBox, nameof(UIHandler.RewardText), Anchors.Center, new Vector2(0f, -30f), new Vector2(600f, 80f)), "", 54, Accent, bold: true);
+        var (complete, completeBox) = Dialog(c, "Complete", "LEVEL COMPLETE", new Vector2(1100f, 640f), Accent);
+        hud.ResultStars = BuildResultStars(completeBox);
+        hud.ResultMessage = Label(At(completeBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(1000f, 80f)), "Parked to perfection!", 42, Ink);
+        hud.LevelTimeText = Label(At(completeBox, nameof(UIHandler.LevelTimeText), Anchors.Center, new Vector2(-330f, -50f), new Vector2(320f, 70f)), "", 44, Ink, bold: true);
+        hud.HitsText = Label(At(completeBox, nameof(UIHandler.HitsText), Anchors.Center, new Vector2(0f, -50f), new Vector2(320f, 70f)), "", 44, Ink, bold: true);
+        hud.RewardText = Label(At(completeBox, nameof(UIHandler.RewardText), Anchors.Center, new Vector2(330f, -50f), new Vector2(320f, 70f)), "", 48, Accent, bold: true);
         Button(completeBox, "Home", Anchors.Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
         Button(completeBox, "Restart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), SpriteId.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
         Button(completeBox, "LoadNextLevel", Anchors.Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), SpriteId.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));
         hud.Complete = complete;
 
         var (fail, failBox) = Dialog(c, "Fail", "LEVEL FAILED", new Vector2(1000f, 520f), Stop);
-        Label(At(failBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 120f)), "Better luck next time.", 46, Ink);
+        hud.FailMessage = Label(At(failBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 120f)), "Better luck next time.", 46, Ink);
         Button(failBox, "Home", Anchors.Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
         Button(failBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Go, "RETRY", hud, nameof(UIHandler.Restart));
         hud.Fail = fail;
 
         var (revive, reviveBox) = Dialog(c, "beforeFail", "CAR WRECKED", new Vector2(1000f, 520f), Stop);
         Label(At(reviveBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 140f)), "Watch a video to repair the car and carry on.", 42, Ink);
-        Button(reviveBox, "Reward", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(460f, 120f), SpriteId.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
+        Button(reviveBox, "Reward", Anchors.Bottom, new Vector2(190f, 40f), new Vector2(460f, 120f), SpriteId.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
+        Button(reviveBox, "DeclineRevive", Anchors.Bottom, new Vector2(-270f, 40f), new Vector2(360f, 120f), SpriteId.IconClose, Calm, "No thanks", hud, nameof(UIHandler.DeclineRevive));
         hud.beforeFail = revive.GetComponent<Image>();
         var clock = At(reviveBox, "OfferCountdown", Anchors.TopRight, new Vector2(-40f, -40f), new Vector2(110f, 110f));
         var countdown = clock.AddComponent<OfferCountdown>();
@@ -159,6 +164,26 @@ internal static class GameplayHud
             Map = map,
             Compass = compass,
         };
+    }
+
+    /// <summary>Three stars at the top of the complete panel, each growing in with the menu's entrance animation.</summary>
+    private static ResultStars BuildResultStars(Transform panel)
+    {
+        var row = At(panel, "Stars", Anchors.Top, new Vector2(0f, -120f), new Vector2(420f, 130f));
+        var stars = row.AddComponent<ResultStars>();
+        stars.stars = new Image[StarRule.MaxStars];
+        for (var k = 0; k < StarRule.MaxStars; k++)
+        {
+            var star = At(row.transform, $"Star{k + 1}", new Vector2(0.5f, 0.5f), new Vector2((k - 1) * 140f, k == 1 ? 10f : 0f), new Vector2(120f, 120f));
+            stars.stars[k] = Picture(star, SpriteId.StarEmpty, Accent, catchesPointer: false);
+            star.AddComponent<Engine.Audio.AudioSource>();
+            var grow = star.AddComponent<FrontEnd.AnimationHandler>();
+            grow._animStat = FrontEnd.AnimStates.Scale;
+            grow.end = Vector3.One;
+            grow.timeAnim = 0.4f;
+            grow.enabled = false;
+        }
+        return stars;
     }
 
     /// <summary>An empty gauge centred on the parent's centre plus <paramref name="at"/>; it passes presses through.</summary>

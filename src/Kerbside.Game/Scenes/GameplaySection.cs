@@ -79,6 +79,7 @@ internal static class GameplaySection
         manager._playerComponent = links.Character.transform;
         manager._playerPos = spawn.transform;
         manager.GuideLines = level.GuideLines;
+        manager.Title = level.Title;
         manager.timeForLevel = level.TimeForLevel;
         manager.trafficPaths = paths;
         manager.trafficVehicles = traffic;
