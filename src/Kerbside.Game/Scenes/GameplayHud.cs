@@ -71,6 +71,8 @@ internal static class GameplayHud
         var stopText = Label(stopHere, "", 64, new Color(0.3f, 1f, 0.4f), TextAnchor.MiddleCenter, bold: true);
         stopHere.SetActive(false);
 
+        BuildBayStatus(c);
+
         var parkingFill = Gauge(c, "parkingFill", SpriteId.GaugeFill, Go, new Vector2(0f, 120f), new Vector2(170f, 170f), FillMethod.Radial360);
         parkingFill.gameObject.SetActive(false);
 
@@ -164,6 +166,37 @@ internal static class GameplayHud
             Map = map,
             Compass = compass,
         };
+    }
+
+    /// <summary>
+    /// The current bay's status, right of centre: a car seen from above with a mark at each
+    /// corner and at its nose and tail, and the stage's icon and text under it.
+    /// </summary>
+    private static void BuildBayStatus(Transform canvas)
+    {
+        var holder = At(canvas, "BayStatus", Anchors.Right, new Vector2(-30f, 60f), new Vector2(300f, 400f));
+        var status = holder.AddComponent<Parking.BayStatusPanel>();
+        var box = Fill(holder.transform, "Box");
+        Picture(box, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
+        var car = At(box.transform, "Car", Anchors.Top, new Vector2(0f, -40f), new Vector2(110f, 210f));
+        Picture(car, SpriteId.RoundedPanel, new Color(1f, 1f, 1f, 0.18f), catchesPointer: false);
+        Image Mark(string name, Vector2 anchor, Vector2 at, Vector2 size) =>
+            Picture(At(car.transform, name, anchor, at, size), SpriteId.Ring, Ink, catchesPointer: false);
+        status.corners =
+        [
+            Mark("Corner1", Anchors.TopLeft, new Vector2(-20f, 0f), new Vector2(44f, 44f)),
+            Mark("Corner2", Anchors.TopRight, new Vector2(20f, 0f), new Vector2(44f, 44f)),
+            Mark("Corner3", Anchors.BottomRight, new Vector2(20f, 0f), new Vector2(44f, 44f)),
+            Mark("Corner4", Anchors.BottomLeft, new Vector2(-20f, 0f), new Vector2(44f, 44f)),
+        ];
+        status.front = Mark("Front", Anchors.Top, new Vector2(0f, 30f), new Vector2(40f, 40f));
+        status.back = Mark("Back", Anchors.Bottom, new Vector2(0f, -30f), new Vector2(40f, 40f));
+        Label(At(car.transform, "FrontLabel", Anchors.Center, new Vector2(0f, 50f), new Vector2(100f, 40f)), "FRONT", 22, Ink, bold: true);
+        Label(At(car.transform, "BackLabel", Anchors.Center, new Vector2(0f, -50f), new Vector2(100f, 40f)), "BACK", 22, Ink, bold: true);
+        status.stageIcon = Picture(At(box.transform, "StageIcon", Anchors.Bottom, new Vector2(0f, 100f), new Vector2(56f, 56f)), SpriteId.IconParking, Ink, catchesPointer: false);
+        status.stageText = Label(At(box.transform, "StageText", Anchors.Bottom, new Vector2(0f, 16f), new Vector2(280f, 80f)), "", 24, Ink, TextAnchor.MiddleCenter, bold: true);
+        status.box = box;
+        box.SetActive(false);
     }
 
     /// <summary>Three stars at the top of the complete panel, each growing in with the menu's entrance animation.</summary>
