@@ -28,6 +28,7 @@ internal sealed class GameplayHudParts
     public required Scrollbar GearSlider { get; init; }
     public required Minimap Map { get; init; }
     public required MinimapCompass Compass { get; init; }
+    public required GameObject RearViewInset { get; init; }
 }
 
 /// <summary>Builds the HUD canvas of the gameplay scene and its referee, <see cref="UIHandler"/>.</summary>
@@ -47,6 +48,7 @@ internal static class GameplayHud
         var vehicleControls = Fill(c, "vehicleControls");
         var gear = BuildGear(vehicleControls.transform);
         BuildDriving(vehicleControls.transform);
+        BuildDrivingAids(vehicleControls.transform);
         vehicleControls.SetActive(false);
         var thirdPersonControls = Fill(c, "thirdPersonControls");
         BuildJoystick(thirdPersonControls.transform);
@@ -63,6 +65,8 @@ internal static class GameplayHud
         hud.steering = Button(c, "OnSteerButton", Anchors.TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.SteeringWheel, PanelColor, null, hud, nameof(UIHandler.OnSteerButton));
         hud.accelometer = Button(c, "OnTouchScreenButton", Anchors.TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.ArrowLeft, PanelColor, null, hud, nameof(UIHandler.OnTouchScreenButton));
         hud.accelometer.gameObject.SetActive(false);
+
+        var rearView = BuildRearView(c);
 
         var damage = At(c, "damage", Anchors.Top, new Vector2(0f, -150f), new Vector2(1100f, 80f));
         var damageText = Label(damage, "", 54, new Color(1f, 0.42f, 0.22f), TextAnchor.MiddleCenter, bold: true);
@@ -165,7 +169,52 @@ internal static class GameplayHud
             GearSlider = gear,
             Map = map,
             Compass = compass,
+            RearViewInset = rearView,
         };
+    }
+
+    /// <summary>The speedometer and, above it, the parking sensors' bars, bottom centre while driving.</summary>
+    private static void BuildDrivingAids(Transform parent)
+    {
+        var speed = At(parent, "Speedometer", Anchors.Bottom, new Vector2(0f, 30f), new Vector2(260f, 84f));
+        Picture(speed, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
+        var meter = speed.AddComponent<Speedometer>();
+        meter.readout = Label(At(speed.transform, "Speed", Anchors.Center, Vector2.Zero, new Vector2(240f, 70f)), Speedometer.Label(0), 46, Ink, TextAnchor.MiddleCenter, bold: true);
+
+        var holder = At(parent, "Sensors", Anchors.Bottom, new Vector2(0f, 130f), new Vector2(240f, 300f));
+        var display = holder.AddComponent<SensorDisplay>();
+        var box = Fill(holder.transform, "Box");
+        Picture(box, SpriteId.RoundedPanel, new Color(0.07f, 0.09f, 0.13f, 0.6f), catchesPointer: false);
+        Picture(At(box.transform, "Car", Anchors.Center, Vector2.Zero, new Vector2(60f, 100f)), SpriteId.RoundedPanel, Ink, catchesPointer: false);
+        Image[] Bars(string side, float direction)
+        {
+            var bars = new Image[Engine.Vehicles.SensorSteps.MaxStep];
+            for (var i = 0; i < bars.Length; i++)
+            {
+                // The farthest step sits outermost and widest.
+                var width = 200f - (i * 28f);
+                var y = direction * (126f - (i * 17f));
+                bars[i] = Picture(At(box.transform, $"{side}{i + 1}", Anchors.Center, new Vector2(0f, y), new Vector2(width, 12f)), SpriteId.RoundedPanel, Ink, catchesPointer: false);
+            }
+            return bars;
+        }
+        display.frontBars = Bars("Front", 1f);
+        display.rearBars = Bars("Rear", -1f);
+        display.box = box;
+        box.SetActive(false);
+    }
+
+    /// <summary>The rear view while reversing, top centre under the timer; hidden until then.</summary>
+    private static GameObject BuildRearView(Transform canvas)
+    {
+        var frame = At(canvas, "RearView", Anchors.Top, new Vector2(0f, -136f), new Vector2(340f, 340f));
+        Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
+        var view = At(frame.transform, "RearViewImage", Anchors.Center, new Vector2(0f, -14f), new Vector2(300f, 290f));
+        Picture(view, SpriteId.White, Color.White, catchesPointer: false);
+        view.AddComponent<ViewDisplay>().viewName = "rearview";
+        Label(At(frame.transform, "RearViewLabel", Anchors.Top, new Vector2(0f, -2f), new Vector2(300f, 34f)), "REAR VIEW", 24, Accent, bold: true);
+        frame.SetActive(false);
+        return frame;
     }
 
     /// <summary>

@@ -346,6 +346,12 @@ internal static class GameplaySection
             car.onGearChanged.AddPersistent(arrows, nameof(GearSpriteHandler.OnSliderValueChnage));
         }
         links.Hud.GearSlider.onValueChanged.AddPersistentDynamic(car, nameof(CarController.SetGear));
+        var sensors = root.AddComponent<ParkingSensors>();
+        sensors.halfLength = shape.Z / 2f;
+        sensors.halfWidth = shape.X / 2f;
+        var beeper = root.AddComponent<SensorBeeper>();
+        beeper.beep = Engine.Audio.StockClips.SensorBeep;
+        beeper.tone = Engine.Audio.StockClips.SensorTone;
 
         var marker = GetInMarker(root.transform, shape);
         var pm = root.AddComponent<ParticleManager>();
