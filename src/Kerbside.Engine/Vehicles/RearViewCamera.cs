@@ -31,9 +31,12 @@ public sealed class RearViewCamera : Behaviour
     private Camera? cam;
     private Transform? carTransform;
     private CarController? car;
+    private int applied = -1;
 
     /// <summary>The inset shows now.</summary>
     public bool IsShown { get; private set; }
+
+    protected internal override void OnEnable() => applied = -1;
 
     protected internal override void Awake()
     {
@@ -51,9 +54,10 @@ public sealed class RearViewCamera : Behaviour
             car = target?.GetComponent<CarController>();
         }
         var show = showInReverse && car is not null && car.isActiveAndEnabled && car.gear == 1;
-        if (show != IsShown)
+        IsShown = show;
+        if ((show ? 1 : 0) != applied)
         {
-            IsShown = show;
+            applied = show ? 1 : 0;
             display?.SetActive(show);
         }
         if (!show || carTransform is null)
