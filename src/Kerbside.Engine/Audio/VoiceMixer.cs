@@ -15,6 +15,9 @@ public sealed class VoiceMixer
 
     private readonly List<Voice> voices = new(MaxVoices);
 
+    // Ended voices are kept for the next sound, so that a repeating effect (a sensor's beep) allocates nothing.
+    private readonly Stack<Voice> spare = new(MaxVoices);
+
     public int Count => voices.Count;
 
     internal bool IsPlaying(AudioSource source)
@@ -52,14 +55,42 @@ public sealed class VoiceMixer
         {
             return;
         }
-        voices.Add(new Voice(source, clip, scale, oneShot));
+        var voice = spare.Count > 0 ? spare.Pop() : new Voice();
+        voice.Start(source, clip, scale, oneShot);
+        voices.Add(voice);
     }
 
-    internal void Stop(AudioSource source, bool includeOneShots) =>
-        voices.RemoveAll(v => v.Source == source && (includeOneShots || !v.OneShot));
+    internal void Stop(AudioSource source, bool includeOneShots)
+    {
+        for (var i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Source == source && (includeOneShots || !v.OneShot))
+            {
+                RemoveAt(i);
+            }
+        }
+    }
 
     /// <summary>Removes the voices of destroyed sources.</summary>
-    internal void DropDead() => voices.RemoveAll(static v => !EngineObject.IsAlive(v.Source));
+    internal void DropDead()
+    {
+        for (var i = voices.Count - 1; i >= 0; i--)
+        {
+            if (!EngineObject.IsAlive(voices[i].Source))
+            {
+                RemoveAt(i);
+            }
+        }
+    }
+
+    private void RemoveAt(int index)
+    {
+        var voice = voices[index];
+        voices.RemoveAt(index);
+        voice.Start(null!, null!, 0f, oneShot: true);
+        spare.Push(voice);
+    }
 
     /// <summary>Moves every voice on by <paramref name="frames"/> output samples without producing sound.</summary>
     public void Advance(int frames)
@@ -68,7 +99,7 @@ public sealed class VoiceMixer
         {
             if (!voices[i].Advance(frames))
             {
-                voices.RemoveAt(i);
+                RemoveAt(i);
             }
         }
     }
@@ -81,7 +112,7 @@ public sealed class VoiceMixer
         {
             if (!voices[i].MixInto(output))
             {
-                voices.RemoveAt(i);
+                RemoveAt(i);
             }
         }
         for (var i = 0; i < output.Length; i++)
@@ -106,20 +137,33 @@ public sealed class VoiceMixer
         {
             return false;
         }
-        voices.RemoveAt(worst);
+        RemoveAt(worst);
         return true;
     }
 
-    private sealed class Voice(AudioSource source, AudioClip clip, float scale, bool oneShot)
+    private sealed class Voice
     {
-        private readonly double step = (double)clip.frequency / OutputRate;
+        private AudioClip clip = null!;
+        private float scale;
+        private double step;
         private double position;
 
-        public AudioSource Source { get; } = source;
+        public AudioSource Source { get; private set; } = null!;
 
         public AudioClip Clip => clip;
 
-        public bool OneShot { get; } = oneShot;
+        public bool OneShot { get; private set; }
+
+        /// <summary>Starts the voice from the clip's beginning (a spare voice is cleared with nulls).</summary>
+        public void Start(AudioSource source, AudioClip clip, float scale, bool oneShot)
+        {
+            Source = source;
+            this.clip = clip;
+            this.scale = scale;
+            OneShot = oneShot;
+            step = clip is null ? 0d : (double)clip.frequency / OutputRate;
+            position = 0d;
+        }
 
         private bool Loops => !OneShot && Source.loop;
 

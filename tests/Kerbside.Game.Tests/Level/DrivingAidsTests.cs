@@ -76,5 +76,50 @@ public class DrivingAidsTests
         Assert.Equal(aidsOn, run.Shown("RearView"));
     }
 
+    [Fact]
+    public void TheDrivingAidsAllocateNothingInSteadyFrames()
+    {
+        using var run = new GameplayRun(0, sections: [LevelLibrary.Sections[0]]);
+        run.Key(Key.Enter);
+        var car = run.Object("Section00/Vehicles/car");
+        run.Place(Ground.FromWorld(car.transform.position) + new Vector2(-2.2f, 0f));
+        run.Host.Step(2);
+        run.Key(Key.E);
+        run.Host.StepSeconds(2.1);
+        // In reverse 1 m from the kerb: sensors beeping, bars lit, the rear view shown, the bay's panel up.
+        car.GetComponent<CarController>()!.SetGear(1f);
+        car.transform.position = new Vector3(-10f, 0f, -22.15f + 0.15f + 2.25f + 1f);
+        run.Host.StepSeconds(2);
+        Assert.True(run.Shown("RearView"));
+        Assert.True(run.Shown("Sensors/Box"));
+        Assert.True(run.Shown("BayStatus/Box"));
+        Assert.True(car.GetComponent<SensorBeeper>()!.BeepCount > 0);
+
+        // The same frames with the aids and without them: the difference is what they allocate.
+        long Bytes()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            run.Host.Step(120);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Behaviour[] aids =
+        [
+            car.GetComponent<ParkingSensors>()!, car.GetComponent<SensorBeeper>()!,
+            run.Object("Sensors").GetComponent<SensorDisplay>()!, run.Object("Speedometer").GetComponent<Speedometer>()!,
+            run.Object("BayStatus").GetComponent<Game.Parking.BayStatusPanel>()!,
+            run.Object("Section00/Places/bay").GetComponent<Game.Parking.BayHighlight>()!,
+            run.Object("RearViewCamera").GetComponent<RearViewCamera>()!,
+        ];
+        Bytes();
+        var with = Bytes();
+        foreach (var aid in aids)
+        {
+            aid.enabled = false;
+        }
+        Bytes();
+        var without = Bytes();
+        Assert.True(with <= without, $"{with} bytes in 120 frames with the aids, {without} without");
+    }
+
     private static string Text(GameplayRun run, string path) => run.Object(path).GetComponent<Text>()!.text;
 }
