@@ -8,7 +8,8 @@ namespace Kerbside.Game.Parking;
 /// Makes the place the current car must reach stand out from the neighbouring bays from the
 /// moment it comes alive: a soft glowing floor in the colour of the bay's stage, and a marker
 /// floating and bobbing above it, high enough to be seen over parked cars from the chase
-/// cameras. Both go once the park is final.
+/// cameras. The marker goes while the car stands right (it would hang over the chase view's
+/// "Stop Here"), and the glow once the park is final.
 /// </summary>
 public sealed class BayHighlight : Behaviour
 {
@@ -46,7 +47,7 @@ public sealed class BayHighlight : Behaviour
         }
         shown = stage;
         var final = stage == BayStage.Parked;
-        marker?.gameObject.SetActive(!final);
+        marker?.gameObject.SetActive(stage is not (BayStage.Holding or BayStage.Parked));
         if (glow is not null)
         {
             glow.enabled = !final;

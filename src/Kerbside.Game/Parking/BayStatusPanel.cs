@@ -47,13 +47,15 @@ public sealed class BayStatusPanel : Behaviour
         {
             return;
         }
-        Mark(corners.Length > 0 ? corners[0] : null, bay.t0);
-        Mark(corners.Length > 1 ? corners[1] : null, bay.t1);
-        Mark(corners.Length > 2 ? corners[2] : null, bay.t2);
-        Mark(corners.Length > 3 ? corners[3] : null, bay.t3);
-        Mark(front, bay.tFront);
-        Mark(back, bay.tBack);
         var stage = bay.Stage;
+        // A parked car is frozen and its volumes no longer report it: the park itself is what holds.
+        var parked = stage == BayStage.Parked;
+        Mark(corners.Length > 0 ? corners[0] : null, parked || bay.t0);
+        Mark(corners.Length > 1 ? corners[1] : null, parked || bay.t1);
+        Mark(corners.Length > 2 ? corners[2] : null, parked || bay.t2);
+        Mark(corners.Length > 3 ? corners[3] : null, parked || bay.t3);
+        Mark(front, parked || bay.tFront);
+        Mark(back, parked || bay.tBack);
         stageText?.text = BayStages.Text(stage);
         if (stageIcon is not null)
         {

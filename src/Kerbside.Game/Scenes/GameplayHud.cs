@@ -173,7 +173,7 @@ internal static class GameplayHud
         };
     }
 
-    /// <summary>The speedometer and, above it, the parking sensors' bars, bottom centre while driving.</summary>
+    /// <summary>The speedometer bottom centre and, right of it (clear of the car and the pedals), the parking sensors' bars.</summary>
     private static void BuildDrivingAids(Transform parent)
     {
         var speed = At(parent, "Speedometer", Anchors.Bottom, new Vector2(0f, 30f), new Vector2(260f, 84f));
@@ -181,19 +181,19 @@ internal static class GameplayHud
         var meter = speed.AddComponent<Speedometer>();
         meter.readout = Label(At(speed.transform, "Speed", Anchors.Center, Vector2.Zero, new Vector2(240f, 70f)), Speedometer.Label(0), 46, Ink, TextAnchor.MiddleCenter, bold: true);
 
-        var holder = At(parent, "Sensors", Anchors.Bottom, new Vector2(0f, 130f), new Vector2(240f, 300f));
+        var holder = At(parent, "Sensors", Anchors.Bottom, new Vector2(310f, 30f), new Vector2(200f, 270f));
         var display = holder.AddComponent<SensorDisplay>();
         var box = Fill(holder.transform, "Box");
         Picture(box, SpriteId.RoundedPanel, new Color(0.07f, 0.09f, 0.13f, 0.6f), catchesPointer: false);
-        Picture(At(box.transform, "Car", Anchors.Center, Vector2.Zero, new Vector2(60f, 100f)), SpriteId.RoundedPanel, Ink, catchesPointer: false);
+        Picture(At(box.transform, "Car", Anchors.Center, Vector2.Zero, new Vector2(54f, 90f)), SpriteId.RoundedPanel, Ink, catchesPointer: false);
         Image[] Bars(string side, float direction)
         {
             var bars = new Image[Engine.Vehicles.SensorSteps.MaxStep];
             for (var i = 0; i < bars.Length; i++)
             {
                 // The farthest step sits outermost and widest.
-                var width = 200f - (i * 28f);
-                var y = direction * (126f - (i * 17f));
+                var width = 176f - (i * 26f);
+                var y = direction * (115f - (i * 16f));
                 bars[i] = Picture(At(box.transform, $"{side}{i + 1}", Anchors.Center, new Vector2(0f, y), new Vector2(width, 12f)), SpriteId.RoundedPanel, Ink, catchesPointer: false);
             }
             return bars;
@@ -204,12 +204,12 @@ internal static class GameplayHud
         box.SetActive(false);
     }
 
-    /// <summary>The rear view while reversing, top centre under the timer; hidden until then.</summary>
+    /// <summary>The rear view while reversing, top left of centre beside the map, clear of "Stop Here"; hidden until then.</summary>
     private static GameObject BuildRearView(Transform canvas)
     {
-        var frame = At(canvas, "RearView", Anchors.Top, new Vector2(0f, -136f), new Vector2(340f, 340f));
+        var frame = At(canvas, "RearView", Anchors.Top, new Vector2(-450f, -30f), new Vector2(300f, 320f));
         Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
-        var view = At(frame.transform, "RearViewImage", Anchors.Center, new Vector2(0f, -14f), new Vector2(300f, 290f));
+        var view = At(frame.transform, "RearViewImage", Anchors.Center, new Vector2(0f, -14f), new Vector2(270f, 270f));
         Picture(view, SpriteId.White, Color.White, catchesPointer: false);
         view.AddComponent<ViewDisplay>().viewName = "rearview";
         Label(At(frame.transform, "RearViewLabel", Anchors.Top, new Vector2(0f, -2f), new Vector2(300f, 34f)), "REAR VIEW", 24, Accent, bold: true);
@@ -227,7 +227,7 @@ internal static class GameplayHud
         var status = holder.AddComponent<Parking.BayStatusPanel>();
         var box = Fill(holder.transform, "Box");
         Picture(box, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
-        var car = At(box.transform, "Car", Anchors.Top, new Vector2(0f, -40f), new Vector2(110f, 210f));
+        var car = At(box.transform, "Car", Anchors.Top, new Vector2(0f, -34f), new Vector2(100f, 176f));
         Picture(car, SpriteId.RoundedPanel, new Color(1f, 1f, 1f, 0.18f), catchesPointer: false);
         Image Mark(string name, Vector2 anchor, Vector2 at, Vector2 size) =>
             Picture(At(car.transform, name, anchor, at, size), SpriteId.Ring, Ink, catchesPointer: false);
@@ -240,9 +240,9 @@ internal static class GameplayHud
         ];
         status.front = Mark("Front", Anchors.Top, new Vector2(0f, 30f), new Vector2(40f, 40f));
         status.back = Mark("Back", Anchors.Bottom, new Vector2(0f, -30f), new Vector2(40f, 40f));
-        Label(At(car.transform, "FrontLabel", Anchors.Center, new Vector2(0f, 50f), new Vector2(100f, 40f)), "FRONT", 22, Ink, bold: true);
-        Label(At(car.transform, "BackLabel", Anchors.Center, new Vector2(0f, -50f), new Vector2(100f, 40f)), "BACK", 22, Ink, bold: true);
-        status.stageIcon = Picture(At(box.transform, "StageIcon", Anchors.Bottom, new Vector2(0f, 100f), new Vector2(56f, 56f)), SpriteId.IconParking, Ink, catchesPointer: false);
+        Label(At(car.transform, "FrontLabel", Anchors.Center, new Vector2(0f, 40f), new Vector2(100f, 40f)), "FRONT", 22, Ink, bold: true);
+        Label(At(car.transform, "BackLabel", Anchors.Center, new Vector2(0f, -40f), new Vector2(100f, 40f)), "BACK", 22, Ink, bold: true);
+        status.stageIcon = Picture(At(box.transform, "StageIcon", Anchors.Bottom, new Vector2(0f, 92f), new Vector2(52f, 52f)), SpriteId.IconParking, Ink, catchesPointer: false);
         status.stageText = Label(At(box.transform, "StageText", Anchors.Bottom, new Vector2(0f, 16f), new Vector2(280f, 80f)), "", 24, Ink, TextAnchor.MiddleCenter, bold: true);
         status.box = box;
         box.SetActive(false);
