@@ -10,7 +10,7 @@ namespace Kerbside.Game.Level;
 /// The parking sensors on the HUD: four bars ahead of a small car and four behind it, lit from
 /// the outside in as the gap closes (their number, not only their colour, tells the step).
 /// Shown while the driven car's sensors are on. It also sets the car's beeper from the
-/// player's settings when a new car is taken over.
+/// player's settings when a new car is taken over, and silences it once the level has ended.
 /// </summary>
 public sealed class SensorDisplay : Behaviour
 {
@@ -33,6 +33,8 @@ public sealed class SensorDisplay : Behaviour
 
     private GameObject? car;
     private ParkingSensors? sensors;
+    private SensorBeeper? beeper;
+    private bool beeps;
     private int shown = -1;
 
     /// <summary>Bars lit ahead and behind now.</summary>
@@ -49,10 +51,13 @@ public sealed class SensorDisplay : Behaviour
         {
             car = current;
             sensors = current?.GetComponent<ParkingSensors>();
-            if (current?.GetComponent<SensorBeeper>() is { } beeper)
-            {
-                beeper.sound = SoundManager.isSoundOn() && DrivingAids.SensorSoundsOn();
-            }
+            beeper = current?.GetComponent<SensorBeeper>();
+            beeps = SoundManager.isSoundOn() && DrivingAids.SensorSoundsOn();
+        }
+        if (beeper is not null)
+        {
+            // A failed level leaves the car drivable under the panel; it beeps no more.
+            beeper.sound = beeps && UIHandler.instance is not { isGameFail: true } and not { isGameComplete: true };
         }
         var on = sensors is not null && EngineObject.IsAlive(sensors) && sensors.active;
         FrontStep = on ? SensorSteps.Step(sensors!.frontDistance) : 0;

@@ -74,6 +74,11 @@ public class DrivingAidsTests
         Assert.Equal(2, display.RearStep);
         Assert.Equal(0, display.FrontStep);
         Assert.Equal(aidsOn, run.Shown("RearView"));
+
+        // Once the level has failed the car may still be driven under the panel, but it beeps no more.
+        run.Hud.Func_Fail();
+        run.Host.Step();
+        Assert.False(car.GetComponent<SensorBeeper>()!.sound);
     }
 
     [Fact]
