@@ -21,7 +21,6 @@ internal static class SensorBench
     public static int Run(int frames)
     {
         using var host = Host.Start(clock: new ManualClock(TimeState.FixedStep));
-        var before = Runtime.Current.GetSystem<BeforePhysics>();
         var world = Runtime.Current.GetSystem<PhysicsWorld>();
         var after = Runtime.Current.GetSystem<AfterPhysics>();
         var (car, sensors) = Build();
@@ -86,7 +85,6 @@ internal static class SensorBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"added by the sensors: mean {on.Average() - off.Average():0.00} us, median {Median(on) - Median(off):0.00} us per step; bytes allocated per step: {allocatedOn / (double)on.Count:0.#} with them on, {allocatedOff / (double)off.Count:0.#} off"));
         Report("six sensor rays on their own", [.. castTimes]);
-        _ = before;
         return 0;
     }
 

@@ -35,7 +35,7 @@ public sealed class BayStatusPanel : Behaviour
 
     protected override void LateUpdate()
     {
-        var bay = ParkingManager.Current;
+        var bay = ParkingManager.Current is { } current && IsAlive(current) && current.isActiveAndEnabled ? current : null;
         var state = bay is null ? 0 : 1 | Bit(bay.t0, 1) | Bit(bay.t1, 2) | Bit(bay.t2, 3) | Bit(bay.t3, 4) | Bit(bay.tFront, 5) | Bit(bay.tBack, 6) | ((int)bay.Stage << 7);
         if (state == shown)
         {
