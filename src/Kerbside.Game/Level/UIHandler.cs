@@ -200,7 +200,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
         Time.timeScale = 1f;
     }
 
-    /// <summary>"LEVEL 3: Backing In"; the number alone when the level has no title.</summary>
+    /// <summary>"LEVEL 4: Backing In" for level index 3; the number alone when the level has no title.</summary>
     public static string BriefingTitle(int level, string title)
     {
         var number = "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
