@@ -30,7 +30,7 @@ public class BayStageTests
         var stages = Enum.GetValues<BayStage>();
         Assert.Equal(stages.Length, stages.Select(BayStages.Text).Distinct().Count());
         Assert.Equal(stages.Length, stages.Select(BayStatusPanel.IconOf).Distinct().Count());
-        // Holding and parked share the specified green; every other stage has a paint of its own.
+        // Holding and parked share the green of a car standing right; every other stage has a paint of its own.
         Assert.Equal(4, stages.Select(ParkingManager.ColorOf).Distinct().Count());
     }
 
