@@ -218,32 +218,33 @@ internal static class GameplayHud
     }
 
     /// <summary>
-    /// The current bay's status, right of centre: a car seen from above with a mark at each
-    /// corner and at its nose and tail, and the stage's icon and text under it.
+    /// The current bay's status, right of centre between the camera button and the drive and
+    /// get-out buttons: a car seen from above with a mark at each corner and at its nose and
+    /// tail, and the stage's icon and text under it.
     /// </summary>
     private static void BuildBayStatus(Transform canvas)
     {
-        var holder = At(canvas, "BayStatus", Anchors.Right, new Vector2(-30f, 60f), new Vector2(300f, 400f));
+        var holder = At(canvas, "BayStatus", Anchors.Right, new Vector2(-30f, 110f), new Vector2(270f, 330f));
         var status = holder.AddComponent<Parking.BayStatusPanel>();
         var box = Fill(holder.transform, "Box");
         Picture(box, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
-        var car = At(box.transform, "Car", Anchors.Top, new Vector2(0f, -34f), new Vector2(100f, 176f));
+        var car = At(box.transform, "Car", Anchors.Top, new Vector2(0f, -30f), new Vector2(90f, 146f));
         Picture(car, SpriteId.RoundedPanel, new Color(1f, 1f, 1f, 0.18f), catchesPointer: false);
         Image Mark(string name, Vector2 anchor, Vector2 at, Vector2 size) =>
             Picture(At(car.transform, name, anchor, at, size), SpriteId.Ring, Ink, catchesPointer: false);
         status.corners =
         [
-            Mark("Corner1", Anchors.TopLeft, new Vector2(-20f, 0f), new Vector2(44f, 44f)),
-            Mark("Corner2", Anchors.TopRight, new Vector2(20f, 0f), new Vector2(44f, 44f)),
-            Mark("Corner3", Anchors.BottomRight, new Vector2(20f, 0f), new Vector2(44f, 44f)),
-            Mark("Corner4", Anchors.BottomLeft, new Vector2(-20f, 0f), new Vector2(44f, 44f)),
+            Mark("Corner1", Anchors.TopLeft, new Vector2(-18f, 0f), new Vector2(40f, 40f)),
+            Mark("Corner2", Anchors.TopRight, new Vector2(18f, 0f), new Vector2(40f, 40f)),
+            Mark("Corner3", Anchors.BottomRight, new Vector2(18f, 0f), new Vector2(40f, 40f)),
+            Mark("Corner4", Anchors.BottomLeft, new Vector2(-18f, 0f), new Vector2(40f, 40f)),
         ];
-        status.front = Mark("Front", Anchors.Top, new Vector2(0f, 30f), new Vector2(40f, 40f));
-        status.back = Mark("Back", Anchors.Bottom, new Vector2(0f, -30f), new Vector2(40f, 40f));
-        Label(At(car.transform, "FrontLabel", Anchors.Center, new Vector2(0f, 40f), new Vector2(100f, 40f)), "FRONT", 22, Ink, bold: true);
-        Label(At(car.transform, "BackLabel", Anchors.Center, new Vector2(0f, -40f), new Vector2(100f, 40f)), "BACK", 22, Ink, bold: true);
-        status.stageIcon = Picture(At(box.transform, "StageIcon", Anchors.Bottom, new Vector2(0f, 92f), new Vector2(52f, 52f)), SpriteId.IconParking, Ink, catchesPointer: false);
-        status.stageText = Label(At(box.transform, "StageText", Anchors.Bottom, new Vector2(0f, 16f), new Vector2(280f, 80f)), "", 24, Ink, TextAnchor.MiddleCenter, bold: true);
+        status.front = Mark("Front", Anchors.Top, new Vector2(0f, 26f), new Vector2(36f, 36f));
+        status.back = Mark("Back", Anchors.Bottom, new Vector2(0f, -26f), new Vector2(36f, 36f));
+        Label(At(car.transform, "FrontLabel", Anchors.Center, new Vector2(0f, 32f), new Vector2(90f, 36f)), "FRONT", 20, Ink, bold: true);
+        Label(At(car.transform, "BackLabel", Anchors.Center, new Vector2(0f, -32f), new Vector2(90f, 36f)), "BACK", 20, Ink, bold: true);
+        status.stageIcon = Picture(At(box.transform, "StageIcon", Anchors.Bottom, new Vector2(0f, 78f), new Vector2(46f, 46f)), SpriteId.IconParking, Ink, catchesPointer: false);
+        status.stageText = Label(At(box.transform, "StageText", Anchors.Bottom, new Vector2(0f, 10f), new Vector2(256f, 70f)), "", 22, Ink, TextAnchor.MiddleCenter, bold: true);
         status.box = box;
         box.SetActive(false);
     }
