@@ -66,6 +66,31 @@ public class BayStageTests
         Assert.Equal(SpriteId.Circle, Mark(run, "Corner4"));
     }
 
+    public static TheoryData<int> Levels => [.. Enumerable.Range(0, LevelLibrary.Sections.Count)];
+
+    /// <summary>The painted arrows show the way on: none points into a wall or a parked car just ahead of it.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void NoPaintedArrowPointsIntoSolidScenery(int level)
+    {
+        using var run = new GameplayRun(0, sections: [LevelLibrary.Sections[level] with { Index = 0 }]);
+        var world = Runtime.Current.GetSystem<Engine.Physics.PhysicsWorld>();
+        foreach (var arrow in run.Host.Runtime.FindByPath("Section00/Scenery/Arrow", activeOnly: true))
+        {
+            var t = arrow.transform;
+            var from = t.position + new Vector3(0f, 0.5f, 0f);
+            var reach = 6f;
+            // Only the scenery counts: the character and the traffic pass.
+            while (world.Raycast(from, t.forward, reach, out var hit))
+            {
+                Assert.False(hit.collider.CompareTag(CollisionHandler.EnvironmentTag),
+                    $"{LevelLibrary.Sections[level].FileName}: the arrow at {Ground.FromWorld(t.position)} points into {hit.collider.name} {6f - reach + hit.distance:0.0} m ahead");
+                from = hit.point + (t.forward * 0.05f);
+                reach -= hit.distance + 0.05f;
+            }
+        }
+    }
+
     private static string Text(GameplayRun run, string path) => run.Object(path).GetComponent<Text>()!.text;
 
     private static SpriteId Mark(GameplayRun run, string corner) => run.Object("BayStatus/Box/Car/" + corner).GetComponent<Image>()!.sprite;
