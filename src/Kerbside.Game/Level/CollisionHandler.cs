@@ -72,6 +72,7 @@ public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
     {
         damagAmount += DamagePerHit(MissionManager.Instance?.SelectedLevel ?? 0);
         canTakeDamage = false;
+        UIHandler.instance?.CountHit();
         // A player hears each counted hit; the wreck is a blast.
         var sound = SoundController.Instance;
         if (damagAmount < totalDamage)
@@ -100,7 +101,7 @@ public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
         Show("You Killed The Parker Guy.");
         yield return new WaitForSeconds(0.25f);
         Hide();
-        UIHandler.instance?.Func_Fail();
+        UIHandler.instance?.Func_Fail(FailReason.BystanderHit);
     }
 
     /// <summary>After a revive: the damage starts from 0 and hits count again after two real seconds.</summary>

@@ -79,6 +79,7 @@ internal static class GameplaySection
         manager._playerComponent = links.Character.transform;
         manager._playerPos = spawn.transform;
         manager.GuideLines = level.GuideLines;
+        manager.Title = level.Title;
         manager.timeForLevel = level.TimeForLevel;
         manager.trafficPaths = paths;
         manager.trafficVehicles = traffic;
@@ -347,6 +348,12 @@ internal static class GameplaySection
             car.onGearChanged.AddPersistent(arrows, nameof(GearSpriteHandler.OnSliderValueChnage));
         }
         links.Hud.GearSlider.onValueChanged.AddPersistentDynamic(car, nameof(CarController.SetGear));
+        var sensors = root.AddComponent<ParkingSensors>();
+        sensors.halfLength = shape.Z / 2f;
+        sensors.halfWidth = shape.X / 2f;
+        var beeper = root.AddComponent<SensorBeeper>();
+        beeper.beep = Engine.Audio.StockClips.SensorBeep;
+        beeper.tone = Engine.Audio.StockClips.SensorTone;
 
         var marker = GetInMarker(root.transform, shape);
         var pm = root.AddComponent<ParticleManager>();

@@ -373,21 +373,23 @@ public static class MainMenuScene
         var screen = Screen(root, "Settings");
         var rt = (RectTransform)screen.transform;
         Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
-        var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 760));
+        var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 960));
         var settings = frame.gameObject.AddComponent<SettingsScreen>();
         IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
             .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
         Ui.Text(frame.transform, "Heading", "SETTINGS", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Accent).RectOf().Anchor(Anchors.Top).At(0, -30);
-        var list = Ui.Element("Options", frame.transform).Anchor(Anchors.Center).At(0, -40).Size(760, 560);
+        var list = Ui.Element("Options", frame.transform).Anchor(Anchors.Center).At(0, -50).Size(760, 760);
         var column = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 24;
+        column.spacing = 20;
         column.childAlignment = TextAnchor.UpperCenter;
-        var size = new Vector2(600, 100);
+        var size = new Vector2(600, 88);
         settings.MusicState = Action(list, nameof(SettingsScreen.ToggleMusic), "MUSIC", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleMusic), icon: SpriteId.IconMusic).GetComponentInChildren<UiText>();
         settings.musicVolume = VolumeSlider(list, "musicVolume", settings, nameof(SettingsScreen.UpdateMusicVol));
         settings.SoundState = Action(list, nameof(SettingsScreen.ToggleSound), "SOUND", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleSound), icon: SpriteId.IconSound).GetComponentInChildren<UiText>();
         settings.soundVolume = VolumeSlider(list, "soundVolume", settings, nameof(SettingsScreen.UpdateSoundVol));
         settings.ControlsState = Action(list, nameof(SettingsScreen.ToggleControls), "CONTROLS", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleControls), icon: SpriteId.SteeringWheel).GetComponentInChildren<UiText>();
+        settings.SensorState = Action(list, nameof(SettingsScreen.ToggleSensorSounds), "SENSOR BEEPS", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleSensorSounds), icon: SpriteId.IconSound).GetComponentInChildren<UiText>();
+        settings.RearViewState = Action(list, nameof(SettingsScreen.ToggleRearView), "REAR VIEW", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleRearView), icon: SpriteId.IconCamera).GetComponentInChildren<UiText>();
         return screen;
     }
 
