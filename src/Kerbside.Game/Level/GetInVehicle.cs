@@ -86,6 +86,8 @@ public sealed class GetInVehicle : Behaviour, ITriggerEnterHandler, ITriggerExit
             yield break;
         }
         Fade?.gameObject.SetActive(true);
+        // The zone's own switch-off no longer hides the button, so getting in does.
+        drive?.gameObject.SetActive(false);
         CarSound.DoorOpens(vehicle);
         _pM = vehicle.GetComponent<ParticleManager>();
         if (_pM?.getInParticle is { } marker)

@@ -132,6 +132,7 @@ public class GameplaySceneTests
         // Switching the zone off is no walk out of it: driving keeps the vehicle entered.
         Assert.Equal(0, run.Log.CountOf("Player is Out"));
         Assert.Same(car, run.GetIn.CurrentVehicle);
+        Assert.False(run.Shown("OnDrive"));
     }
 
     [Fact]
