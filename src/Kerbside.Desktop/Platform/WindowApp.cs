@@ -113,8 +113,11 @@ internal sealed class WindowApp : IDisposable
     private void DrawFrame()
     {
         var render = RenderWorld.Current;
+        // Each pass starts from a known state, whatever the last scene's passes left bound.
+        DrawState.Reset();
         World.DrawShadows(render);
         World.DrawViews(render);
+        DrawState.Reset();
         Raylib.BeginDrawing();
         if (DrawWorld)
         {
