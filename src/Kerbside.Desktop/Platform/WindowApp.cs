@@ -131,12 +131,18 @@ internal sealed class WindowApp : IDisposable
         capture.CaptureIfPending();
         if (options.ScreenshotFile is { } file && Time.frameCount == options.ScreenshotFrame)
         {
-            capture.Save(file);
-            capture.CaptureIfPending();
+            ScreenshotError = capture.SaveNow(file);
+            ScreenshotTaken = ScreenshotError is null;
             Runtime.Current.RequestQuit();
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>Whether the screenshot of the options' frame was written.</summary>
+    public bool ScreenshotTaken { get; private set; }
+
+    /// <summary>Why the screenshot of the options' frame could not be written, once it was tried.</summary>
+    public string? ScreenshotError { get; private set; }
 
     /// <summary>The benchmark turns the layers off one at a time to see what each costs.</summary>
     public bool DrawWorld { get; set; } = true;
