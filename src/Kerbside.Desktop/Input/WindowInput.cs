@@ -9,9 +9,18 @@ namespace Kerbside.Desktop.Input;
 /// pointer 0 (press, move, release; a drag is moves while held), further touch points as
 /// their own pointers where the platform reports them, the keyboard, and the first gamepad.
 /// Raylib has already polled the devices at the end of the previous frame.
+/// <para>
+/// Mouse buttons and keys come from <see cref="WindowEvents"/>, every change in the order it
+/// happened, so a press and its release inside one frame still make a click or a key tap.
+/// Where those events are not available, keys come from raylib's queue of pressed keys (a key
+/// pressed and let go within the frame is a tap) and the mouse from its per-frame state.
+/// </para>
 /// </summary>
-internal sealed class WindowInput : IInputSource
+internal sealed class WindowInput : IInputSource, WindowEvents.IEventTaker
 {
+    private static readonly Key[] KeyByCode = BuildKeyByCode();
+    private InputState? taking;
+
     private const int FirstTouchPointer = 100;
     private const int MaxTouches = 10;
 
@@ -31,29 +40,118 @@ internal sealed class WindowInput : IInputSource
         {
             Runtime.Current.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
-        PollKeys(state);
-        PollMouse(state);
+        if (WindowEvents.Hooked)
+        {
+            taking = state;
+            WindowEvents.Drain(this);
+            taking = null;
+            MoveMouse(state, Raylib.GetMousePosition());
+        }
+        else
+        {
+            PollKeyQueue(state);
+            PollMouse(state);
+        }
         PollTouches(state);
         PollGamepad(state);
     }
 
-    private void PollKeys(InputState state)
+    /// <summary>One recorded window event, applied as it happened.</summary>
+    public void Take(in WindowEvents.Event e)
     {
-        foreach (var (key, code) in KeyMap.Keys)
+        var state = taking!;
+        switch (e.Kind)
         {
-            if (Raylib.IsKeyPressed(code))
-            {
-                if (key is Key.F11 or Key.F12)
+            case WindowEvents.Kind.PointerDown:
+                MoveMouse(state, e.Position);
+                mouseHeld = true;
+                state.Apply(new InputEvent(InputEventKind.PointerDown, Position: e.Position));
+                break;
+            case WindowEvents.Kind.PointerUp:
+                if (mouseHeld)
                 {
-                    WindowKey?.Invoke(key);
+                    MoveMouse(state, e.Position);
+                    mouseHeld = false;
+                    state.Apply(new InputEvent(InputEventKind.PointerUp, Position: e.Position));
                 }
-                state.Apply(new InputEvent(InputEventKind.KeyDown, key));
+                break;
+            case WindowEvents.Kind.KeyDown:
+                KeyDown(state, ToKey(e.Code));
+                break;
+            case WindowEvents.Kind.KeyUp:
+                if (ToKey(e.Code) is not Key.None and var key)
+                {
+                    state.Apply(new InputEvent(InputEventKind.KeyUp, key));
+                }
+                break;
+        }
+    }
+
+    /// <summary>Whether a key code is one the window keeps to itself.</summary>
+    public static bool IsWindowKey(int code) => ToKey(code) is Key.F11 or Key.F12;
+
+    private void KeyDown(InputState state, Key key)
+    {
+        if (key == Key.None)
+        {
+            return;
+        }
+        if (key is Key.F11 or Key.F12)
+        {
+            WindowKey?.Invoke(key);
+        }
+        state.Apply(new InputEvent(InputEventKind.KeyDown, key));
+    }
+
+    private void MoveMouse(InputState state, Vector2 pos)
+    {
+        if (pos != lastMouse)
+        {
+            lastMouse = pos;
+            state.Apply(new InputEvent(InputEventKind.PointerMove, Position: pos));
+        }
+    }
+
+    /// <summary>Raylib's queue holds every press since the last frame; a key already up again was tapped.</summary>
+    private void PollKeyQueue(InputState state)
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = ToKey(code);
+            if (key == Key.None || state.GetKey(key))
+            {
+                continue;
             }
-            if (Raylib.IsKeyReleased(code))
+            KeyDown(state, key);
+            if (!Raylib.IsKeyDown((KeyboardKey)code))
             {
                 state.Apply(new InputEvent(InputEventKind.KeyUp, key));
             }
         }
+        foreach (var (key, code) in KeyMap.Keys)
+        {
+            if (state.GetKey(key) && !Raylib.IsKeyDown(code))
+            {
+                state.Apply(new InputEvent(InputEventKind.KeyUp, key));
+            }
+        }
+    }
+
+    private static Key ToKey(int code) => code >= 0 && code < KeyByCode.Length ? KeyByCode[code] : Key.None;
+
+    private static Key[] BuildKeyByCode()
+    {
+        var max = 0;
+        foreach (var (_, code) in KeyMap.Keys)
+        {
+            max = Math.Max(max, (int)code);
+        }
+        var map = new Key[max + 1];
+        foreach (var (key, code) in KeyMap.Keys)
+        {
+            map[(int)code] = key;
+        }
+        return map;
     }
 
     private void PollMouse(InputState state)

@@ -63,6 +63,11 @@ internal sealed class WindowApp : IDisposable
         }
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowEvents.Swallow = WindowInput.IsWindowKey;
+        if (!WindowEvents.Hook())
+        {
+            Log.Warning("window: no event callbacks from the window layer; input is read once a frame, so a very quick click or key tap can be missed");
+        }
         Raylib.SetWindowMinSize(480, 270);
         world = new WorldRenderer();
         fonts = new FontLibrary();
