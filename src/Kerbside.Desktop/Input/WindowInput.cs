@@ -39,6 +39,7 @@ internal sealed class WindowInput : IInputSource, WindowEvents.IEventTaker
         if (Raylib.IsWindowResized() || Runtime.Current.Screen.Width != Raylib.GetScreenWidth() || Runtime.Current.Screen.Height != Raylib.GetScreenHeight())
         {
             Runtime.Current.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Log.Line($"window resized to {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
         if (WindowEvents.Hooked)
         {

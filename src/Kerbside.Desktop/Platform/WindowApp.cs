@@ -98,12 +98,15 @@ internal sealed class WindowApp : IDisposable
     public void Run(Host host, IInputSource? script = null, int? frameLimit = null, Func<bool>? done = null)
     {
         Attach(host, script);
+        var times = FrameTimes.FromEnvironment();
         var frames = 0;
         while (host.Running && !Raylib.WindowShouldClose() && (frameLimit is null || frames < frameLimit) && done?.Invoke() != true)
         {
             host.Step();
+            times?.Frame(host.Runtime.Scenes);
             frames++;
         }
+        times?.Write();
     }
 
     /// <summary>Gives the host the window's clock, devices (plus an optional script) and drawing.</summary>
