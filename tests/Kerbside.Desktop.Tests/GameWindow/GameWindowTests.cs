@@ -113,4 +113,74 @@ public class GameWindowTests(ITestOutputHelper output)
         XInput.Do(flow.Display, "windowsize", window!, "960", "640");
         flow.Verify(Quiet with { Level = 0 });
     }
+
+    /// <summary>
+    /// Input through the X server, as a player's mouse and keyboard give it: a click with no
+    /// hold on Accept, a key tap (F3 hides the frame-time overlay), a click on STORY, a swipe
+    /// on the level grid to its second page, and back and out through the quit panel. Each
+    /// step is checked on what the X server shows, where the layout puts its widgets.
+    /// </summary>
+    [GameWindowFact]
+    public void RealXInputReachesTheGame()
+    {
+        using var flow = new WindowFlow(nameof(RealXInputReachesTheGame), output);
+        var size = Quiet with { Size = new ScreenSize(1280, 720) };
+        var toGrid = Accept + "\nwait 1\nclick SelectAndLoadStoryMode\nwait 1.5";
+        var swiped = toGrid + "\ndrag LevelSelection/ScrollSnapRect by -400,0 over 0.3\nwait 1.5";
+        var accept = LayoutMirror.Place(flow.Folder, "expect active panel\nwait 0.5", size, "AcceptBtnClicked")[0];
+        var menu = LayoutMirror.Place(flow.Folder, Accept + "\nwait 1.5", size, "SelectAndLoadStoryMode", "OpenMenu_QuitGamePanel");
+        var grid = LayoutMirror.Place(flow.Folder, toGrid, size, "Level01", "ScrollSnapRect");
+        var paged = LayoutMirror.Place(flow.Folder, swiped, size, "Level07", "BackButtonPressed");
+        var yes = LayoutMirror.Place(flow.Folder, swiped + "\nclick BackButtonPressed\nwait 1.5\nclick OpenMenu_QuitGamePanel\nwait 1.5", size, "YesBtnPressed")[0];
+        var shot = Path.Combine(flow.Folder, "screen.png");
+        // The overlay's pale plate sits in the top-left corner until F3 hides it.
+        var corner = new PlacedWidget("overlay", 2, 2, 36, 10, default);
+        string? OverlayIs(PngImage p, bool on)
+        {
+            var g = Pictures.Median(p, corner, 0f).G;
+            return (on ? g > 170 : g < 120) ? null : $"the overlay's corner has green {g}";
+        }
+
+        var game = flow.StartUnscripted("--ad-outcome", "none-ready");
+        try
+        {
+            Assert.True(XInput.FindWindow(flow.Display) is not null, "xdotool found no Kerbside window");
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, accept)), "the consent panel did not show");
+            Click(accept);
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, menu[0]), 30), "a click with no hold on Accept did not open the menu");
+            Expect(OverlayIs(XInput.Capture(flow.Display, shot), on: true), "the frame-time overlay is not on at the start");
+            XInput.Do(flow.Display, "keydown", "F3", "keyup", "F3");
+            Expect(XInput.WaitUntil(flow.Display, shot, p => OverlayIs(p, on: false), 10), "a tap of F3 did not hide the frame-time overlay");
+            Click(menu[0]);
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, grid[0]), 30), "a click on STORY did not open the level grid");
+
+            var from = (X: grid[1].X + (grid[1].Width * 0.85f), Y: grid[1].Y + (grid[1].Height / 2));
+            var swipe = new List<string> { "mousemove", XInput.Px(from.X), XInput.Px(from.Y), "mousedown", "1" };
+            for (var step = 1; step <= 10; step++)
+            {
+                swipe.AddRange(["sleep", "0.03", "mousemove", XInput.Px(from.X - (40 * step)), XInput.Px(from.Y)]);
+            }
+            swipe.AddRange(["mouseup", "1"]);
+            XInput.Do(flow.Display, [.. swipe]);
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, paged[0]), 30), "a swipe on the level grid did not turn it to its second page");
+
+            Click(paged[1]);
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, menu[1]), 30), "the back button did not return to the menu");
+            Click(menu[1]);
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, yes), 30), "the quit button did not open the quit panel");
+            Click(yes);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)) == 0, $"the game did not quit cleanly from its quit panel: see {flow.Folder}\n{game.Output}");
+        }
+        finally
+        {
+            File.WriteAllText(Path.Combine(flow.Folder, "game-output.txt"), game.Output);
+            flow.Report();
+        }
+
+        void Click(PlacedWidget w) =>
+            XInput.Do(flow.Display, "mousemove", XInput.Px(w.X + (w.Width / 2)), XInput.Px(w.Y + (w.Height / 2)), "click", "1");
+
+        void Expect(string? problem, string what) =>
+            Assert.True(problem is null, $"{what} ({problem}): see {flow.Folder}");
+    }
 }

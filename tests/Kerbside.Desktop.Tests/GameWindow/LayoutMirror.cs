@@ -60,9 +60,49 @@ internal static class LayoutMirror
             var r = rt.rect;
             var a = rt.LocalToScreen(new Vector2(r.xMin, r.yMin));
             var b = rt.LocalToScreen(new Vector2(r.xMax, r.yMax));
-            var colour = found[0].GetComponent<Image>()?.color ?? Color.White;
-            placed.Add(new PlacedWidget(path, MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y), colour));
+            placed.Add(new PlacedWidget(path, MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y), Drawn(found[0])));
         }
         return placed;
+    }
+
+    /// <summary>
+    /// The colour an object's image comes out in: its colour under its control's state tint
+    /// (a locked level is greyed and half see-through), over the nearest opaque image behind it.
+    /// </summary>
+    private static Color Drawn(GameObject go)
+    {
+        var own = Tinted(go) ?? Color.White;
+        if (own.A >= 0.95f)
+        {
+            return own;
+        }
+        var backdrop = new Color(0f, 0f, 0f);
+        for (var t = go.transform.parent; t is not null; t = t.parent)
+        {
+            if (Tinted(t.gameObject) is { A: >= 0.95f } behind)
+            {
+                backdrop = behind;
+                break;
+            }
+        }
+        return new Color(
+            (own.R * own.A) + (backdrop.R * (1f - own.A)),
+            (own.G * own.A) + (backdrop.G * (1f - own.A)),
+            (own.B * own.A) + (backdrop.B * (1f - own.A)));
+    }
+
+    private static Color? Tinted(GameObject go)
+    {
+        if (go.GetComponent<Image>() is not { } image)
+        {
+            return null;
+        }
+        var c = image.color;
+        if (go.GetComponent<Selectable>() is { } control && (control.targetGraphic is null || ReferenceEquals(control.targetGraphic, image)))
+        {
+            var tint = control.CurrentTint;
+            c = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+        }
+        return c;
     }
 }

@@ -36,19 +36,24 @@ internal static class XInput
         return PngImage.Read(file);
     }
 
-    /// <summary>Captures the screen until <paramref name="shows"/> holds of it; the last capture stays in <paramref name="file"/>.</summary>
-    public static bool WaitUntil(VirtualDisplay display, string file, Func<PngImage, bool> shows, double seconds = 60)
+    /// <summary>
+    /// Captures the screen until <paramref name="wrong"/> finds nothing wrong with it (null);
+    /// the last capture stays in <paramref name="file"/>. Null when it came, else the last problem.
+    /// </summary>
+    public static string? WaitUntil(VirtualDisplay display, string file, Func<PngImage, string?> wrong, double seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
+        var problem = "nothing captured";
         while (DateTime.UtcNow < until)
         {
-            if (shows(Capture(display, file)))
+            if (wrong(Capture(display, file)) is not { } p)
             {
-                return true;
+                return null;
             }
+            problem = p;
             Thread.Sleep(250);
         }
-        return false;
+        return problem;
     }
 
     public static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
