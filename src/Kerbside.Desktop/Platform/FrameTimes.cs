@@ -7,13 +7,13 @@ namespace Kerbside.Desktop.Platform;
 /// <summary>
 /// Records how long each window frame took, for the window tests and for anyone measuring a
 /// run: with KERBSIDE_FRAME_TIMES=FILE the run writes one line per frame at its end, the
-/// frame's milliseconds and whether it was steady (1), or in the first second of a scene or
+/// frame's milliseconds and whether it was steady (1), or among the first 30 frames of a scene or
 /// during a load (0).
 /// </summary>
 internal sealed class FrameTimes
 {
     public const string Variable = "KERBSIDE_FRAME_TIMES";
-    private const int SettleFrames = 60;
+    private const int SettleFrames = 30;
 
     private readonly string file;
     private readonly List<(float Ms, bool Steady)> frames = new(1 << 14);

@@ -91,7 +91,7 @@ internal sealed class GameProcess : IDisposable
         return false;
     }
 
-    /// <summary>The frames' milliseconds that the run counted as steady (past each scene's first second).</summary>
+    /// <summary>The frames' milliseconds that the run counted as steady (past the first frames of each scene).</summary>
     public IReadOnlyList<double> SteadyFrameTimes()
     {
         if (!File.Exists(frameFile))

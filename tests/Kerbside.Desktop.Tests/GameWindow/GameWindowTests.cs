@@ -52,8 +52,8 @@ public class GameWindowTests(ITestOutputHelper output)
     public void ConsentLeadsToTheMenu()
     {
         using var flow = new WindowFlow(nameof(ConsentLeadsToTheMenu), output)
-            .Stage("consent", "expect active panel\nwait 0.5", "AcceptBtnClicked", "ReadBtnClicked")
-            .Stage("menu", Accept + "\nwait 1.5", "SelectAndLoadStoryMode", "SelectAndLoadSurvivalMode", "OpenScreen_WeaponsScreen", "OpenMenu_QuitGamePanel");
+            .Stage("consent", "expect active panel\nwait 1.5", "AcceptBtnClicked", "ReadBtnClicked")
+            .Stage("menu", Accept + "\nwait 2.5", "SelectAndLoadStoryMode", "SelectAndLoadSurvivalMode", "OpenScreen_WeaponsScreen", "OpenMenu_QuitGamePanel");
         flow.Start("--ad-outcome", "none-ready");
         flow.Verify(Quiet);
     }
@@ -105,13 +105,35 @@ public class GameWindowTests(ITestOutputHelper output)
     public void TheHudFitsAWindowResizedDuringALevel()
     {
         using var flow = new WindowFlow(nameof(TheHudFitsAWindowResizedDuringALevel), output)
-            .Stage("resized", "wait 1\nkey tap Enter\n!expect log \"window resized to 960x640\" within 60\nwait 1.5", "OnPause", "OnSteerButton");
+            .Stage("resized", "wait 1\nkey tap Enter\n!expect log \"window resized to 960x640\" within 60\nwait 2.5", "OnPause", "OnSteerButton");
         var game = flow.Start("--level", "0", "--ad-outcome", "none-ready");
         Assert.True(game.WaitForOutput("Starting level", TimeSpan.FromSeconds(60)), $"the level did not start: see {flow.Folder}\n{game.Output}");
         var window = XInput.FindWindow(flow.Display);
         Assert.True(window is not null, $"xdotool found no Kerbside window: see {flow.Folder}");
         XInput.Do(flow.Display, "windowsize", window!, "960", "640");
         flow.Verify(Quiet with { Level = 0 });
+    }
+
+    /// <summary>A screenshot that cannot be written, or a run that ends before its frame, fails the run with one line.</summary>
+    [GameWindowFact]
+    public void AScreenshotThatIsNotTakenFailsTheRunWithOneLine()
+    {
+        using var flow = new WindowFlow(nameof(AScreenshotThatIsNotTakenFailsTheRunWithOneLine), output);
+        // A file where the screenshot's folder would have to be.
+        var blocker = Path.Combine(flow.Folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var cases = new (string[] Args, string Says)[]
+        {
+            (["--screenshot", Path.Combine(blocker, "shot.png")], "kerbside: --screenshot: cannot create the folder for"),
+            (["--screenshot", Path.Combine(flow.Folder, "late.png"), "--frames", "5"], "kerbside: --screenshot: the run ended at frame 5, before frame 60;"),
+        };
+        foreach (var (args, says) in cases)
+        {
+            using var game = GameProcess.Start(flow.Display, flow.Folder, [.. args, "--data-dir", Path.Combine(flow.Folder, "data")]);
+            var exit = game.WaitForExit(TimeSpan.FromSeconds(60));
+            var lines = game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("screenshot", StringComparison.Ordinal)).ToList();
+            Assert.True(exit == 1 && lines.Count == 1 && lines[0].StartsWith(says, StringComparison.Ordinal), $"{string.Join(' ', args)}: exit {exit}, output:\n{game.Output}");
+        }
     }
 
     /// <summary>
