@@ -205,4 +205,43 @@ public class GameWindowTests(ITestOutputHelper output)
         void Expect(string? problem, string what) =>
             Assert.True(problem is null, $"{what} ({problem}): see {flow.Folder}");
     }
+
+    /// <summary>
+    /// The level's keys through the X server, each tapped with no hold at all: Enter starts the
+    /// level, W held walks to the car, E gets in, Escape pauses. Each is checked on the screen.
+    /// </summary>
+    [GameWindowFact]
+    public void BriefKeyTapsThroughXReachTheLevel()
+    {
+        using var flow = new WindowFlow(nameof(BriefKeyTapsThroughXReachTheLevel), output);
+        var size = Quiet with { Size = new ScreenSize(1280, 720), Level = 0 };
+        const string started = "wait 1\nkey tap Enter\nwait 1";
+        var start = LayoutMirror.Place(flow.Folder, "wait 1", size, "LetsStart")[0];
+        var drive = LayoutMirror.Place(flow.Folder, started + "\nhold W 1.6\nwait 0.5", size, "OnDrive")[0];
+        var pedal = LayoutMirror.Place(flow.Folder, started + "\nhold W 1.6\nwait 0.5\nkey tap E\nwait 2.5", size, "Accelerate")[0];
+        var paused = LayoutMirror.Place(flow.Folder, started + "\nhold W 1.6\nwait 0.5\nkey tap E\nwait 2.5\nkey tap Escape\nwait 1", size, "Pause/Panel/Home")[0];
+        var shot = Path.Combine(flow.Folder, "screen.png");
+
+        var game = flow.StartUnscripted("--level", "0", "--ad-outcome", "none-ready");
+        try
+        {
+            Assert.True(XInput.FindWindow(flow.Display) is not null, "xdotool found no Kerbside window");
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, start)), "the briefing did not show its Start button");
+            XInput.Do(flow.Display, "keydown", "Return", "keyup", "Return");
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, start) is null ? "the Start button still shows" : null, 20), "a tap of Enter did not start the level");
+            XInput.Do(flow.Display, "keydown", "w", "sleep", "1.6", "keyup", "w");
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, drive), 20), "holding W did not walk the player to the car");
+            XInput.Do(flow.Display, "keydown", "e", "keyup", "e");
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, pedal), 20), "a tap of E did not get the player into the car");
+            XInput.Do(flow.Display, "keydown", "Escape", "keyup", "Escape");
+            Expect(XInput.WaitUntil(flow.Display, shot, p => Pictures.ShowsWidget(p, paused), 20), "a tap of Escape did not pause the level");
+        }
+        finally
+        {
+            File.WriteAllText(Path.Combine(flow.Folder, "game-output.txt"), game.Output);
+        }
+
+        void Expect(string? problem, string what) =>
+            Assert.True(problem is null, $"{what} ({problem}): see {flow.Folder}");
+    }
 }
