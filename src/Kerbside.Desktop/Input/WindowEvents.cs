@@ -43,6 +43,9 @@ internal static unsafe class WindowEvents
     private static readonly List<Event> Pending = new(64);
     private static delegate* unmanaged<nint, int, int, int, void> raylibMouse;
     private static delegate* unmanaged<nint, int, int, int, int, void> raylibKey;
+    private static delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>> setMouse;
+    private static delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>> setKey;
+    private static nint hookedWindow;
 
     /// <summary>Keys that only the window handles: they are recorded but never reach raylib (its F12 writes a screenshot into the working folder).</summary>
     public static Func<int, bool>? Swallow { get; set; }
@@ -69,12 +72,29 @@ internal static unsafe class WindowEvents
         }
         // The exported function tells where the table's addresses were loaded.
         var load = exported - (nint)values[0];
-        var setMouse = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(load + (nint)values[1]);
-        var setKey = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>>)(load + (nint)values[2]);
+        setMouse = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(load + (nint)values[1]);
+        setKey = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>>)(load + (nint)values[2]);
         raylibMouse = setMouse(window, &OnMouseButton);
         raylibKey = setKey(window, &OnKey);
+        hookedWindow = window;
         Hooked = true;
         return true;
+    }
+
+    /// <summary>Gives raylib its own callbacks back; call before the window closes (a later window is hooked anew).</summary>
+    public static void Unhook()
+    {
+        if (!Hooked)
+        {
+            return;
+        }
+        setMouse(hookedWindow, raylibMouse);
+        setKey(hookedWindow, raylibKey);
+        raylibMouse = null;
+        raylibKey = null;
+        hookedWindow = 0;
+        Pending.Clear();
+        Hooked = false;
     }
 
     /// <summary>Hands the events since the last call to <paramref name="take"/>, oldest first.</summary>

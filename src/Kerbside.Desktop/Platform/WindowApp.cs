@@ -209,6 +209,7 @@ internal sealed class WindowApp : IDisposable
         canvas?.Dispose();
         fonts?.Dispose();
         world?.Dispose();
+        WindowEvents.Unhook();
         Raylib.CloseWindow();
         windowOpen = false;
     }
