@@ -97,21 +97,10 @@ internal static unsafe class WindowEvents
         Hooked = false;
     }
 
-    /// <summary>Hands the events since the last call to <paramref name="take"/>, oldest first.</summary>
-    public static void Drain<T>(T take)
-        where T : IEventTaker
-    {
-        for (var i = 0; i < Pending.Count; i++)
-        {
-            take.Take(Pending[i]);
-        }
-        Pending.Clear();
-    }
+    /// <summary>The events since the last <see cref="Clear"/>, oldest first.</summary>
+    public static ReadOnlySpan<Event> Recorded => CollectionsMarshal.AsSpan(Pending);
 
-    public interface IEventTaker
-    {
-        void Take(in Event e);
-    }
+    public static void Clear() => Pending.Clear();
 
     private static string? FindRaylib()
     {

@@ -16,10 +16,9 @@ namespace Kerbside.Desktop.Input;
 /// pressed and let go within the frame is a tap) and the mouse from its per-frame state.
 /// </para>
 /// </summary>
-internal sealed class WindowInput : IInputSource, WindowEvents.IEventTaker
+internal sealed class WindowInput : IInputSource
 {
     private static readonly Key[] KeyByCode = BuildKeyByCode();
-    private InputState? taking;
 
     private const int FirstTouchPointer = 100;
     private const int MaxTouches = 10;
@@ -43,9 +42,8 @@ internal sealed class WindowInput : IInputSource, WindowEvents.IEventTaker
         }
         if (WindowEvents.Hooked)
         {
-            taking = state;
-            WindowEvents.Drain(this);
-            taking = null;
+            Apply(state, WindowEvents.Recorded);
+            WindowEvents.Clear();
             MoveMouse(state, Raylib.GetMousePosition());
         }
         else
@@ -57,10 +55,18 @@ internal sealed class WindowInput : IInputSource, WindowEvents.IEventTaker
         PollGamepad(state);
     }
 
-    /// <summary>One recorded window event, applied as it happened.</summary>
-    public void Take(in WindowEvents.Event e)
+    /// <summary>Recorded window events, applied in the order they happened.</summary>
+    public void Apply(InputState state, ReadOnlySpan<WindowEvents.Event> events)
     {
-        var state = taking!;
+        ArgumentNullException.ThrowIfNull(state);
+        foreach (ref readonly var e in events)
+        {
+            Apply(state, e);
+        }
+    }
+
+    private void Apply(InputState state, in WindowEvents.Event e)
+    {
         switch (e.Kind)
         {
             case WindowEvents.Kind.PointerDown:
