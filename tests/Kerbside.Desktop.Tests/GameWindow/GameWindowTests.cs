@@ -105,7 +105,7 @@ public class GameWindowTests(ITestOutputHelper output)
     public void TheHudFitsAWindowResizedDuringALevel()
     {
         using var flow = new WindowFlow(nameof(TheHudFitsAWindowResizedDuringALevel), output)
-            .Stage("resized", "wait 1\nkey tap Enter\n!expect log \"window resized to 960x640\" within 60\nwait 2.5", "OnPause", "OnSteerButton");
+            .Stage("resized", "wait 1\nkey tap Enter\n!expect log \"window resized to 960x640\" within 60\nwait 2.5", "OnPause", "OnSteerButton", "Timer");
         var game = flow.Start("--level", "0", "--ad-outcome", "none-ready");
         Assert.True(game.WaitForOutput("Starting level", TimeSpan.FromSeconds(60)), $"the level did not start: see {flow.Folder}\n{game.Output}");
         var window = XInput.FindWindow(flow.Display);
