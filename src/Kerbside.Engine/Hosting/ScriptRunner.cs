@@ -200,7 +200,8 @@ public sealed class ScriptRunner : IInputSource
                 var taker = runtime.GetService<IScreenshotTaker>()
                     ?? throw new ScriptException("screenshot needs a window; this run is headless");
                 taker.Save(s.Path);
-                return Outcome.Done;
+                // The picture is taken once this frame is drawn: the next line's input waits a frame, or it would be in it.
+                return Outcome.DoneFedInput;
             }
             case QuitCommand:
                 runtime.RequestQuit();
