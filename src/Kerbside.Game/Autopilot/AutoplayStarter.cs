@@ -38,7 +38,8 @@ public sealed class AutoplayStarter : Behaviour
             return;
         }
         level = autoplay;
-        headless = options.Headless;
+        // A script run beside the autopilot decides when the run ends.
+        headless = options.Headless && options.Script is null;
     }
 
     protected override void Update()
