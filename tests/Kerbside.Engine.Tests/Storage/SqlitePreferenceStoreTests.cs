@@ -246,16 +246,12 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Close(store);
     }
 
-    [Theory]
+    [LinuxTheory]
     [InlineData("/data/xdg", "/home/u", "/data/xdg/kerbside")]
     [InlineData("", "/home/u", "/home/u/.local/share/kerbside")]
     [InlineData("relative/xdg", "/home/u", "/home/u/.local/share/kerbside")]
     public void TheDataFolderFollowsXdg(string xdg, string home, string expected)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, PreferenceFiles.DefaultFolder("kerbside", k => env.GetValueOrDefault(k)));
     }
