@@ -193,6 +193,7 @@ public static class WeaponShopScreens
         unlock.RectOf().Anchor(Anchors.Right).At(0, 0);
         panel.WeaponPriceText = prices.ToArray();
         panel.UnlockButtons = buyButtons.ToArray();
+        panel.UnlockAllButton = unlock.gameObject;
         return screen;
     }
 }

@@ -150,9 +150,13 @@ public sealed class WeaponUIController : Behaviour
             NotEnoughCoinsPopUp();
             return;
         }
-        wallet.consumeCash(price);
-        shop.PurchaseWeapon(CurrentWeaponName);
-        shop.EquipWeapon(CurrentWeaponName);
+        // The debit and the grant are saved together: a crash between them can take neither.
+        Prefs.Batch(() =>
+        {
+            wallet.consumeCash(price);
+            shop.PurchaseWeapon(CurrentWeaponName);
+            shop.EquipWeapon(CurrentWeaponName);
+        });
         ref_MainUIController?.updateTotalCoinsText();
         ShowButtons(buy: false, equip: false);
     }
