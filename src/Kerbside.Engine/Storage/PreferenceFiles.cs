@@ -19,7 +19,6 @@ public static class PreferenceFiles
     private const int WouldBlock = 11;
     private const int SharingViolation = unchecked((int)0x80070020);
 
-    private static readonly string[] Sidecars = ["-wal", "-shm"];
 
     /// <summary>The user's data folder for the application: $XDG_DATA_HOME/<paramref name="application"/>, or the platform's own.</summary>
     public static string DefaultFolder(string application, Func<string, string?>? environment = null)
@@ -163,33 +162,5 @@ public static class PreferenceFiles
         return new MemoryPreferenceStore();
     }
 
-    /// <summary>Renames the file and its journal files to the first free "*.damaged[.N]" name; null when that fails.</summary>
-    private static string? MoveAside(string path)
-    {
-        // Pooled connections would keep the old file open under its new name.
-        SqliteConnection.ClearAllPools();
-        var aside = path + ".damaged";
-        for (var n = 1; Exists(aside); n++)
-        {
-            aside = $"{path}.damaged.{n}";
-        }
-        try
-        {
-            File.Move(path, aside);
-            foreach (var s in Sidecars)
-            {
-                if (File.Exists(path + s))
-                {
-                    File.Move(path + s, aside + s);
-                }
-            }
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private static bool Exists(string aside) => File.Exists(aside) || Sidecars.Any(s => File.Exists(aside + s));
+    private static string? MoveAside(string path) => DamagedFiles.MoveAside(path);
 }

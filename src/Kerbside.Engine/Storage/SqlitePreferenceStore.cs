@@ -106,19 +106,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return null;
         }
         // An empty file beside a journal: the journal says what the file holds.
-        if (header is not null)
+        if (header is not null && HeaderProblem(header) is { } problem)
         {
-            if (header.Length < HeaderSize || !header.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8))
-            {
-                throw new PreferenceFileException(PreferenceFileProblem.Unreadable, header.Length < HeaderSize
-                    ? $"is too short to be a store ({header.Length} bytes)"
-                    : "is not an SQLite database");
-            }
-            // Bytes 18 and 19: the file format versions for writing and reading (1 legacy, 2 WAL).
-            if (header[18] is not (1 or 2) || header[19] is not (1 or 2))
-            {
-                throw new PreferenceFileException(PreferenceFileProblem.Unreadable, $"has an unknown file format (versions {header[18]} and {header[19]})");
-            }
+            throw new PreferenceFileException(PreferenceFileProblem.Unreadable, problem);
         }
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -169,8 +159,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>What is wrong with an SQLite file's first bytes for a file this game can read and write; null when nothing is.</summary>
+    internal static string? HeaderProblem(byte[] header)
+    {
+        if (header.Length < HeaderSize)
+        {
+            return $"is too short to be a store ({header.Length} bytes)";
+        }
+        if (!header.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8))
+        {
+            return "is not an SQLite database";
+        }
+        // Bytes 18 and 19: the file format versions for writing and reading (1 legacy, 2 WAL).
+        if (header[18] is not (1 or 2) || header[19] is not (1 or 2))
+        {
+            return $"has an unknown file format (versions {header[18]} and {header[19]})";
+        }
+        return null;
+    }
+
     /// <summary>The first bytes of the file; null when it is missing or empty (a new store).</summary>
-    private static byte[]? ReadHeader(string path)
+    internal static byte[]? ReadHeader(string path)
     {
         try
         {
@@ -197,12 +206,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static bool HasJournal(string path) =>
+    internal static bool HasJournal(string path) =>
         new FileInfo(path + "-wal") is { Exists: true, Length: > 0 } || new FileInfo(path + "-journal") is { Exists: true, Length: > 0 };
 
     private static long Number(object? value) => Convert.ToInt64(value ?? 0L, CultureInfo.InvariantCulture);
 
-    private static List<string> Tables(SqliteConnection connection)
+    internal static List<string> Tables(SqliteConnection connection)
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name";
@@ -215,7 +224,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return names;
     }
 
-    private static List<string> ColumnsOf(SqliteConnection connection, string table)
+    internal static List<string> ColumnsOf(SqliteConnection connection, string table)
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid";
