@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kerbside.Reliability;
+
+namespace Kerbside.Bench.Reliability;
+
+/// <summary>
+/// The long versions of the reliability suite, with their figures:
+/// monkey SEEDS EVENTS [FIRST], soak CYCLES, kills N [SEED], mutations N [SEED].
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: monkey SEEDS EVENTS [FIRST] | soak CYCLES | kills N [SEED] | mutations N [SEED]");
+            return 2;
+        }
+        var watch = Stopwatch.StartNew();
+        var code = args[0] switch
+        {
+            "monkey" => MonkeySeeds(Int(args, 1, 100), Int(args, 2, 10_000), Int(args, 3, 1)),
+            "soak" => SoakCycles(Int(args, 1, 500), Int(args, 2, 100)),
+            _ => Unknown(args[0]),
+        };
+        Console.Out.WriteLine($"took {watch.Elapsed.TotalSeconds:0.0} s");
+        return code;
+    }
+
+    private static int Unknown(string what)
+    {
+        Console.Error.WriteLine($"unknown command \"{what}\"");
+        return 2;
+    }
+
+    private static int Int(string[] args, int at, int fallback) =>
+        args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : fallback;
+
+    private static int SoakCycles(int cycles, int every)
+    {
+        var report = new Soak(cycles, every).Run(s => Console.Out.WriteLine(s));
+        Console.Out.WriteLine($"soak: {cycles} cycles, heap growth {report.HeapGrowth / 1024.0:0.0} KB, open files growth {report.FileGrowth}{(report.Fault is { } f ? ", fault: " + f : "")}");
+        return report.Passed ? 0 : 1;
+    }
+
+    private static int MonkeySeeds(int seeds, int events, int first)
+    {
+        var failed = 0;
+        long frames = 0;
+        for (var seed = first; seed < first + seeds; seed++)
+        {
+            var report = new Monkey(seed, events).Run();
+            if (Environment.GetEnvironmentVariable("MONKEY_DUMP") is { Length: > 0 } dump)
+            {
+                File.WriteAllText(dump, string.Join('\n', report.ScriptLines) + "\n");
+            }
+            frames += report.Frames;
+            if (!report.Passed)
+            {
+                failed++;
+                var file = $"monkey-{seed}.txt";
+                File.WriteAllText(file, string.Join('\n', report.ScriptLines) + "\n");
+                Console.Out.WriteLine($"seed {seed}: {report.Fault} (script in {file})");
+            }
+        }
+        Console.Out.WriteLine($"monkey: {seeds} seeds x {events} events, {frames} frames, {failed} failed");
+        return failed == 0 ? 0 : 1;
+    }
+}
