@@ -22,6 +22,8 @@ internal static class Program
         {
             "monkey" => MonkeySeeds(Int(args, 1, 100), Int(args, 2, 10_000), Int(args, 3, 1)),
             "soak" => SoakCycles(Int(args, 1, 500), Int(args, 2, 100)),
+            "kills" => Kills(Int(args, 1, 1000), Int(args, 2, 24)),
+            "mutations" => Mutations(Int(args, 1, 1000), Int(args, 2, 24)),
             _ => Unknown(args[0]),
         };
         Console.Out.WriteLine($"took {watch.Elapsed.TotalSeconds:0.0} s");
@@ -36,6 +38,47 @@ internal static class Program
 
     private static int Int(string[] args, int at, int fallback) =>
         args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : fallback;
+
+    private static int Mutations(int mutations, int seed)
+    {
+        var root = Directory.CreateTempSubdirectory("kerbside-mutations").FullName;
+        try
+        {
+            Console.Out.WriteLine($"mutations: seed {seed} (replay with: mutations {mutations} {seed})");
+            var report = StoreMutations.Run(mutations, seed, root, Console.Out);
+            foreach (var p in report.Problems.Take(20))
+            {
+                Console.Out.WriteLine(p);
+            }
+            Console.Out.WriteLine(report);
+            return report.Passed ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static int Kills(int kills, int seed)
+    {
+        var root = Directory.CreateTempSubdirectory("kerbside-kills").FullName;
+        try
+        {
+            Console.Out.WriteLine($"kills: seed {seed} (replay with: kills {kills} {seed})");
+            var probe = Path.Combine(AppContext.BaseDirectory, "Kerbside.ShopProbe.dll");
+            var report = StoreTorture.Kills(kills, seed, (folder, s) => StoreTorture.StartProbe(probe, folder, s), root, Console.Out);
+            foreach (var p in report.Problems.Take(20))
+            {
+                Console.Out.WriteLine(p);
+            }
+            Console.Out.WriteLine(report);
+            return report.Passed ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 
     private static int SoakCycles(int cycles, int every)
     {

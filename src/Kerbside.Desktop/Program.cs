@@ -1,6 +1,7 @@
 using Kerbside.Desktop.Platform;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game;
+using Kerbside.Reliability;
 
 namespace Kerbside.Desktop;
 
@@ -24,6 +25,10 @@ internal static class Program
         {
             Console.Error.WriteLine($"kerbside: {problem}");
             return HeadlessRun.ExitUsage;
+        }
+        if (options.Monkey is { } seed)
+        {
+            return MonkeyRun.Execute(seed, options);
         }
         if (options.Headless)
         {

@@ -6,7 +6,7 @@ using Kerbside.Game;
 namespace Kerbside.Reliability;
 
 /// <summary>What one monkey run found: the events it played and the first fault, if any.</summary>
-public sealed record MonkeyReport(int Seed, int Events, int Frames, string? Fault, IReadOnlyList<string> ScriptLines)
+public sealed record MonkeyReport(int Seed, int Events, int Frames, string? Fault, IReadOnlyList<string> ScriptLines, IReadOnlySet<string> Scenes)
 {
     public bool Passed => Fault is null;
 }
@@ -52,7 +52,7 @@ public sealed class Monkey
         Events = events;
         random = new Random(seed);
         file = scriptName ?? $"monkey-{seed}.txt";
-        lines.Add($"# monkey seed {seed}, {events} events: replay with --headless --seed {seed} --script {file}");
+        lines.Add($"# monkey seed {seed}, {events} events: replay with --headless --seed {seed} --data-dir EMPTY-FOLDER --script {file}");
     }
 
     public int Seed { get; }
@@ -60,31 +60,42 @@ public sealed class Monkey
     public int Events { get; }
 
     /// <summary>
-    /// Runs the game on a fresh data folder of its own (deleted afterwards) with the given
-    /// options (their seed and data folder are replaced), and reports what happened.
+    /// Runs the game with the given options (their seed and data folder are replaced) on
+    /// <paramref name="dataFolder"/>, or on a fresh folder of its own that is deleted afterwards,
+    /// and reports what happened. <paramref name="events"/> hears each event's script line as it
+    /// is played; <paramref name="setup"/> adds services to the run before the game's own.
     /// </summary>
-    public MonkeyReport Run(RunOptions? options = null, TextWriter? events = null)
+    public MonkeyReport Run(RunOptions? options = null, TextWriter? events = null, string? dataFolder = null, Action<Runtime>? setup = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kerbside-monkey-" + Guid.NewGuid().ToString("N"));
+        var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "kerbside-monkey-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return Play((options ?? new RunOptions()) with { Headless = true, Seed = Seed, DataDir = folder, Script = null }, events);
+            return Play((options ?? new RunOptions()) with { Headless = true, Seed = Seed, DataDir = folder, Script = null }, events, setup);
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try
+            if (dataFolder is null)
             {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
+                Remove(folder);
             }
         }
     }
 
-    private MonkeyReport Play(RunOptions options, TextWriter? eventsOut)
+    private static void Remove(string folder)
     {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private MonkeyReport Play(RunOptions options, TextWriter? eventsOut, Action<Runtime>? setup)
+    {
+        var scenes = new HashSet<string>(StringComparer.Ordinal);
         var capture = new LogCapture();
         var frames = 0;
         try
@@ -96,6 +107,7 @@ public sealed class Monkey
                 rt.SetService(options);
                 var size = options.Size ?? ScreenSize.Default;
                 rt.Screen.Resize(size.Width, size.Height);
+                setup?.Invoke(rt);
                 GameEntry.Register(rt);
             }, GameEntry.FirstSceneFor(options), new ManualClock(1.0 / RunOptions.HeadlessFrameRate));
             screen = new ScreenReader(host.Runtime);
@@ -108,6 +120,7 @@ public sealed class Monkey
             {
                 host.Step();
                 frames++;
+                scenes.Add(host.Runtime.Scenes.ActiveName);
                 for (; written < lines.Count; written++)
                 {
                     eventsOut?.WriteLine(lines[written]);
@@ -144,7 +157,7 @@ public sealed class Monkey
         {
             screen = null;
         }
-        return new MonkeyReport(Seed, events, frames, fault, lines);
+        return new MonkeyReport(Seed, events, frames, fault, lines, scenes);
     }
 
     /// <summary>The whole run as a script: a header comment and one line per event.</summary>

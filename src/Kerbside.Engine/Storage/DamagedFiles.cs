@@ -22,9 +22,17 @@ internal static class DamagedFiles
             File.Move(path, aside);
             foreach (var s in Sidecars)
             {
-                if (File.Exists(path + s))
+                if (new FileInfo(path + s) is { Exists: true } side)
                 {
-                    File.Move(path + s, aside + s);
+                    // An empty journal (one that checking the file may have left) holds nothing to keep.
+                    if (side.Length == 0)
+                    {
+                        side.Delete();
+                    }
+                    else
+                    {
+                        File.Move(path + s, aside + s);
+                    }
                 }
             }
             return aside;
