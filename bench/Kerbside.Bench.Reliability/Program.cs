@@ -17,10 +17,14 @@ internal static class Program
             Console.Error.WriteLine("usage: monkey SEEDS EVENTS [FIRST] | soak CYCLES | kills N [SEED] | mutations N [SEED]");
             return 2;
         }
+        // The console's writers are made at their first use: made now, they are not counted as the soak's growth.
+        Console.Out.Flush();
         var watch = Stopwatch.StartNew();
         var code = args[0] switch
         {
-            "monkey" => MonkeySeeds(Int(args, 1, 100), Int(args, 2, 10_000), Int(args, 3, 1)),
+            "monkey" => Int(args, 4, 1) > 1
+                ? MonkeyInParallel(Int(args, 1, 100), Int(args, 2, 10_000), Int(args, 3, 1), Int(args, 4, 1))
+                : MonkeySeeds(Int(args, 1, 100), Int(args, 2, 10_000), Int(args, 3, 1)),
             "soak" => SoakCycles(Int(args, 1, 500), Int(args, 2, 100)),
             "kills" => Kills(Int(args, 1, 1000), Int(args, 2, 24)),
             "mutations" => Mutations(Int(args, 1, 1000), Int(args, 2, 24)),
@@ -85,6 +89,48 @@ internal static class Program
         var report = new Soak(cycles, every).Run(s => Console.Out.WriteLine(s));
         Console.Out.WriteLine($"soak: {cycles} cycles, heap growth {report.HeapGrowth / 1024.0:0.0} KB, open files growth {report.FileGrowth}{(report.Fault is { } f ? ", fault: " + f : "")}");
         return report.Passed ? 0 : 1;
+    }
+
+    /// <summary>One child process per seed (a run's statics allow one game per process), <paramref name="parallel"/> at a time.</summary>
+    private static int MonkeyInParallel(int seeds, int events, int first, int parallel)
+    {
+        var failed = 0;
+        var lines = new List<string>();
+        Parallel.For(first, first + seeds, new ParallelOptions { MaxDegreeOfParallelism = parallel }, seed =>
+        {
+            var info = new ProcessStartInfo
+            {
+                FileName = Environment.ProcessPath ?? "dotnet",
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+            };
+            if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
+            {
+                info.ArgumentList.Add(typeof(Program).Assembly.Location);
+            }
+            foreach (var a in new[] { "monkey", "1", events.ToString(CultureInfo.InvariantCulture), seed.ToString(CultureInfo.InvariantCulture) })
+            {
+                info.ArgumentList.Add(a);
+            }
+            using var child = Process.Start(info)!;
+            var text = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            lock (lines)
+            {
+                if (child.ExitCode != 0)
+                {
+                    failed++;
+                }
+                lines.AddRange(text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("seed ", StringComparison.Ordinal) || l.StartsWith("monkey:", StringComparison.Ordinal)));
+            }
+        });
+        var frames = lines.Where(l => l.StartsWith("monkey:", StringComparison.Ordinal)).Sum(l => long.Parse(l.Split(' ')[6], CultureInfo.InvariantCulture));
+        foreach (var l in lines.Where(l => l.StartsWith("seed ", StringComparison.Ordinal)))
+        {
+            Console.Out.WriteLine(l);
+        }
+        Console.Out.WriteLine($"monkey: {seeds} seeds x {events} events, {frames} frames, {failed} failed");
+        return failed == 0 ? 0 : 1;
     }
 
     private static int MonkeySeeds(int seeds, int events, int first)

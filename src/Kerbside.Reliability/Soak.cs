@@ -132,13 +132,14 @@ public sealed class Soak
         return new SoakSample(cycles, GC.GetTotalMemory(forceFullCollection: true), OpenFiles());
     }
 
-    /// <summary>The process's open file descriptors other than loaded code (Linux); -1 where they cannot be counted.</summary>
+    /// <summary>The files the process holds open, loaded code aside (Linux); -1 where they cannot be counted.</summary>
     public static int OpenFiles()
     {
         try
         {
-            // Assemblies and native libraries the runtime maps as it first needs them are code, not handles the game left open.
-            return Directory.GetFileSystemEntries("/proc/self/fd").Count(static fd => !IsCode(fd));
+            // Files only: assemblies and native libraries the runtime maps as it first needs them are
+            // code, and pipes and event handles are the runtime's own, made when its timers first run.
+            return Directory.GetFileSystemEntries("/proc/self/fd").Count(static fd => IsOpenFile(fd));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,12 +147,13 @@ public sealed class Soak
         }
     }
 
-    private static bool IsCode(string fd)
+    private static bool IsOpenFile(string fd)
     {
         try
         {
             var target = new FileInfo(fd).LinkTarget ?? "";
-            return target.EndsWith(".dll", StringComparison.Ordinal) || target.Contains(".so", StringComparison.Ordinal);
+            return target.StartsWith('/') && !target.StartsWith("/dev/", StringComparison.Ordinal)
+                && !target.EndsWith(".dll", StringComparison.Ordinal) && !target.Contains(".so", StringComparison.Ordinal);
         }
         catch (IOException)
         {

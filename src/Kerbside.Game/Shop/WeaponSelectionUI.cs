@@ -26,6 +26,12 @@ public sealed class WeaponSelectionUI : Behaviour
     /// <summary>The unlock-all offer, hidden once every weapon is owned.</summary>
     public GameObject? UnlockAllButton;
 
+    /// <summary>The panel's equip buttons, one per weapon; named EquipWeapon_&lt;weapon&gt;.</summary>
+    public GameObject[] EquipButtons = [];
+
+    /// <summary>Per weapon row, in the order of <see cref="EquipButtons"/>: "OWNED" or "EQUIPPED" where a button is hidden.</summary>
+    public Text[] StatusTexts = [];
+
     protected override void Start() => ref_MainUIController ??= FindObjectOfType<MainUIController>();
 
     // Owned weapons offer no buy button, so unlocking everything (which is saved) stays visible
@@ -51,6 +57,7 @@ public sealed class WeaponSelectionUI : Behaviour
     {
         SoundManager.PlayClick();
         WeaponsStoreController.Instance!.EquipWeapon(weaponName);
+        HideOwned();
     }
 
     public void PurchaseGrenade()
@@ -77,6 +84,7 @@ public sealed class WeaponSelectionUI : Behaviour
             return;
         }
         SetUnlockAllRefernces();
+        HideOwned();
         ref_MainUIController?.updateTotalCoinsText();
     }
 
@@ -145,13 +153,28 @@ public sealed class WeaponSelectionUI : Behaviour
         }
         foreach (var button in UnlockButtons)
         {
-            var weapon = button.name.StartsWith(nameof(PurchaseWeapon) + "_", StringComparison.Ordinal) ? button.name[(nameof(PurchaseWeapon).Length + 1)..] : "";
-            if (shop.GetWeaponStatus(weapon) == WeaponsStoreController.Purchased)
+            if (shop.GetWeaponStatus(WeaponOf(button, nameof(PurchaseWeapon))) == WeaponsStoreController.Purchased)
             {
                 button.SetActive(false);
             }
         }
+        // The equipped weapon is never offered again; what a hidden button leaves says why.
+        var equipped = shop.GetEquipedWeapon();
+        for (var i = 0; i < EquipButtons.Length; i++)
+        {
+            var weapon = WeaponOf(EquipButtons[i], nameof(EquipWeapon));
+            var isEquipped = weapon.Length > 0 && weapon == equipped;
+            EquipButtons[i].SetActive(!isEquipped);
+            if (i < StatusTexts.Length)
+            {
+                StatusTexts[i].text = isEquipped ? WeaponUIController.Equipped
+                    : shop.GetWeaponStatus(weapon) == WeaponsStoreController.Purchased ? WeaponUIController.Owned : "";
+            }
+        }
     }
+
+    private static string WeaponOf(GameObject button, string operation) =>
+        button.name.StartsWith(operation + "_", StringComparison.Ordinal) ? button.name[(operation.Length + 1)..] : "";
 
     private void NotEnoughCoinsPopUp()
     {
