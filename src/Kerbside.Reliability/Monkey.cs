@@ -171,7 +171,7 @@ public sealed class Monkey
             return null;
         }
         var homing = homingSince >= 0;
-        if (!homing && (events >= Events || (events > 0 && events % HomeEvery == 0 && homingEvents == 0)))
+        if (!homing && (events >= Events || (events > 0 && events % HomeEvery == 0)))
         {
             homingSince = events;
             homingEvents = 0;
@@ -186,7 +186,6 @@ public sealed class Monkey
                 {
                     return null;
                 }
-                homingEvents = -1;
             }
             else if (homingEvents >= HomeBound)
             {
@@ -198,10 +197,6 @@ public sealed class Monkey
                 homingEvents++;
                 return Emit(HomeStep());
             }
-        }
-        if (homingEvents < 0)
-        {
-            homingEvents = 0;
         }
         events++;
         return Emit(RandomStep());
