@@ -81,35 +81,33 @@ public static class StoreTorture
             }
 
             string? ready = null, last = null, next = null, step = null;
-            foreach (var line in lines)
+            foreach (var raw in lines)
             {
+                // A line the kill cut short is no evidence either way.
+                if (!raw.EndsWith(" " + TortureWorkload.End, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                var line = raw[..^(TortureWorkload.End.Length + 1)];
                 if (line.StartsWith("ready ", StringComparison.Ordinal))
                 {
-                    ready = last = line[6..].Trim();
+                    ready = last = line[6..];
                 }
                 else if (line.StartsWith("next ", StringComparison.Ordinal) && line.Split(' ') is [_, var s, var state])
                 {
                     step = s;
-                    next = state.Trim();
+                    next = state;
                 }
                 else if (line.StartsWith("ok ", StringComparison.Ordinal))
                 {
-                    // A line cut short by the kill is no evidence either way.
-                    if (line.EndsWith('|'))
-                    {
-                        last = line[3..].Trim();
-                        next = null;
-                        confirmed++;
-                    }
-                }
-                else if (line.Trim() == "memory")
-                {
-                    problems.Add($"{context}: the child found no store it could write");
+                    last = line[3..];
+                    next = null;
+                    confirmed++;
                 }
             }
-            if (next is not null && !next.EndsWith('|'))
+            if (lines.Any(l => l.Trim() == "memory"))
             {
-                next = null;
+                problems.Add($"{context}: the child found no store it could write");
             }
 
             string now;
@@ -152,7 +150,7 @@ public static class StoreTorture
                 else
                 {
                     lost++;
-                    problems.Add($"{context}: the store holds {TortureWorkload.Describe(now)}, the last confirmed step left {TortureWorkload.Describe(last)}");
+                    problems.Add($"{context}: after \"{step}\" the store holds {Difference(now, last)}; the last confirmed step left {Difference(last, now)}{(next is null ? "" : $", the step would have left {Difference(next, now)}")}");
                 }
             }
             stored = now;
@@ -172,6 +170,14 @@ public static class StoreTorture
             }
         }
         return new KillReport(seed, kills, confirmed, unreadable, lost, torn, aside, problems);
+    }
+
+    /// <summary>The key=value pairs of <paramref name="state"/> that <paramref name="other"/> does not have.</summary>
+    private static string Difference(string state, string other)
+    {
+        var theirs = other.Split('|').ToHashSet(StringComparer.Ordinal);
+        var mine = state.Split('|', StringSplitOptions.RemoveEmptyEntries).Where(p => !theirs.Contains(p)).ToList();
+        return mine.Count == 0 ? "(nothing else)" : string.Join(", ", mine);
     }
 
     /// <summary>How the tests and the bench start the child: the shop probe beside the calling program, under the same dotnet host.</summary>

@@ -23,6 +23,9 @@ public static class TortureWorkload
 
     public const string Progress = "Story Mission";
 
+    /// <summary>Ends every line, so a line the kill cut short is never taken for a whole one.</summary>
+    public const string End = "end";
+
     private static readonly string[] Weapons = Catalogues.Default.Weapons.Names.ToArray();
 
     /// <summary>Every key a step may write, with whether it holds an integer.</summary>
@@ -69,7 +72,7 @@ public static class TortureWorkload
         shop.SetActive(true);
         var panel = new GameObject("Panel").AddComponent<WeaponSelectionUI>();
         var analytics = AnalyticsService.Current;
-        output.WriteLine("ready " + State(real));
+        output.WriteLine($"ready {State(real)} {End}");
         output.Flush();
         for (var n = 1; ; n++)
         {
@@ -79,11 +82,11 @@ public static class TortureWorkload
             Prefs.Install(host.Runtime, shadow);
             Do(step, weapon, n, panel);
             Prefs.Install(host.Runtime, real);
-            output.WriteLine($"next {step} {State(shadow)}");
+            output.WriteLine($"next {step} {State(shadow)} {End}");
             output.Flush();
             Do(step, weapon, n, panel);
             analytics.CustomEvent("torture_" + step, new Dictionary<string, object> { ["n"] = n });
-            output.WriteLine("ok " + State(real));
+            output.WriteLine($"ok {State(real)} {End}");
             output.Flush();
         }
     }
