@@ -80,6 +80,12 @@ public static class StoreMutations
                         silent++;
                         problems.Add($"{context}: the run fell back to memory without a line");
                     }
+                    // A store of a newer game is neither used nor changed.
+                    if (kind == "user-version" && File.Exists(path) && before.TryGetValue("", out var untouched) && !untouched.AsSpan().SequenceEqual(File.ReadAllBytes(path)))
+                    {
+                        differ++;
+                        problems.Add($"{context}: the store of a newer game was changed");
+                    }
                 }
                 else
                 {
