@@ -1,6 +1,7 @@
 using Kerbside.Desktop.Platform;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game;
+using Kerbside.Reliability;
 
 namespace Kerbside.Desktop;
 
@@ -31,6 +32,10 @@ internal static class Program
         {
             Console.Error.WriteLine($"kerbside: {problem}");
             return HeadlessRun.ExitUsage;
+        }
+        if (options.Monkey is { } seed)
+        {
+            return MonkeyRun.Execute(seed, options);
         }
         var fresh = declared.FreshData ? Directory.CreateTempSubdirectory("kerbside-fresh-") : null;
         try

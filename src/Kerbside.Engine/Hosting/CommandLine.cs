@@ -52,6 +52,10 @@ public static class CommandLine
             (o, v) => o with { Group = NonEmpty(v) }),
         new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution (a demo; implies --level LEVEL)",
             (o, v) => o with { Autoplay = Integer(v, min: 0) }),
+        new("--monkey", "SEED", "play the game headless with random input drawn from SEED; every event is printed as a script line (exit 1 on a fault)",
+            (o, v) => o with { Monkey = Integer(v, min: int.MinValue) }),
+        new("--events", "N", "the number of random events of --monkey (default 2000)",
+            (o, v) => o with { Events = Integer(v, min: 1) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -131,6 +135,14 @@ public static class CommandLine
         if (options.Screenshot is not null && options.Headless)
         {
             return Fail(options, "--screenshot needs a window; it cannot be used with --headless");
+        }
+        if (options.Events is not null && options.Monkey is null)
+        {
+            return Fail(options, "--events needs --monkey SEED");
+        }
+        if (options.Monkey is not null && (options.Script is not null || options.Screenshot is not null || options.Level is not null))
+        {
+            return Fail(options, "--monkey plays the game by itself; it cannot be used with --script, --screenshot, --level or --autoplay");
         }
         if (options.ScreenshotFrame is not null && options.Screenshot is null)
         {

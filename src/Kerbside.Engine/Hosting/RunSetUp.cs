@@ -104,7 +104,14 @@ public sealed class RunSetUp : IDisposable
         }
         if (runner?.Failure is { } failure)
         {
-            errors.WriteLine(failure);
+            try
+            {
+                errors.WriteLine(failure);
+            }
+            catch (IOException)
+            {
+                // Standard error is full or closed: the exit code still tells.
+            }
             return HeadlessRun.ExitFailed;
         }
         return HeadlessRun.ExitOk;

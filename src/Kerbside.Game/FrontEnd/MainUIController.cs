@@ -108,7 +108,7 @@ public sealed class MainUIController : Behaviour
         switch (Menu)
         {
             case "RateUs":
-                Application.OpenURL(GameSettings.Get(GameSettings.StoreAppDetailsUrl) + Application.identifier);
+                Application.OpenURL(GameSettings.StorePage(Application.identifier));
                 break;
             case "MoreGames":
                 Application.OpenURL(GameSettings.Get(GameSettings.DeveloperPageUrl));
