@@ -52,6 +52,8 @@ public static class CommandLine
             (o, v) => o with { Group = NonEmpty(v) }),
         new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution (a demo; implies --level LEVEL)",
             (o, v) => o with { Autoplay = Integer(v, min: 0) }),
+        new("--planned", null, "with --autoplay: drive a route the planner finds, even where the level has a solution",
+            (o, _) => o with { PlannedRoute = true }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -119,6 +121,10 @@ public static class CommandLine
                 return Fail(options, $"--autoplay {autoplay} plays level {autoplay}; it cannot be used with --level {level}");
             }
             options = options with { Level = autoplay };
+        }
+        if (options.PlannedRoute && options.Autoplay is null)
+        {
+            return Fail(options, "--planned needs --autoplay LEVEL");
         }
         if (options.Group is not null && options.Level is null)
         {

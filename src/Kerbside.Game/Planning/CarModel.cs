@@ -4,8 +4,10 @@ using Kerbside.Game.Level;
 namespace Kerbside.Game.Planning;
 
 /// <summary>
-/// What the planner knows of a car: its body, its tightest turn and the circles that cover the
-/// body (grown by the safety margin) for collision tests against a <see cref="ClearanceGrid"/>.
+/// What the planner knows of a car: its body, its turns and the circles that cover the body
+/// (grown by the safety margin) for collision tests against a <see cref="ClearanceGrid"/>.
+/// The planner's pose of a car is that of its rear axle, half a wheel base behind the centre of
+/// the body: the rear axle moves along the car's heading, so its line is one the car can drive.
 /// </summary>
 public sealed class CarModel
 {
@@ -13,10 +15,10 @@ public sealed class CarModel
     /// The steering lock the planner counts on, degrees. Below the controller's full lock (35 at a
     /// standstill, less with speed), so the follower has lock in hand to close on the path.
     /// </summary>
-    public const float PlanningLock = 27f;
+    public const float PlanningLock = 20f;
 
     /// <summary>The lock of the tightest turns, used at a crawl where a place leaves no other way in.</summary>
-    public const float TightLock = 31.5f;
+    public const float TightLock = 23.5f;
 
     private readonly float[] offsets;
     private readonly Vector2[] corners;
@@ -38,12 +40,13 @@ public sealed class CarModel
         offsets = new float[count];
         for (var i = 0; i < count; i++)
         {
-            offsets[i] = (-span / 2f) + (i * step);
+            offsets[i] = (wheelBase / 2f) - (span / 2f) + (i * step);
         }
         Radius = MathF.Sqrt((width * width / 4f) + (step * step / 4f)) + margin;
         var hx = (width / 2f) + (margin * 0.7f);
         var hz = (length / 2f) + (margin * 0.7f);
-        corners = [new(hx, hz), new(-hx, hz), new(hx, -hz), new(-hx, -hz)];
+        var mid = wheelBase / 2f;
+        corners = [new(hx, mid + hz), new(-hx, mid + hz), new(hx, mid - hz), new(-hx, mid - hz)];
     }
 
     /// <summary>The body of a vehicle kind, as the game builds it (wheel base 0.6 of the length).</summary>
@@ -70,7 +73,13 @@ public sealed class CarModel
     /// <summary>Radius of each covering circle, margin included.</summary>
     public float Radius { get; }
 
-    /// <summary>Whether the body, grown by the margin, stands clear of every solid at <paramref name="pose"/>.</summary>
+    /// <summary>The rear-axle pose of a car whose body's centre stands at <paramref name="centre"/>.</summary>
+    public PlanPose RearOf(PlanPose centre) => centre.Ahead(-WheelBase / 2f);
+
+    /// <summary>The pose of the body's centre for a rear-axle pose.</summary>
+    public PlanPose CentreOf(PlanPose rear) => rear.Ahead(WheelBase / 2f);
+
+    /// <summary>Whether the body, grown by the margin, stands clear of every solid with its rear axle at <paramref name="pose"/>.</summary>
     public bool Fits(ClearanceGrid grid, PlanPose pose)
     {
         var fwd = pose.Forward;
@@ -92,11 +101,12 @@ public sealed class CarModel
         return true;
     }
 
-    /// <summary>Corner points of the body at a pose, for tests and drawings.</summary>
+    /// <summary>Corner points of the body for a rear-axle pose, for tests and drawings.</summary>
     public Vector2[] Corners(PlanPose pose)
     {
+        var c = CentreOf(pose).At;
         var f = pose.Forward * (Length / 2f);
         var r = new Vector2(f.Y, -f.X) * (Width / Length);
-        return [pose.At + f + r, pose.At + f - r, pose.At - f - r, pose.At - f + r];
+        return [c + f + r, c + f - r, c - f - r, c - f + r];
     }
 }

@@ -53,6 +53,12 @@ public sealed class HybridAStar
 
     public int MaxExpansions { get; init; } = 30000;
 
+    /// <summary>Traffic lanes, where each metre costs <see cref="LaneCost"/> more; null for none.</summary>
+    public LaneMap? Lanes { get; init; }
+
+    /// <summary>The extra cost of a metre driven in a traffic lane.</summary>
+    public const float LaneCost = 1.5f;
+
     /// <summary>Why the last search failed, or null.</summary>
     public string? Failure { get; private set; }
 
@@ -68,7 +74,7 @@ public sealed class HybridAStar
         public int Parent;
     }
 
-    private readonly record struct Finish(int Node, List<PathSample> Tail, float Cost);
+    private readonly record struct Finish(int Node, List<PathSample> Tail, float Cost, int RunCount);
 
     /// <summary>
     /// One way to end on a goal: reach <see cref="Pre"/> with a curve driven in
@@ -159,6 +165,10 @@ public sealed class HybridAStar
                     {
                         g += ShiftCost;
                     }
+                    if (Lanes is not null && Lanes.InLane(end.At))
+                    {
+                        g += LaneCost * StepLength;
+                    }
                     var hEnd = heuristic.At(end.At);
                     if (float.IsPositiveInfinity(hEnd))
                     {
@@ -183,7 +193,7 @@ public sealed class HybridAStar
                 : "no route leads into the place";
             return null;
         }
-        return new DrivePath(Rebuild(nodes, done), expansions);
+        return new DrivePath(Smooth(Rebuild(nodes, done), done.RunCount), expansions);
     }
 
     /// <summary>The end of one search arc, or null when the car would touch something on the way.</summary>
@@ -212,8 +222,10 @@ public sealed class HybridAStar
         var list = new List<Finisher>();
         foreach (var goal in goals)
         {
-            foreach (var runIn in (ReadOnlySpan<float>)[goal.RunIn, goal.RunIn * 0.45f])
+            var shorter = 0;
+            foreach (var runIn in (ReadOnlySpan<float>)[goal.RunIn, goal.RunIn * 0.5f, goal.RunIn * 0.25f])
             {
+                shorter++;
                 foreach (var runDir in (ReadOnlySpan<int>)[1, -1])
                 {
                     if ((runDir > 0 && !goal.Forward) || (runDir < 0 && !goal.Backward))
@@ -226,7 +238,7 @@ public sealed class HybridAStar
                         continue;
                     }
                     // A short run-in leaves the driver less room to line up.
-                    var cost = (runIn * (runDir > 0 ? 1f : ReverseFactor)) + (runIn < goal.RunIn ? 3f : 0f);
+                    var cost = (runIn * (runDir > 0 ? 1f : ReverseFactor)) + ((shorter - 1) * 4f);
                     list.Add(new Finisher(pre, runDir, run, cost));
                     list.Add(new Finisher(pre, -runDir, run, cost + ShiftCost));
                 }
@@ -290,7 +302,7 @@ public sealed class HybridAStar
                     if (Sample(from, word, radius, f.Approach) is { } tail)
                     {
                         tail.AddRange(f.Run);
-                        best = new Finish(index, tail, cost);
+                        best = new Finish(index, tail, cost, f.Run.Count);
                         break;
                     }
                 }
@@ -336,6 +348,93 @@ public sealed class HybridAStar
             tail.Add(new PathSample(pose, dir));
         }
         return tail;
+    }
+
+    /// <summary>
+    /// Takes the wiggles out of a found drive: within each stretch between changes of gear, it
+    /// replaces as much of the path as it can by one Dubins curve of the preferred radius (never
+    /// much longer than the stretch it replaces, and clear of everything), so the driver follows
+    /// long clean arcs and straights. The run-in at the end is kept as it is.
+    /// </summary>
+    private List<PathSample> Smooth(List<PathSample> samples, int runCount)
+    {
+        var fixedFrom = samples.Count - runCount;
+        var result = new List<PathSample> { samples[0] };
+        var i = 0;
+        while (i < samples.Count - 1)
+        {
+            if (i >= fixedFrom - 1)
+            {
+                result.Add(samples[++i]);
+                continue;
+            }
+            var dir = samples[i + 1].Direction;
+            // The end of this stretch: the last sample before a change of gear, or where the run-in starts.
+            var end = i + 1;
+            while (end + 1 < fixedFrom && samples[end + 1].Direction == dir)
+            {
+                end++;
+            }
+            var jumped = false;
+            for (var j = end; j >= i + 5; j -= 4)
+            {
+                if (Shortcut(samples, i, j, dir) is { } curve)
+                {
+                    result.AddRange(curve);
+                    i = j;
+                    jumped = true;
+                    break;
+                }
+            }
+            if (!jumped)
+            {
+                result.Add(samples[++i]);
+            }
+        }
+        return result;
+    }
+
+    private List<PathSample>? Shortcut(List<PathSample> samples, int from, int to, int dir)
+    {
+        var along = 0f;
+        for (var k = from + 1; k <= to; k++)
+        {
+            along += (samples[k].Pose.At - samples[k - 1].Pose.At).Length();
+        }
+        var a = dir > 0 ? samples[from].Pose : samples[from].Pose.Flipped;
+        var b = dir > 0 ? samples[to].Pose : samples[to].Pose.Flipped;
+        var words = DubinsCurve.All(a, b, car.TurnRadius);
+        if (words.Count == 0 || DubinsCurve.Length(words[0]) > (along * 1.15f) + 0.5f)
+        {
+            return null;
+        }
+        if (Lanes is not null)
+        {
+            // No shortcut that spends longer in a traffic lane than the path it replaces.
+            var inLane = 0;
+            for (var k = from + 1; k <= to; k++)
+            {
+                inLane += Lanes.InLane(samples[k].Pose.At) ? 1 : 0;
+            }
+            var length = DubinsCurve.Length(words[0]);
+            var steps = Math.Max(1, (int)MathF.Ceiling(length / SampleSpacing));
+            var shortcutInLane = 0;
+            for (var k = 1; k <= steps; k++)
+            {
+                shortcutInLane += Lanes.InLane(DubinsCurve.At(a, words[0], car.TurnRadius, length * k / steps).At) ? 1 : 0;
+            }
+            if (shortcutInLane * (length / steps) > (inLane * (along / Math.Max(1, to - from))) + 0.5f)
+            {
+                return null;
+            }
+        }
+        var curve = Sample(a, words[0], car.TurnRadius, dir);
+        if (curve is not null)
+        {
+            // Land exactly on the sample it replaces up to.
+            curve[^1] = new PathSample(samples[to].Pose, dir);
+        }
+        return curve;
     }
 
     private List<PathSample> Rebuild(List<Node> nodes, Finish finish)

@@ -4,7 +4,8 @@ namespace Kerbside.Game.Planning;
 
 /// <summary>
 /// The planner's answer for a level: the legs of the whole run in the form of a hand-drawn
-/// solution, or the reason there is none.
+/// solution, or the reason there is none. A drive leg's points are those of the car's rear
+/// axle (a drawn solution's are the body's centre): the autopilot follows them as planned.
 /// </summary>
 public sealed record PlannedRoute
 {

@@ -27,10 +27,13 @@ public static class RoutePlanner
     /// <summary>Safety margins round the car's body, widest first.</summary>
     public static readonly IReadOnlyList<float> Margins = [0.35f, 0.22f, 0.12f];
 
-    /// <summary>A bay is entered on a straight this long, so the car arrives lined up.</summary>
-    public const float BayRunIn = 2.6f;
+    /// <summary>
+    /// A bay is entered on a straight as long as the body and a little more, so the car is lined
+    /// up before its nose passes the cars beside the bay (shorter ones where a bay leaves no room).
+    /// </summary>
+    public const float BayRunInExtra = 0.8f;
 
-    public const float PadRunIn = 1.2f;
+    public const float PadRunIn = 2f;
 
     /// <summary>How far from a car's side the character stops to get in (its zone reaches 1.4 m).</summary>
     public const float DoorDistance = 0.85f;
@@ -112,6 +115,8 @@ public static class RoutePlanner
         {
             return PlannedRoute.None($"{level.FileName}: no car can be entered at the start");
         }
+        var lanes = new LaneMap(level.GroundSize, level.TrafficPaths.Select(p => p.Closed ? [.. p.Points, p.Points[0]] : p.Points));
+        var gateLanes = level.Gates.SelectMany(GateLane).ToList();
         var gateArms = level.Gates.Select(g => new Footprint(g.Pose.Position, g.Pose.Heading, new Vector2(g.Width, 0.3f))).ToList();
         for (var stage = 0; stage < 2 * level.Places.Count + 2; stage++)
         {
@@ -131,14 +136,17 @@ public static class RoutePlanner
             // Driving: the other visible cars are in the way; the gates open for the car.
             var place = level.Place(current.Destination);
             var driveMask = driveScenery.Copy();
+            driveMask.Stamp(gateLanes);
             driveMask.Stamp(cars.Where(c => c.Visible && c != current).Select(c => c.Body));
             var driveGrid = ClearanceGrid.Build(driveMask);
             DrivePath? path = null;
             string? failure = null;
+            CarModel? model = null;
             foreach (var m in Margins)
             {
-                var search = new HybridAStar(driveGrid, CarModel.For(current.Entry.Kind, m)) { MaxExpansions = DriveBudget };
-                path = search.Search(current.Pose, Goals(place));
+                model = CarModel.For(current.Entry.Kind, m);
+                var search = new HybridAStar(driveGrid, model) { MaxExpansions = DriveBudget, Lanes = lanes };
+                path = search.Search(model.RearOf(current.Pose), Goals(place, model));
                 expansions += search.Expansions;
                 failure = search.Failure;
                 if (path is not null)
@@ -154,7 +162,7 @@ public static class RoutePlanner
             var driveLegs = Legs(current.Entry.Id, path);
             legs.AddRange(driveLegs);
             seconds += DriveSeconds(driveLegs) + (place.Kind == PlaceKind.Bay ? BaySettleSeconds : PadFillSeconds);
-            current.Pose = path.End;
+            current.Pose = model!.CentreOf(path.End);
 
             if (place.Completes)
             {
@@ -173,14 +181,35 @@ public static class RoutePlanner
         return PlannedRoute.None($"{level.FileName}: the hand-overs go round in a circle and never reach a place that ends the level");
     }
 
-    /// <summary>A place's goals: a bay with its chevron's facing, a pad facing either way (only standing on it counts).</summary>
-    public static IReadOnlyList<DriveGoal> Goals(PlaceEntry place)
+    /// <summary>
+    /// What a gate puts in a car's way: the arm, which swings open along the left side of the
+    /// opening beyond it, and the sides of its zone drawn out as guides, so the car crosses the
+    /// zone straight (it stops there to open the gate) rather than cutting across the opening.
+    /// </summary>
+    public static IEnumerable<Footprint> GateLane(GateEntry gate)
+    {
+        ArgumentNullException.ThrowIfNull(gate);
+        var a = gate.Pose.Heading * (MathF.PI / 180f);
+        var fwd = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        var right = new Vector2(fwd.Y, -fwd.X);
+        var half = gate.Width / 2f;
+        yield return new Footprint(gate.Pose.Position - (right * half) + (fwd * half), gate.Pose.Heading, new Vector2(0.4f, gate.Width));
+        yield return new Footprint(gate.Pose.Position - (right * (half + 0.2f)), gate.Pose.Heading, new Vector2(0.3f, gate.Zone.Y));
+        yield return new Footprint(gate.Pose.Position + (right * (half + 0.2f)), gate.Pose.Heading, new Vector2(0.3f, gate.Zone.Y));
+    }
+
+    /// <summary>
+    /// A place's goals for the car's rear axle: the body centred on a bay with its chevron's
+    /// facing, or on a pad facing either way (only standing on it counts).
+    /// </summary>
+    public static IReadOnlyList<DriveGoal> Goals(PlaceEntry place, CarModel car)
     {
         ArgumentNullException.ThrowIfNull(place);
+        ArgumentNullException.ThrowIfNull(car);
         var pose = PlanPose.FromHeading(place.Pose.Position, place.Pose.Heading);
         return place.Kind == PlaceKind.Bay
-            ? [new DriveGoal(pose, BayRunIn)]
-            : [new DriveGoal(pose, PadRunIn), new DriveGoal(pose.Flipped, PadRunIn)];
+            ? [new DriveGoal(car.RearOf(pose), car.Length + BayRunInExtra)]
+            : [new DriveGoal(car.RearOf(pose), PadRunIn), new DriveGoal(car.RearOf(pose.Flipped), PadRunIn)];
     }
 
     /// <summary>Points beside a car where the character can press the drive button: both sides first, then the ends and corners.</summary>
@@ -200,7 +229,7 @@ public static class RoutePlanner
         ];
     }
 
-    /// <summary>Cuts a drive at its changes of gear into legs of waypoints about half a metre apart.</summary>
+    /// <summary>Cuts a drive at its changes of gear into legs of the rear axle's waypoints, about half a metre apart.</summary>
     public static List<SolutionLeg> Legs(string actor, DrivePath path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -210,7 +239,8 @@ public static class RoutePlanner
         while (i < samples.Count)
         {
             var dir = samples[i].Direction;
-            var points = new List<Vector2>();
+            // Each leg starts where the last one stopped, so the follower has the planned line from its first metre.
+            var points = new List<Vector2> { samples[i - 1].Pose.At };
             var lastKept = samples[i - 1].Pose.At;
             while (i < samples.Count && samples[i].Direction == dir)
             {

@@ -38,7 +38,7 @@ public static class GameplayScene
         {
             PersistentManagers.Place(Catalogues.Default);
             new GameObject(nameof(LevelOverride)).AddComponent<LevelOverride>();
-            new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>();
+            new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>().sections = sections;
             Sun();
         });
         build.Step(() =>
