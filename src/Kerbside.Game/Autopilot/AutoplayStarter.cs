@@ -80,18 +80,19 @@ public sealed class AutoplayStarter : Behaviour
             return null;
         }
         IReadOnlyList<SolutionLeg> legs = level.Solution;
+        IReadOnlyList<SolutionLeg>? route = null;
         var how = "solution";
         if (planned || legs.Count == 0)
         {
-            var route = RoutePlanner.Plan(level);
-            if (!route.Found)
+            var plan = RoutePlanner.Plan(level);
+            if (!plan.Found)
             {
-                failure = route.Failure;
+                failure = plan.Failure;
                 Log.Line($"Autoplay: {failure}");
                 return null;
             }
-            legs = route.Legs;
-            how = $"planned route, about {route.EstimatedSeconds:0} s";
+            legs = route = plan.Legs;
+            how = $"planned route, about {plan.EstimatedSeconds:0} s";
         }
         var cars = new Dictionary<string, CarController>(StringComparer.Ordinal);
         var all = section.gameObject.GetComponentsInChildren<CarController>(includeInactive: true);
@@ -111,7 +112,7 @@ public sealed class AutoplayStarter : Behaviour
         var go = new GameObject(nameof(Autopilot));
         go.SetActive(false);
         var pilot = go.AddComponent<Autopilot>();
-        pilot.Setup(level, who, cars, legs);
+        pilot.Setup(level, who, cars, route);
         pilot.briefing = hud?.GuideLinePanel;
         pilot.gateButton = FindButton(GateButtonName);
         foreach (var t in section.gameObject.GetComponentsInChildren<SplineFollower>(includeInactive: true))

@@ -81,6 +81,17 @@ public static class DubinsCurve
         return words;
     }
 
+    /// <summary>How far a word turns in all, radians (a word that turns more than about a full circle is a loop).</summary>
+    public static float Turning(Piece[] word, float radius)
+    {
+        var sum = 0f;
+        foreach (var p in word)
+        {
+            sum += p.Turn != 0 ? p.Length / radius : 0f;
+        }
+        return sum;
+    }
+
     public static float Length(Piece[] word)
     {
         var sum = 0f;

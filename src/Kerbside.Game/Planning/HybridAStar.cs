@@ -33,6 +33,9 @@ public sealed class HybridAStar
     /// <summary>The extra cost of a metre of steered arc over a straight one.</summary>
     public const float SteerCost = 0.05f;
 
+    /// <summary>The most a finishing or smoothing curve may turn in all, radians: more is a loop a driver would not take.</summary>
+    public const float MaxTurning = 1.2f * MathF.PI;
+
     /// <summary>How much the estimate counts over the cost so far; above 1 it finds a route faster, not always the shortest.</summary>
     public const float HeuristicWeight = 1.6f;
 
@@ -294,6 +297,10 @@ public sealed class HybridAStar
                     {
                         break;
                     }
+                    if (DubinsCurve.Turning(word, radius) > MaxTurning)
+                    {
+                        continue;
+                    }
                     var cost = node.G + (DubinsCurve.Length(word) * factor) + shift + f.Cost + (radius < car.TurnRadius ? 2f : 0f);
                     if (best is { } b && cost >= b.Cost)
                     {
@@ -404,7 +411,7 @@ public sealed class HybridAStar
         var a = dir > 0 ? samples[from].Pose : samples[from].Pose.Flipped;
         var b = dir > 0 ? samples[to].Pose : samples[to].Pose.Flipped;
         var words = DubinsCurve.All(a, b, car.TurnRadius);
-        if (words.Count == 0 || DubinsCurve.Length(words[0]) > (along * 1.15f) + 0.5f)
+        if (words.Count == 0 || DubinsCurve.Length(words[0]) > (along * 1.15f) + 0.5f || DubinsCurve.Turning(words[0], car.TurnRadius) > MaxTurning)
         {
             return null;
         }
