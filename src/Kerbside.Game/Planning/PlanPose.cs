@@ -46,6 +46,8 @@ public readonly record struct PlanPose(Vector2 At, float Yaw)
         return new PlanPose(at, Wrap(yaw));
     }
 
+    public override string ToString() => $"({At.X:0.00}, {At.Y:0.00}) heading {Heading:0.0}";
+
     /// <summary>An angle brought into (-pi, pi].</summary>
     public static float Wrap(float a)
     {

@@ -1,19 +1,32 @@
 using Kerbside.Game.Level;
 using Kerbside.Game.Planning;
-using Xunit.Abstractions;
 
 namespace Kerbside.Game.Tests.Planning;
 
-public class ShippedPlanTests(ITestOutputHelper output)
+/// <summary>The planner finds a whole run for every shipped level from its data alone (the solutions are not read).</summary>
+public class ShippedPlanTests
 {
-    [Fact]
-    public void PlansEveryShippedLevel()
+    public static TheoryData<int> Indexes()
     {
-        foreach (var level in LevelLibrary.Sections)
+        var data = new TheoryData<int>();
+        for (var i = 0; i < LevelLibrary.Sections.Count; i++)
         {
-            var t0 = System.Diagnostics.Stopwatch.StartNew();
-            var route = RoutePlanner.Plan(level);
-            output.WriteLine($"{level.FileName}: {(route.Found ? "ok" : route.Failure)} margin {route.Margin} est {route.EstimatedSeconds:0.0}s legs {route.Legs.Count} exp {route.Expansions} in {t0.ElapsedMilliseconds} ms");
+            data.Add(i);
         }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Indexes))]
+    public void PlansTheWholeRunFromTheLevelsData(int index)
+    {
+        var level = LevelLibrary.Sections[index] with { Solution = [] };
+        var route = RoutePlanner.Plan(level);
+        Assert.True(route.Found, route.Failure);
+        Assert.Equal(RoutePlanner.CharacterActor, route.Legs[0].Actor);
+        // Every car that drives is walked to first, and the run ends in a place that ends the level.
+        var driven = route.Legs.Where(l => l.Actor != RoutePlanner.CharacterActor).Select(l => l.Actor).Distinct().ToList();
+        Assert.All(driven, id => Assert.Contains(level.Vehicles, v => v.Id == id));
+        Assert.InRange(route.EstimatedSeconds, 5f, level.TimeForLevel);
     }
 }
