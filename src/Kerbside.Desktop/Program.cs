@@ -20,6 +20,10 @@ internal static class Program
             Console.Out.Write(CommandLine.Usage());
             return HeadlessRun.ExitOk;
         }
+        if (options.Generate is not null)
+        {
+            return Game.Generation.GenerateCommand.Run(options, Console.Out, Console.Error);
+        }
         if (GameEntry.Check(options) is { } problem)
         {
             Console.Error.WriteLine($"kerbside: {problem}");

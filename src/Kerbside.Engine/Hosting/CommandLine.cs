@@ -54,6 +54,12 @@ public static class CommandLine
             (o, v) => o with { Autoplay = Integer(v, min: 0) }),
         new("--planned", null, "with --autoplay: drive a route the planner finds, even where the level has a solution",
             (o, _) => o with { PlannedRoute = true }),
+        new("--generate", "SEED", "write one winnable generated level section, made from the integer SEED, to --out FILE and print its planned time",
+            (o, v) => o with { Generate = Integer(v, min: int.MinValue) }),
+        new("--difficulty", "D", "the difficulty of --generate, 1 (easy) to 10 (hard); default 5",
+            (o, v) => o with { Difficulty = Bounded(v, 1, 10) }),
+        new("--out", "FILE", "the level file --generate writes",
+            (o, v) => o with { Out = NonEmpty(v) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -121,6 +127,14 @@ public static class CommandLine
                 return Fail(options, $"--autoplay {autoplay} plays level {autoplay}; it cannot be used with --level {level}");
             }
             options = options with { Level = autoplay };
+        }
+        if (options.Generate is not null && options.Out is null)
+        {
+            return Fail(options, "--generate needs --out FILE");
+        }
+        if ((options.Difficulty is not null || options.Out is not null) && options.Generate is null)
+        {
+            return Fail(options, $"{(options.Out is not null ? "--out" : "--difficulty")} needs --generate SEED");
         }
         if (options.PlannedRoute && options.Autoplay is null)
         {
@@ -192,6 +206,15 @@ public static class CommandLine
         if (n < min)
         {
             throw new FormatException($"expected an integer of at least {min}");
+        }
+        return n;
+    }
+
+    private static int Bounded(string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        {
+            throw new FormatException($"expected an integer from {min} to {max}");
         }
         return n;
     }

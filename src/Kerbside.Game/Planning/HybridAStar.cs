@@ -226,7 +226,8 @@ public sealed class HybridAStar
         foreach (var goal in goals)
         {
             var shorter = 0;
-            foreach (var runIn in (ReadOnlySpan<float>)[goal.RunIn, goal.RunIn * 0.5f, goal.RunIn * 0.25f])
+            // The last is the nudge that ends a parallel park between two cars.
+            foreach (var runIn in (ReadOnlySpan<float>)[goal.RunIn, goal.RunIn * 0.5f, goal.RunIn * 0.25f, 0.4f])
             {
                 shorter++;
                 foreach (var runDir in (ReadOnlySpan<int>)[1, -1])

@@ -45,7 +45,10 @@ public static class RoutePlanner
     public const float WaypointSpacing = 0.5f;
 
     /// <summary>The legs that win <paramref name="level"/>, or the reason there are none.</summary>
-    public static PlannedRoute Plan(LevelSection level)
+    public static PlannedRoute Plan(LevelSection level) => Plan(level, DriveBudget);
+
+    /// <summary>As <see cref="Plan(LevelSection)"/>, with <paramref name="budget"/> search steps for each drive.</summary>
+    public static PlannedRoute Plan(LevelSection level, int budget)
     {
         ArgumentNullException.ThrowIfNull(level);
         var cell = MathF.Max(DriveCell, MathF.Sqrt(level.GroundSize.X * level.GroundSize.Y / MaxCells));
@@ -53,7 +56,7 @@ public static class RoutePlanner
         driveScenery.Stamp(SceneryFootprints(level));
         var walkScenery = new SolidMask(level.GroundSize, WalkCell);
         walkScenery.Stamp(SceneryFootprints(level));
-        return PlanWith(level, driveScenery, walkScenery);
+        return PlanWith(level, driveScenery, walkScenery, budget);
     }
 
     /// <summary>The solid scenery and the bystander's ground, as boxes.</summary>
@@ -102,7 +105,7 @@ public static class RoutePlanner
         }
     }
 
-    private static PlannedRoute PlanWith(LevelSection level, SolidMask driveScenery, SolidMask walkScenery)
+    private static PlannedRoute PlanWith(LevelSection level, SolidMask driveScenery, SolidMask walkScenery, int budget)
     {
         var cars = level.Vehicles.Select(v => new CarState(v)).ToList();
         var legs = new List<SolutionLeg>();
@@ -145,7 +148,7 @@ public static class RoutePlanner
             foreach (var m in Margins)
             {
                 model = CarModel.For(current.Entry.Kind, m);
-                var search = new HybridAStar(driveGrid, model) { MaxExpansions = DriveBudget, Lanes = lanes };
+                var search = new HybridAStar(driveGrid, model) { MaxExpansions = budget, Lanes = lanes };
                 path = search.Search(model.RearOf(current.Pose), Goals(place, model));
                 expansions += search.Expansions;
                 failure = search.Failure;
