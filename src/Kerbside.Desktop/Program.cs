@@ -24,6 +24,7 @@ internal static class Program
         {
             return Game.Generation.GenerateCommand.Run(options, Console.Out, Console.Error);
         }
+        GameEntry.ExternalGenerator = GeneratorProcess.Run;
         if (GameEntry.Check(options) is { } problem)
         {
             Console.Error.WriteLine($"kerbside: {problem}");
