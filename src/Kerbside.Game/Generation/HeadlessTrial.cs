@@ -17,11 +17,17 @@ public readonly record struct TrialResult(bool Won, float Seconds, int Damage, s
 /// </summary>
 public static class HeadlessTrial
 {
-    public static TrialResult Run(LevelSection level)
+    public static TrialResult Run(LevelSection level) => Run(level, planned: true);
+
+    /// <summary>
+    /// Plays <paramref name="level"/> along a planned route, or (with <paramref name="planned"/>
+    /// false) along its own solution where it has one.
+    /// </summary>
+    public static TrialResult Run(LevelSection level, bool planned)
     {
         ArgumentNullException.ThrowIfNull(level);
         // Played as section 0, with nothing else built.
-        var section = level with { Index = 0, Solution = [] };
+        var section = level with { Index = 0, Solution = planned ? [] : level.Solution };
         using var host = Host.Start(rt =>
         {
             rt.SetService(new RunOptions { Headless = true, Level = 0, Autoplay = 0 });
