@@ -290,7 +290,7 @@ public static class SectionGenerator
                     }
                     else
                     {
-                        BayPlace(destination, car.Id, car.Kind, true, next, lead);
+                        BayPlace(destination, car.Id, true, next, lead);
                     }
                 }
                 else if (!parallelUsed && d >= 3 && roll < 0.45f && car.Kind is "sedan" or "hatchback" && KerbGap(car.Kind, out var gap))
@@ -302,14 +302,14 @@ public static class SectionGenerator
                 }
                 else
                 {
-                    BayPlace(destination, car.Id, car.Kind, last, next, lead);
+                    BayPlace(destination, car.Id, last, next, lead);
                 }
                 draft.Cars.Add(new(car.Id, car.Kind, car.Colour, car.At, car.Heading, multiId ?? destination));
             }
             Fill();
         }
 
-        private void BayPlace(string id, string vehicle, string kind, bool last, string? next, string lead)
+        private void BayPlace(string id, string vehicle, bool last, string? next, string lead)
         {
             var (at, entry) = TakeBay();
             var reverse = rng.NextSingle() < 0.25f + (0.05f * d);
@@ -329,7 +329,6 @@ public static class SectionGenerator
                     freeBays.RemoveAt(k);
                 }
             }
-            _ = kind;
         }
 
         /// <summary>A free spot for a pad in the forecourt or the aisle south of the middle rows.</summary>
