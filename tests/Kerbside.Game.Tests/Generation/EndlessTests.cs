@@ -107,3 +107,18 @@ public sealed class EndlessTests : IDisposable
         Assert.True(hud.isGameComplete, string.Join(" | ", log.Lines.TakeLast(8)));
     }
 }
+
+[Collection("run")]
+public class EndlessMenuTests
+{
+    [Fact]
+    public void TheMenuShowsTheEndlessGroupsBestLevel()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("Bonus Mission", 23);
+        using var rig = new FrontEnd.MenuRig(store);
+        rig.Step(FrontEnd.MenuRig.Settle);
+
+        Assert.Equal("BEST: LEVEL 24", FrontEnd.MenuRig.Find<Engine.UI.Text>("SelectAndLoadEndlessMode/EndlessBest").text);
+    }
+}
