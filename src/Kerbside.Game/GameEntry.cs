@@ -116,6 +116,7 @@ public static class GameEntry
             AnalyticsService.UseDataFolder(runtime, folder);
         }
         UiModule.Install(runtime);
+        PlayerSettings.ApplyDisplay(runtime);
 
         StartScene.Register(runtime);
         MainMenuScene.Register(runtime, catalogues);
