@@ -48,12 +48,14 @@ public sealed class FocusGroup : Behaviour
     {
         heldDirection = null;
         focused = null;
-        // The reading order waits for the first update: the layout may not stand yet.
+        // Settled at the first update: the controls below may not be enabled, nor laid out, yet.
         if (firstSelected is not null && Usable(firstSelected))
         {
             Focus(firstSelected);
         }
     }
+
+    private Selectable? StartingControl() => firstSelected is not null && Usable(firstSelected) ? firstSelected : FirstInReadingOrder();
 
     protected internal override void OnDisable()
     {
@@ -85,7 +87,7 @@ public sealed class FocusGroup : Behaviour
     {
         if (focused is null || !Usable(focused))
         {
-            Focus(FirstInReadingOrder());
+            Focus(StartingControl());
             return focused is not null;
         }
         var next = Nearest(focused, direction);
@@ -115,7 +117,7 @@ public sealed class FocusGroup : Behaviour
         }
         if (focused is null || !Usable(focused))
         {
-            Focus(FirstInReadingOrder());
+            Focus(focused is null ? StartingControl() : FirstInReadingOrder());
         }
         var pressed = Pressed(input);
         var held = Held(input);
@@ -316,7 +318,10 @@ public sealed class FocusGroup : Behaviour
         {
             return false;
         }
-        var hit = Runtime.Current.GetSystem<UiSystem>().Raycast(focused.rectTransform.ScreenRect.center);
+        var ui = Runtime.Current.GetSystem<UiSystem>();
+        // Laid out first, so that the point asked about is where the control is drawn.
+        ui.DrawList();
+        var hit = ui.Raycast(focused.rectTransform.ScreenRect.center);
         return hit is not null && !IsUnder(hit.transform, focused.transform);
     }
 

@@ -411,8 +411,12 @@ public static class MainMenuScene
         Toggle(driving, nameof(SettingsScreen.ToggleRearView), "REAR VIEW", settings, SpriteId.IconCamera, out settings.RearViewState);
         Toggle(driving, nameof(SettingsScreen.ToggleSensorSounds), "SENSOR BEEPS", settings, SpriteId.IconSound, out settings.SensorState);
 
-        // Keyboard and gamepad reach every control; the focus starts on the first.
-        frame.gameObject.AddComponent<FocusGroup>().firstSelected = music;
+        FitSection(sound);
+        FitSection(display);
+        FitSection(driving);
+
+        // Keyboard and gamepad reach every control, the back button too; the focus starts on the first setting.
+        screen.AddComponent<FocusGroup>().firstSelected = music;
         return screen;
     }
 
@@ -425,16 +429,29 @@ public static class MainMenuScene
         return column;
     }
 
-    /// <summary>A titled block of rows, sized to them.</summary>
+    /// <summary>A titled block of rows; <see cref="FitSection"/> sizes it once its rows are in.</summary>
     private static RectTransform Section(RectTransform column, string name, string title)
     {
         var section = Ui.Element(name, column).Size(SettingsColumn, 0);
         var rows = section.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.spacing = 12;
+        rows.spacing = SectionSpacing;
         rows.childAlignment = TextAnchor.UpperCenter;
-        rows.resizeToContent = true;
         Ui.Text(section, "Title", title, 34, new Vector2(SettingsColumn, 40), TextAnchor.MiddleLeft, MenuStyle.Accent).bold = true;
         return section;
+    }
+
+    private const float SectionSpacing = 12f;
+
+    // Sized as it is built, not by the layout: a column placing sections that size themselves
+    // would need a second layout pass to stand still.
+    private static void FitSection(RectTransform section)
+    {
+        var height = 0f;
+        for (var i = 0; i < section.childCount; i++)
+        {
+            height += ((RectTransform)section.Children[i]).sizeDelta.Y + (i > 0 ? SectionSpacing : 0f);
+        }
+        section.sizeDelta = new Vector2(SettingsColumn, height);
     }
 
     private static Button Toggle(RectTransform section, string method, string label, SettingsScreen settings, SpriteId icon, out UiText? state)

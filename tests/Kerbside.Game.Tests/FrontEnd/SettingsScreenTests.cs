@@ -13,7 +13,7 @@ namespace Kerbside.Game.Tests.FrontEnd;
 [Collection("run")]
 public class SettingsScreenTests
 {
-    private static FocusGroup Focus => MenuRig.Find<FocusGroup>("Settings/Frame");
+    private static FocusGroup Focus => MenuRig.Find<FocusGroup>("Settings");
 
     private static string Focused => Focus.Focused!.gameObject.name;
 
@@ -49,7 +49,7 @@ public class SettingsScreenTests
         using var rig = new MenuRig();
         rig.Click("OpenScreen_Settings");
         Assert.Equal("ToggleMusic", Focused);
-        Assert.True(MenuRig.Active("Settings/Frame/FocusFrame"));
+        Assert.True(MenuRig.Active("Settings/FocusFrame"));
 
         Tap(rig, Key.Right);
         Assert.Equal("ToggleControls", Focused);
@@ -96,6 +96,17 @@ public class SettingsScreenTests
         {
             Assert.False(rig.Store.HasKey(key), key);
         }
+
+        // The back button is in reach too: up the column and into the corner.
+        for (var i = 0; i < 8; i++)
+        {
+            Tap(rig, Key.Up);
+        }
+        Assert.Equal("BackButtonPressed", Focused);
+        Tap(rig, Key.Enter);
+        rig.Step(MenuRig.Settle);
+        Assert.True(MenuRig.Active("MainMenu"));
+        Assert.False(MenuRig.Active("Settings"));
     }
 
     [Fact]
