@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Services;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.Vehicles;
@@ -81,10 +82,13 @@ public static class PlayerSettings
         DisplaySettings.Of(Runtime.Current).VSync = on;
     }
 
-    /// <summary>Hands the saved driving settings to the cars of this run.</summary>
+    /// <summary>
+    /// Hands the saved driving settings to the cars of this run. An autoplay run keeps the cars
+    /// as tuned: its driver plans for them, not for the player's taste.
+    /// </summary>
     public static void ApplyDriving()
     {
-        if (!HasStore())
+        if (!HasStore() || Runtime.Current.GetService<RunOptions>()?.Autoplay is not null)
         {
             return;
         }

@@ -212,6 +212,21 @@ public class SettingsScreenTests
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AnAutoplayRunDrivesTheCarsAsTunedWhateverThePlayerChose(bool autoplay, bool autoReverse)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(PrefKeys.AutoReverse, "true");
+        store.SetInt(PrefKeys.SteerSensitivityKeys, 50);
+        using var rig = new MenuRig(store, enter: false);
+        rig.Host.Runtime.SetService(new Engine.Hosting.RunOptions { Headless = true, Level = 0, Autoplay = autoplay ? 0 : null });
+        PlayerSettings.ApplyDriving();
+        Assert.Equal(autoReverse, DrivingSettings.AutoReverse);
+        Assert.Equal(autoplay ? 1f : 0.5f, DrivingSettings.KeySteerSensitivity);
+    }
+
+    [Theory]
     [InlineData(null, ChaseView.Near)]
     [InlineData("Far", ChaseView.Far)]
     [InlineData("topdown", ChaseView.Near)]
