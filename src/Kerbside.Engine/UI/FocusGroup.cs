@@ -32,11 +32,18 @@ public sealed class FocusGroup : Behaviour
 
     public float repeatInterval = 0.1f;
 
+    /// <summary>
+    /// The frame shows only once the keys or the gamepad are used, and a pointer press hides it
+    /// again; the first key press then shows where the focus is without moving it.
+    /// </summary>
+    public bool frameAfterKeysOnly;
+
     private readonly List<Selectable> candidates = new();
     private Selectable? focused;
     private RectTransform? frame;
     private FocusDirection? heldDirection;
     private float nextRepeat;
+    private bool keysUsed;
 
     /// <summary>The control that has the focus, or null when the group has none to give it.</summary>
     public Selectable? Focused => focused;
@@ -48,6 +55,7 @@ public sealed class FocusGroup : Behaviour
     {
         heldDirection = null;
         focused = null;
+        keysUsed = false;
         // Settled at the first update: the controls below may not be enabled, nor laid out, yet.
         if (firstSelected is not null && Usable(firstSelected))
         {
@@ -113,6 +121,7 @@ public sealed class FocusGroup : Behaviour
         var input = Runtime.Current.Input;
         if (input.PointerPressed)
         {
+            keysUsed = false;
             FocusUnderPointer(input.PointerPosition);
         }
         if (focused is null || !Usable(focused))
@@ -134,6 +143,13 @@ public sealed class FocusGroup : Behaviour
         var submit = input.GetActionDown(GameAction.Submit);
         if ((pressed is not null || submit) && !Covered())
         {
+            if (frameAfterKeysOnly && !keysUsed)
+            {
+                keysUsed = true;
+                PlaceFrame();
+                return;
+            }
+            keysUsed = true;
             if (pressed is { } d && !Nudge(d))
             {
                 Move(d);
@@ -327,7 +343,7 @@ public sealed class FocusGroup : Behaviour
 
     private void PlaceFrame()
     {
-        if (focused is null || !Usable(focused) || transform is not RectTransform own)
+        if (focused is null || !Usable(focused) || transform is not RectTransform own || (frameAfterKeysOnly && !keysUsed))
         {
             if (frame is not null && EngineObject.IsAlive(frame))
             {

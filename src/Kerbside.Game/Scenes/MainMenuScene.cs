@@ -187,6 +187,10 @@ public static class MainMenuScene
         {
             GrowIn(b, 0.45f, 0.1f * i);
         }
+        // The keyboard and gamepad reach the modes and the settings; the frame waits for a key.
+        var focus = screen.AddComponent<FocusGroup>();
+        focus.firstSelected = story;
+        focus.frameAfterKeysOnly = true;
 
         var left = Ui.Element("SideButtons", rt).Anchor(Anchors.BottomLeft).At(30, 30).Size(560, 130);
         var row = left.gameObject.AddComponent<HorizontalLayoutGroup>();

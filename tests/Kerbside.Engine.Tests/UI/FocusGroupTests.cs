@@ -178,6 +178,26 @@ public class FocusGroupTests
         Assert.False(frame.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void AFrameForKeysOnlyWaitsForAKeyAndAPointerPressHidesItAgain()
+    {
+        var (ui, group, b, _, _) = Build();
+        using var _u = ui;
+        group.frameAfterKeysOnly = true;
+        ui.Step();
+        bool FrameShown() => Runtime.Current.FindByPath("Panel/FocusFrame", activeOnly: true).Count == 1;
+        Assert.False(FrameShown());
+        Tap(ui, Key.Down);
+        Assert.True(FrameShown());
+        Assert.Same(b["A1"], group.Focused);
+        Tap(ui, Key.Down);
+        Assert.Same(b["A2"], group.Focused);
+        ui.Click(b["B1"].RectOf().ScreenRect.center);
+        Assert.Same(b["B1"], group.Focused);
+        ui.Step();
+        Assert.False(FrameShown());
+    }
+
     private static void AssertAround(RectTransform frame, Selectable control)
     {
         var f = frame.ScreenRect;

@@ -110,6 +110,30 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void TheMainMenuReachesTheSettingsByKeysAndShowsItsFrameOnlyOnceAKeyIsUsed()
+    {
+        using var rig = new MenuRig();
+        var menu = MenuRig.Find<FocusGroup>("MainMenu");
+        Assert.Equal("SelectAndLoadStoryMode", menu.Focused!.gameObject.name);
+        Assert.Empty(rig.Host.Runtime.FindByPath("MainMenu/FocusFrame", activeOnly: true));
+        // The first key shows the frame where the focus is; the next ones move it.
+        Tap(rig, Key.Down);
+        Assert.True(MenuRig.Active("MainMenu/FocusFrame"));
+        Assert.Equal("SelectAndLoadStoryMode", menu.Focused!.gameObject.name);
+        for (var i = 0; i < 3; i++)
+        {
+            Tap(rig, Key.Down);
+        }
+        Tap(rig, Key.Left);
+        Tap(rig, Key.Left);
+        Assert.Equal("OpenScreen_Settings", menu.Focused!.gameObject.name);
+        Tap(rig, Key.Enter);
+        rig.Step(MenuRig.Settle);
+        Assert.True(MenuRig.Active("Settings"));
+        Assert.Equal("ToggleMusic", Focused);
+    }
+
+    [Fact]
     public void TheGamepadDPadAndSouthButtonDoTheSameAndThePointerMovesTheFocus()
     {
         using var rig = new MenuRig();
