@@ -16,9 +16,9 @@ namespace Kerbside.Engine.Vehicles;
 /// brake at a standstill in drive shifts to reverse and holding throttle at a standstill in
 /// reverse shifts to drive. On-screen controls: the accelerate pedal drives in the gear that
 /// the gear bar sets, the brake pedal brakes. With <see cref="DrivingSettings.AutoReverse"/>
-/// the shift comes at once, and the on-screen pedals act as throttle and brake do. A disabled controller reads no input; the car
-/// rolls to a stop under a raised drag and stands many times heavier, as if braked, so that a
-/// person walking into a car nobody drives cannot shove it.
+/// the shift comes at once, and the on-screen pedals act as throttle and brake do. A disabled
+/// controller reads no input; the car rolls to a stop under a raised drag and stands many
+/// times heavier, as if braked, so that a person walking into a car nobody drives cannot shove it.
 /// </remarks>
 public sealed class CarController : Behaviour
 {
