@@ -131,6 +131,28 @@ public class SettingsScreenTests
         rig.Step(MenuRig.Settle);
         Assert.True(MenuRig.Active("Settings"));
         Assert.Equal("ToggleMusic", Focused);
+        // The Enter that opened the screen does not also work the screen's first control.
+        Assert.Equal("true", rig.Store.GetString(PrefKeys.IsMusicOn));
+    }
+
+    [Fact]
+    public void TheQuitPanelOverTheMainMenuTakesTheKeysAndEnterStays()
+    {
+        using var rig = new MenuRig();
+        rig.Click("OpenMenu_QuitGamePanel");
+        Assert.True(MenuRig.Active("ExitPanel"));
+        Assert.Equal("NoBtnPressed", MenuRig.Find<FocusGroup>("ExitPanel").Focused!.gameObject.name);
+        // The menu below is covered: its focus stays where it was.
+        var menu = MenuRig.Find<FocusGroup>("MainMenu");
+        var before = menu.Focused;
+        Tap(rig, Key.Left);
+        Assert.Same(before, menu.Focused);
+        Assert.Equal("YesBtnPressed", MenuRig.Find<FocusGroup>("ExitPanel").Focused!.gameObject.name);
+        Tap(rig, Key.Right);
+        Tap(rig, Key.Enter);
+        rig.Step(MenuRig.Settle);
+        Assert.False(MenuRig.Active("ExitPanel"));
+        Assert.True(rig.Host.Running);
     }
 
     [Fact]
