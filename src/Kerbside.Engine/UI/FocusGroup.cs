@@ -10,7 +10,8 @@ namespace Kerbside.Engine.UI;
 /// south button activates it (a button clicks), and left and right move a focused slider or
 /// scroll bar instead. A frame drawn over the focused control shows where the focus is; a
 /// pointer press on a control of the group moves the focus there. While something else covers
-/// the focused control (a pop-up), the group leaves the keys alone.
+/// the focused control (a pop-up), the group leaves the keys alone. The frame is a child of the
+/// group's element, drawn last: put the group on an element that does not lay out its children.
 /// </summary>
 public sealed class FocusGroup : Behaviour
 {
