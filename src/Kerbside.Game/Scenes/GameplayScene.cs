@@ -105,6 +105,8 @@ public static class GameplayScene
         chaseCam.fieldOfView = 62f;
         chaseCam.farClip = 400f;
         var chaser = chase.AddComponent<ChaseCamera>();
+        chaser.view = Core.PlayerSettings.CameraView();
+        Core.PlayerSettings.ApplyDriving();
         chase.SetActive(false);
         var rear = new GameObject("RearViewCamera");
         var rearCam = rear.AddComponent<Camera>();
