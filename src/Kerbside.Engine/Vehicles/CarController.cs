@@ -28,10 +28,19 @@ public sealed class CarController : Behaviour
     /// <summary>Forward push at low speed, m/s².</summary>
     public float acceleration = 5f;
     public float reverseAcceleration = 3.5f;
-    public float brakeDeceleration = 9f;
+    public float brakeDeceleration = 7f;
 
-    /// <summary>Rolling resistance without throttle, m/s².</summary>
-    public float coastDeceleration = 0.8f;
+    /// <summary>Rolling resistance and engine braking without a pedal at a crawl, m/s².</summary>
+    public float coastDeceleration = 2f;
+
+    /// <summary>Engine braking added per m/s of speed without a pedal (a low gear revs harder the faster it goes), 1/s.</summary>
+    public float engineBraking = 0.1f;
+
+    /// <summary>The idle speed an automatic rolls at in gear with no pedal, km/h.</summary>
+    public float creepSpeedKmh = 4f;
+
+    /// <summary>How hard idle pulls a car rolling below its creep speed, m/s².</summary>
+    public float creepAcceleration = 0.6f;
 
     /// <summary>Full lock of the front wheels at a standstill, degrees.</summary>
     public float maxSteerAngle = 35f;
@@ -93,6 +102,7 @@ public sealed class CarController : Behaviour
     private Action<float>? barListener;
     private float throttleValue;
     private float brakeValue;
+    private int creepHeldFrame = -10;
 
     /// <summary>0 drive, 1 reverse.</summary>
     public int gear => gearValue;
@@ -124,6 +134,15 @@ public sealed class CarController : Behaviour
             return Vector3.Dot(rb.velocity, new Vector3(fwd.Z, 0f, -fwd.X));
         }
     }
+
+    /// <summary>The car rolls on at idle with no pedal this step (it never sets off from rest by itself).</summary>
+    public bool creeping { get; private set; }
+
+    /// <summary>
+    /// Keeps the car from creeping this frame and the next, so that with no pedal it comes to
+    /// rest: a place the car has to stand still in calls it every frame the car is in it.
+    /// </summary>
+    public void HoldCreep() => creepHeldFrame = Time.frameCount;
 
     /// <summary>Sets the gear from the gear bar's value: 0 drive, 1 (anything from 0.5) reverse.</summary>
     public void SetGear(float value) => ChangeGear(value >= 0.5f ? 1 : 0);
@@ -168,6 +187,7 @@ public sealed class CarController : Behaviour
             gearBar.onValueChanged.RemoveListener(barListener);
         }
         steerAngleValue = 0f;
+        creeping = false;
         throttleValue = 0f;
         brakeValue = 0f;
         ApplySteeredWheels();
@@ -242,6 +262,7 @@ public sealed class CarController : Behaviour
         }
         throttleValue = drive;
         brakeValue = brake;
+        creeping = false;
 
         if (drive > 0f)
         {
@@ -254,9 +275,7 @@ public sealed class CarController : Behaviour
         }
         else
         {
-            var slow = (brake * brakeDeceleration) + coastDeceleration + (handbrake ? brakeDeceleration * 0.6f : 0f);
-            var dv = MathF.Min(slow * dt, MathF.Abs(speed));
-            rb.AddForce(fwd * (-MathF.Sign(speed) * dv), ForceMode.VelocityChange);
+            Coast(speed * dir, dir, fwd, brake, handbrake, dt);
         }
 
         // The on-screen wheel has a sensitivity of its own, in how far it turns for full lock.
@@ -266,7 +285,8 @@ public sealed class CarController : Behaviour
 
         if (drive <= 0f && rb.velocity.Length() < restSpeed)
         {
-            // No creeping: a car without throttle below walking pace stands still.
+            // Below walking pace a car without throttle stands still: idle keeps a rolling car
+            // going but never sets a standing one off, so a stopped car stays where it is.
             rb.velocity = Vector3.Zero;
             rb.angularVelocity = 0f;
         }
@@ -287,6 +307,29 @@ public sealed class CarController : Behaviour
                 w.localRotation = System.Numerics.Quaternion.Concatenate(Mathf.Euler(turn, 0f, 0f), w.localRotation);
             }
         }
+    }
+
+    /// <summary>
+    /// No drive pedal: brakes, handbrake and engine braking slow the car; in its gear's
+    /// direction below the creep speed, with neither brake held, idle pulls it on instead.
+    /// </summary>
+    private void Coast(float along, float dir, Vector3 fwd, float brake, bool handbrake, float dt)
+    {
+        var creep = creepSpeedKmh / 3.6f;
+        var mayCreep = brake <= 0.05f && !handbrake && along >= restSpeed && Time.frameCount - creepHeldFrame > 1;
+        if (mayCreep && along < creep)
+        {
+            creeping = true;
+            rb!.AddForce(fwd * (dir * MathF.Min(creepAcceleration * dt, creep - along)), ForceMode.VelocityChange);
+            return;
+        }
+        var speed = MathF.Abs(along);
+        var slow = (brake * brakeDeceleration) + coastDeceleration + (engineBraking * speed) + (handbrake ? brakeDeceleration * 0.6f : 0f);
+        // Engine braking alone only takes a car rolling in gear down to its idle speed.
+        var floor = mayCreep ? creep : 0f;
+        var dv = MathF.Min(slow * dt, speed - floor);
+        creeping = mayCreep && speed - dv <= floor + 1e-4f;
+        rb!.AddForce(fwd * (-MathF.Sign(along) * dir * dv), ForceMode.VelocityChange);
     }
 
     private void ShiftFromPedals(float keyThrottle, float keyBrake, bool standstill, float dt, float holdTime)

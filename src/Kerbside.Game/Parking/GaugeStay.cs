@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
+using Kerbside.Engine.Vehicles;
 
 namespace Kerbside.Game.Parking;
 
@@ -38,6 +39,8 @@ internal sealed class GaugeStay
             fill.gameObject.SetActive(true);
             IsIn = true;
         }
+        // Idle must not creep the car off the place while the gauge fills.
+        other.attachedRigidbody?.GetComponent<CarController>()?.HoldCreep();
         // The image clamps its fill to 0..1, so a full gauge reads exactly 1.
         fill.fillAmount += FillPerSecond * Time.fixedDeltaTime;
         if (fill.fillAmount < 1f)

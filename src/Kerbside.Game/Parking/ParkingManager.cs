@@ -105,6 +105,8 @@ public sealed class ParkingManager : HandOverPlace
                 settling = StartCoroutine(OnPerfectPark());
             }
             isFinish = true;
+            // Standing right, idle must not creep the car back out while the park settles.
+            currentParkingVehicle?.GetComponent<CarController>()?.HoldCreep();
             ShowStopHere(StopHereText);
             Paint(Right);
         }

@@ -146,7 +146,7 @@ public class CarControllerTests
         rb.velocity = new Vector3(0, 0, 16f);
         Press(Key.D, true);
         host.Step(25);
-        Assert.InRange(car.steerAngle, 9f, 14f);
+        Assert.InRange(car.steerAngle, 9f, 15f);
     }
 
     [Fact]
@@ -210,5 +210,85 @@ public class CarControllerTests
         host.Step(100);
         Assert.True(a.transform.position.Z > 5f);
         Assert.Equal(0f, b.transform.position.Z);
+    }
+
+    public static TheoryData<string, float, bool, float, float> Stops => new()
+    {
+        // from km/h, full brake → metres until it is down to its idle speed (no brake) or stands (brake)
+        { "let go of at 20 km/h", 20f, false, 5.5f, 7f },
+        { "let go of at 40 km/h", 40f, false, 20f, 25f },
+        { "full brake at 20 km/h", 20f, true, 1.3f, 1.8f },
+        { "full brake at 40 km/h", 40f, true, 5.5f, 7f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void EngineBrakingAndBrakesStopTheCarLikeASmallCarInALowGear(string what, float kmh, bool brake, float least, float most)
+    {
+        var (host, car, rb) = StartWithCar();
+        using var _h = host;
+        rb.velocity = new Vector3(0, 0, kmh / 3.6f);
+        Press(Key.S, brake);
+        var creep = car.creepSpeedKmh / 3.6f;
+        Assert.True(host.StepUntil(() => brake ? car.forwardSpeed == 0f : car.forwardSpeed <= creep + 1e-3f, 500), what);
+        Assert.InRange(car.transform.position.Z, least, most);
+        Press(Key.S, false);
+    }
+
+    [Fact]
+    public void LetGoOfTheCarCreepsOnAtIdleInEitherGearButNeverSetsOffFromRest()
+    {
+        var (host, car, rb) = StartWithCar();
+        using var _h = host;
+        var creep = car.creepSpeedKmh / 3.6f;
+
+        // Released at a crawl, idle pulls it up to walking pace and keeps it there.
+        rb.velocity = new Vector3(0, 0, 0.7f);
+        host.Step(150);
+        Assert.True(car.creeping);
+        Assert.InRange(car.forwardSpeed, creep - 0.01f, creep + 0.01f);
+
+        // The handbrake, or a tap of the brake, stops it, and standing it stays.
+        Press(Key.Space, true);
+        Assert.True(host.StepUntil(() => car.forwardSpeed == 0f, 50));
+        Press(Key.Space, false);
+        rb.velocity = new Vector3(0, 0, 2f);
+        Press(Key.S, true);
+        Assert.True(host.StepUntil(() => car.forwardSpeed == 0f, 50));
+        Press(Key.S, false);
+        var at = car.transform.position.Z;
+        host.Step(150);
+        Assert.Equal(at, car.transform.position.Z);
+        Assert.Equal(0, car.gear);
+
+        // In reverse it creeps backwards; rolling against its gear it only slows.
+        car.SetGear(1f);
+        rb.velocity = new Vector3(0, 0, -0.7f);
+        host.Step(150);
+        Assert.InRange(car.forwardSpeed, -creep - 0.01f, -creep + 0.01f);
+        rb.velocity = new Vector3(0, 0, 0.9f);
+        Assert.True(host.StepUntil(() => car.forwardSpeed == 0f, 50));
+        Assert.False(car.creeping);
+    }
+
+    [Fact]
+    public void HeldFromCreepingTheCarComesToRestWithNoPedalAndCreepsAgainOnceLetGo()
+    {
+        var (host, car, rb) = StartWithCar();
+        using var _h = host;
+        rb.velocity = new Vector3(0, 0, car.creepSpeedKmh / 3.6f);
+        // About v²/2a at the crawl's engine braking: under half a metre.
+        Assert.True(host.StepUntil(() =>
+        {
+            car.HoldCreep();
+            return car.forwardSpeed == 0f;
+        }, 50));
+        Assert.InRange(car.transform.position.Z, 0.1f, 0.5f);
+
+        // The hold lasts a frame past the last call, and a car at rest stays there without it.
+        host.Step(2);
+        rb.velocity = new Vector3(0, 0, 0.8f);
+        host.Step(100);
+        Assert.True(car.creeping);
     }
 }

@@ -121,6 +121,19 @@ public class GaugePlaceTests
     }
 
     [Fact]
+    public void ACarLetGoOfShortOfThePadCreepsOntoItAndStaysThereUntilTheGaugeIsFull()
+    {
+        using var f = OnePad();
+        f.GetIn("car");
+        var car = f.Car("car").GetComponent<CarController>()!;
+        f.Hold(Key.W, 1.0);
+        Assert.True(f.Host.StepUntil(() => car.creeping, 600));
+        Assert.True(f.Host.StepUntil(() => ParkingFixture.Shown(f.Refs.ParkingFill), 900));
+        Assert.True(f.Host.StepUntil(() => car.forwardSpeed == 0f, 30));
+        Assert.True(f.Host.StepUntil(() => f.Log.Contains(SimpleParkingManager.CompletedLine), 300));
+    }
+
+    [Fact]
     public void AMultiPlaceStopsTheVanAndHandsTheSameVanOnToItsNextPlace()
     {
         using var f = Delivery();

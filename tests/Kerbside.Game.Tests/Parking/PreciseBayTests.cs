@@ -212,6 +212,19 @@ public class PreciseBayTests
     }
 
     [Fact]
+    public void ACarLetGoOfShortOfTheBayCreepsInAndComesToRestThereWithNoPedal()
+    {
+        using var f = OneBay();
+        f.GetIn("car");
+        var car = f.Car("car").GetComponent<CarController>()!;
+        f.Hold(Key.W, 1.0);
+        Assert.True(f.Host.StepUntil(() => car.creeping, 600), "let go of, the car should slow to its idle speed");
+        Assert.InRange(car.speedKmh, 3.5f, 4.5f);
+        var bay = f.Bay("bay");
+        Assert.True(ParksWithin(f, "bay", 15), $"stage {bay.Stage}, speed {car.speedKmh:F2} km/h, at {f.Car("car").transform.position}");
+    }
+
+    [Fact]
     public void ABayThatIsNotTheLastFreezesTheCarAndOffersGetOut()
     {
         using var f = TwoBays();
