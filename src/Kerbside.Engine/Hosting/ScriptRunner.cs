@@ -202,6 +202,9 @@ public sealed class ScriptRunner : IInputSource
                 taker.Save(s.Path);
                 return Outcome.Done;
             }
+            case FocusCommand focus:
+                input.SetFocused(focus.Focused);
+                return Outcome.DoneFedInput;
             case QuitCommand:
                 runtime.RequestQuit();
                 Finished = true;
