@@ -39,7 +39,6 @@ public static class GameplayScene
             PersistentManagers.Place(Catalogues.Default);
             new GameObject(nameof(LevelOverride)).AddComponent<LevelOverride>();
             new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>();
-            Sun();
         });
         build.Step(() =>
         {
@@ -63,15 +62,6 @@ public static class GameplayScene
             go.AddComponent<GameController>().Levels = roots;
             go.SetActive(true);
         });
-    }
-
-    private static void Sun()
-    {
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathf.Euler(52f, 35f, 0f);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.intensity = 1.05f;
-        light.ambient = new Color(0.42f, 0.44f, 0.5f);
     }
 
     /// <summary>The on-foot character, its camera and the chase camera it hands over to.</summary>
