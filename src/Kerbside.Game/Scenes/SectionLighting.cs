@@ -79,7 +79,7 @@ internal static class SectionLighting
             for (var j = 0; j < along; j++)
             {
                 var at = new Vector2(((i + 0.5f) * roof.LightSpacing) - (across * roof.LightSpacing / 2f), ((j + 0.5f) * roof.LightSpacing) - (along * roof.LightSpacing / 2f));
-                var strip = Downward(root.transform, "StripLight", Ground.ToWorld(at, roof.Height - 0.03f), new Vector2(0.3f, 1.6f));
+                var strip = Downward(root.transform, "StripLight", Ground.ToWorld(at, roof.Height - 0.03f), new Vector2(0.4f, 2f));
                 var s = MeshRenderer.Add(strip, PrimitiveKind.Plane, Color.White);
                 s.material.emission = StripColor;
                 s.castShadows = false;
@@ -110,7 +110,7 @@ internal static class SectionLighting
         var head = new GameObject("LampHead");
         head.transform.SetParent(post.transform, false);
         head.transform.localPosition = new Vector3(0f, lamp.Height - 0.1f, reach);
-        head.transform.localScale = new Vector3(0.36f, 0.04f, 0.6f);
+        head.transform.localScale = new Vector3(0.42f, 0.05f, 0.7f);
         var glow = MeshRenderer.Add(head, PrimitiveKind.Box, look.LightsOn ? Color.White : new Color(0.75f, 0.75f, 0.7f));
         glow.material.emission = look.LightsOn ? lamp.Color : Color.Black;
         glow.castShadows = false;
