@@ -19,6 +19,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sensors")
+        {
+            return SensorBench.Run(args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var f) ? f : 20000);
+        }
         var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) ? n : 3000;
         using var host = Host.Start(clock: new ManualClock(TimeState.FixedStep));
         // Probes either side of the physics world split each frame into its parts.

@@ -22,8 +22,14 @@ internal static class Program
             case "ui":
                 UiBench.Run(frames: 2_000);
                 return 0;
+            case "car-sound" when args.Length > 1:
+                CarSoundBench.Record(args[1], seconds: 24);
+                return 0;
+            case "car-sound":
+                CarSoundBench.Run(frames: 20_000);
+                return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, prefs, ui");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, prefs, ui, car-sound");
                 return 2;
         }
     }

@@ -1,6 +1,7 @@
 using Kerbside.Desktop.Platform;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game;
+using Kerbside.Reliability;
 
 namespace Kerbside.Desktop;
 
@@ -20,15 +21,53 @@ internal static class Program
             Console.Out.Write(CommandLine.Usage());
             return HeadlessRun.ExitOk;
         }
+        var declared = ScriptFlags.Apply(options);
+        if (!declared.Ok)
+        {
+            Console.Error.WriteLine($"kerbside: {declared.Error}");
+            return HeadlessRun.ExitUsage;
+        }
+        options = declared.Options;
         if (GameEntry.Check(options) is { } problem)
         {
             Console.Error.WriteLine($"kerbside: {problem}");
             return HeadlessRun.ExitUsage;
         }
-        if (options.Headless)
+        if (options.Monkey is { } seed)
         {
-            return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+            return MonkeyRun.Execute(seed, options);
         }
-        return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+        var fresh = declared.FreshData ? Directory.CreateTempSubdirectory("kerbside-fresh-") : null;
+        try
+        {
+            if (fresh is not null)
+            {
+                options = options with { DataDir = fresh.FullName };
+            }
+            if (options.Headless)
+            {
+                return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+            }
+            return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+        }
+        finally
+        {
+            if (fresh is not null)
+            {
+                RemoveFreshFolder(fresh);
+            }
+        }
+    }
+
+    private static void RemoveFreshFolder(DirectoryInfo folder)
+    {
+        try
+        {
+            folder.Delete(recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still held open (some systems refuse then): the temp folder stays behind.
+        }
     }
 }

@@ -59,7 +59,9 @@ public static class GameEntry
             }
             if (level >= found.reward.Length)
             {
-                return $"--level {level}: \"{group}\" has levels 0 to {found.reward.Length - 1}";
+                // Name the flag the user typed: --autoplay sets the level too.
+                var flag = options.Autoplay is not null ? "--autoplay" : "--level";
+                return $"{flag} {level}: \"{group}\" has levels 0 to {found.reward.Length - 1}";
             }
             return null;
         }

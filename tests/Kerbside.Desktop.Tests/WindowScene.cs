@@ -76,10 +76,6 @@ internal static class WindowScene
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == GameWindow.Mode)
-        {
-            return GameWindow.Run(args[1..]);
-        }
         if (args.Length != 2 || args[0] != "window-scene")
         {
             Console.Error.WriteLine("usage: Kerbside.Desktop.Tests window-scene SCRIPT");

@@ -44,6 +44,9 @@ public class WindowTests
             Assert.True(exit == 0, $"the window scene exited with {exit}:\n{output}");
             Assert.Contains(WindowScene.FiredLine, output, StringComparison.Ordinal);
             Assert.Contains($"{WindowScene.SteadyLine} 0 bytes", output, StringComparison.Ordinal);
+            // No sound card here: the run says so in one line of its own, and the audio library says nothing.
+            Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("AUDIO: Failed", output, StringComparison.Ordinal);
 
             var png = PngImage.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -134,8 +137,7 @@ public class WindowTests
             p.Kill(entireProcessTree: true);
             return (-1, stdout + "\n(timed out)");
         }
-        var errors = string.Join('\n', stderr.GetAwaiter().GetResult().Split('\n').Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)));
-        return (p.ExitCode, stdout + errors);
+        return (p.ExitCode, stdout + stderr.GetAwaiter().GetResult());
     }
 
     private static string DotnetHost() =>

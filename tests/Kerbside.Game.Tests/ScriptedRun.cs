@@ -25,7 +25,10 @@ internal sealed class ScriptedRun : IDisposable
         throw new FileNotFoundException($"scripts/{name} not found above {AppContext.BaseDirectory}");
     }
 
-    /// <summary>Runs a script of scripts/ for at most <paramref name="frames"/> frames: the exit code and what the run reported as failed.</summary>
+    /// <summary>
+    /// Runs a script of scripts/ for at most <paramref name="frames"/> frames, with the flags its
+    /// first line declares where the arguments leave them unset: the exit code and what the run reported as failed.
+    /// </summary>
     public (int Exit, string Errors) Run(string script, int frames, int? level = null, int? seed = null)
     {
         var options = new RunOptions
@@ -37,6 +40,10 @@ internal sealed class ScriptedRun : IDisposable
             Script = Script(script),
             Frames = frames,
         };
+        // As the executable does: the script's first line may declare the flags it needs.
+        var declared = ScriptFlags.Apply(options);
+        Assert.True(declared.Ok, declared.Error);
+        options = declared.Options;
         Assert.Null(GameEntry.Check(options));
         var errors = new StringWriter();
         var exit = new HeadlessRun(options) { Errors = errors, LogToConsole = false }

@@ -69,7 +69,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private static bool OpenRaylibDevice()
     {
+        AlsaQuiet.Apply();
+        // A missing device is reported once, by the caller; raylib's own warning would be a second line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return Raylib.IsAudioDeviceReady();
     }
 

@@ -19,6 +19,8 @@ internal sealed unsafe class CanvasPainter : IDisposable
     private const int RlTriangles = 0x0004;
     private const int FanSegments = 48;
 
+    private static readonly Raylib_cs.Color LabelBacking = new(236, 240, 246, 200);
+
     private readonly SpriteAtlas atlas;
     private readonly Texture2D atlasTexture;
     private readonly FontLibrary fonts;
@@ -353,6 +355,9 @@ internal sealed unsafe class CanvasPainter : IDisposable
                     1 => r.x + ((r.width - width) / 2f),
                     _ => r.xMax - width,
                 };
+                // A pale plate under each line keeps a dark label readable over the dark sky and HUD.
+                var pad = MathF.Max(2f, label.FontSize * 0.25f);
+                Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x - pad), MathF.Round(y), MathF.Round(width + (2f * pad)), MathF.Round(lineHeight)), LabelBacking);
                 fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y + ((lineHeight - label.FontSize) / 2f))), label.FontSize, color);
                 if (nl < 0)
                 {

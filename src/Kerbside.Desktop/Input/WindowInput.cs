@@ -9,9 +9,17 @@ namespace Kerbside.Desktop.Input;
 /// pointer 0 (press, move, release; a drag is moves while held), further touch points as
 /// their own pointers where the platform reports them, the keyboard, and the first gamepad.
 /// Raylib has already polled the devices at the end of the previous frame.
+/// <para>
+/// Mouse buttons and keys come from <see cref="WindowEvents"/>, every change in the order it
+/// happened, so a press and its release inside one frame still make a click or a key tap.
+/// Where those events are not available, keys come from raylib's queue of pressed keys (a key
+/// pressed and let go within the frame is a tap) and the mouse from its per-frame state.
+/// </para>
 /// </summary>
 internal sealed class WindowInput : IInputSource
 {
+    private static readonly Key[] KeyByCode = BuildKeyByCode();
+
     private const int FirstTouchPointer = 100;
     private const int MaxTouches = 10;
 
@@ -31,10 +39,20 @@ internal sealed class WindowInput : IInputSource
         if (Raylib.IsWindowResized() || Runtime.Current.Screen.Width != Raylib.GetScreenWidth() || Runtime.Current.Screen.Height != Raylib.GetScreenHeight())
         {
             Runtime.Current.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Log.Line($"window resized to {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        }
+        if (WindowEvents.Hooked)
+        {
+            Apply(state, WindowEvents.Recorded);
+            WindowEvents.Clear();
+            MoveMouse(state, Raylib.GetMousePosition());
+        }
+        else
+        {
+            PollKeyQueue(state);
+            PollMouse(state);
         }
         PollFocus(state);
-        PollKeys(state);
-        PollMouse(state);
         PollTouches(state);
         PollGamepad(state);
     }
@@ -50,23 +68,110 @@ internal sealed class WindowInput : IInputSource
         }
     }
 
-    private void PollKeys(InputState state)
+    /// <summary>Recorded window events, applied in the order they happened.</summary>
+    public void Apply(InputState state, ReadOnlySpan<WindowEvents.Event> events)
     {
-        foreach (var (key, code) in KeyMap.Keys)
+        ArgumentNullException.ThrowIfNull(state);
+        foreach (ref readonly var e in events)
         {
-            if (Raylib.IsKeyPressed(code))
-            {
-                if (key is Key.F11 or Key.F12)
+            Apply(state, e);
+        }
+    }
+
+    private void Apply(InputState state, in WindowEvents.Event e)
+    {
+        switch (e.Kind)
+        {
+            case WindowEvents.Kind.PointerDown:
+                MoveMouse(state, e.Position);
+                mouseHeld = true;
+                state.Apply(new InputEvent(InputEventKind.PointerDown, Position: e.Position));
+                break;
+            case WindowEvents.Kind.PointerUp:
+                if (mouseHeld)
                 {
-                    WindowKey?.Invoke(key);
+                    MoveMouse(state, e.Position);
+                    mouseHeld = false;
+                    state.Apply(new InputEvent(InputEventKind.PointerUp, Position: e.Position));
                 }
-                state.Apply(new InputEvent(InputEventKind.KeyDown, key));
+                break;
+            case WindowEvents.Kind.KeyDown:
+                KeyDown(state, ToKey(e.Code));
+                break;
+            case WindowEvents.Kind.KeyUp:
+                if (ToKey(e.Code) is not Key.None and var key)
+                {
+                    state.Apply(new InputEvent(InputEventKind.KeyUp, key));
+                }
+                break;
+        }
+    }
+
+    /// <summary>Whether a key code is one the window keeps to itself.</summary>
+    public static bool IsWindowKey(int code) => ToKey(code) is Key.F11 or Key.F12;
+
+    private void KeyDown(InputState state, Key key)
+    {
+        if (key == Key.None)
+        {
+            return;
+        }
+        if (key is Key.F11 or Key.F12)
+        {
+            WindowKey?.Invoke(key);
+        }
+        state.Apply(new InputEvent(InputEventKind.KeyDown, key));
+    }
+
+    private void MoveMouse(InputState state, Vector2 pos)
+    {
+        if (pos != lastMouse)
+        {
+            lastMouse = pos;
+            state.Apply(new InputEvent(InputEventKind.PointerMove, Position: pos));
+        }
+    }
+
+    /// <summary>Raylib's queue holds every press since the last frame; a key already up again was tapped.</summary>
+    private void PollKeyQueue(InputState state)
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = ToKey(code);
+            if (key == Key.None || state.GetKey(key))
+            {
+                continue;
             }
-            if (Raylib.IsKeyReleased(code))
+            KeyDown(state, key);
+            if (!Raylib.IsKeyDown((KeyboardKey)code))
             {
                 state.Apply(new InputEvent(InputEventKind.KeyUp, key));
             }
         }
+        foreach (var (key, code) in KeyMap.Keys)
+        {
+            if (state.GetKey(key) && !Raylib.IsKeyDown(code))
+            {
+                state.Apply(new InputEvent(InputEventKind.KeyUp, key));
+            }
+        }
+    }
+
+    private static Key ToKey(int code) => code >= 0 && code < KeyByCode.Length ? KeyByCode[code] : Key.None;
+
+    private static Key[] BuildKeyByCode()
+    {
+        var max = 0;
+        foreach (var (_, code) in KeyMap.Keys)
+        {
+            max = Math.Max(max, (int)code);
+        }
+        var map = new Key[max + 1];
+        foreach (var (key, code) in KeyMap.Keys)
+        {
+            map[(int)code] = key;
+        }
+        return map;
     }
 
     private void PollMouse(InputState state)

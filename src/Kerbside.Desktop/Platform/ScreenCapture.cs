@@ -46,7 +46,10 @@ internal sealed class ScreenCapture : IScreenshotTaker
         {
             foreach (var file in pending)
             {
-                Write(image, file);
+                if (Write(image, file) is { } error)
+                {
+                    Log.Error($"screenshot: {error}");
+                }
             }
         }
         finally
@@ -56,7 +59,26 @@ internal sealed class ScreenCapture : IScreenshotTaker
         }
     }
 
-    private void Write(Image image, string file)
+    /// <summary>
+    /// Saves the frame drawn so far into <paramref name="path"/> at once; null when it was
+    /// written, else what went wrong (not logged: the caller reports it).
+    /// </summary>
+    public string? SaveNow(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Write(image, Path.GetFullPath(path));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private string? Write(Image image, string file)
     {
         try
         {
@@ -68,17 +90,18 @@ internal sealed class ScreenCapture : IScreenshotTaker
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"screenshot: cannot create the folder for {file}: {e.Message}");
-            return;
+            return $"cannot create the folder for {file}: {e.Message}";
         }
-        if (Raylib.ExportImage(image, file))
+        // Raylib reports a failed write itself as well; the one line is ours.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        var written = Raylib.ExportImage(image, file);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!written)
         {
-            Taken++;
-            Log.Line($"screenshot saved: {file}");
+            return $"could not write {file}";
         }
-        else
-        {
-            Log.Error($"screenshot: could not write {file}");
-        }
+        Taken++;
+        Log.Line($"screenshot saved: {file}");
+        return null;
     }
 }

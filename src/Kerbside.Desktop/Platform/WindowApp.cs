@@ -63,6 +63,11 @@ internal sealed class WindowApp : IDisposable
         }
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowEvents.Swallow = WindowInput.IsWindowKey;
+        if (!WindowEvents.Hook())
+        {
+            Log.Warning("window: no event callbacks from the window layer; input is read once a frame, so a very quick click or key tap can be missed");
+        }
         Raylib.SetWindowMinSize(480, 270);
         world = new WorldRenderer();
         fonts = new FontLibrary();
@@ -93,12 +98,15 @@ internal sealed class WindowApp : IDisposable
     public void Run(Host host, IInputSource? script = null, int? frameLimit = null, Func<bool>? done = null)
     {
         Attach(host, script);
+        var times = FrameTimes.FromEnvironment();
         var frames = 0;
         while (host.Running && !Raylib.WindowShouldClose() && (frameLimit is null || frames < frameLimit) && done?.Invoke() != true)
         {
             host.Step();
+            times?.Frame(host.Runtime.Scenes);
             frames++;
         }
+        times?.Write();
     }
 
     /// <summary>Gives the host the window's clock, devices (plus an optional script) and drawing.</summary>
@@ -113,8 +121,11 @@ internal sealed class WindowApp : IDisposable
     private void DrawFrame()
     {
         var render = RenderWorld.Current;
+        // Each pass starts from a known state, whatever the last scene's passes left bound.
+        DrawState.Reset();
         World.DrawShadows(render);
         World.DrawViews(render);
+        DrawState.Reset();
         Raylib.BeginDrawing();
         if (DrawWorld)
         {
@@ -128,12 +139,18 @@ internal sealed class WindowApp : IDisposable
         capture.CaptureIfPending();
         if (options.ScreenshotFile is { } file && Time.frameCount == options.ScreenshotFrame)
         {
-            capture.Save(file);
-            capture.CaptureIfPending();
+            ScreenshotError = capture.SaveNow(file);
+            ScreenshotTaken = ScreenshotError is null;
             Runtime.Current.RequestQuit();
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>Whether the screenshot of the options' frame was written.</summary>
+    public bool ScreenshotTaken { get; private set; }
+
+    /// <summary>Why the screenshot of the options' frame could not be written, once it was tried.</summary>
+    public string? ScreenshotError { get; private set; }
 
     /// <summary>The benchmark turns the layers off one at a time to see what each costs.</summary>
     public bool DrawWorld { get; set; } = true;
@@ -192,6 +209,7 @@ internal sealed class WindowApp : IDisposable
         canvas?.Dispose();
         fonts?.Dispose();
         world?.Dispose();
+        WindowEvents.Unhook();
         Raylib.CloseWindow();
         windowOpen = false;
     }

@@ -61,6 +61,22 @@ internal sealed class WindowRun(RunOptions options)
         var runner = setUp.StartScript(host.Runtime);
         app.Run(host, runner, options.FrameLimit, () => runner?.Finished == true);
         var unfinished = host.Running ? "the window closed before the script ended" : "the game quit before the script ended";
-        return RunSetUp.Finish(runner, unfinished, Console.Error);
+        var exit = RunSetUp.Finish(runner, unfinished, Console.Error);
+        if (exit != HeadlessRun.ExitOk || options.Screenshot is not { } file)
+        {
+            return exit;
+        }
+        if (app.ScreenshotError is { } error)
+        {
+            Console.Error.WriteLine($"kerbside: --screenshot: {error}");
+            return HeadlessRun.ExitFailed;
+        }
+        if (!app.ScreenshotTaken)
+        {
+            var frame = options.ScreenshotFrame ?? DefaultScreenshotFrame;
+            Console.Error.WriteLine($"kerbside: --screenshot: the run ended at frame {host.Runtime.Time.FrameCount}, before frame {frame}; {file} was not written");
+            return HeadlessRun.ExitFailed;
+        }
+        return exit;
     }
 }

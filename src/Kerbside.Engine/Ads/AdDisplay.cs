@@ -50,8 +50,15 @@ public sealed class AdDisplay : Behaviour
     /// <summary>The close button; a card that is still counting down ignores it.</summary>
     public void CloseAd() => AdScreen.Instance.Current?.Close();
 
-    /// <summary>The tap on the ad itself.</summary>
-    public void ClickAd() => AdScreen.Instance.Current?.Click();
+    /// <summary>The tap on the ad itself; a press that began before the card was on screen is none.</summary>
+    public void ClickAd()
+    {
+        if (card?.GetComponent<AdCardPress>() is { PressIsFresh: false })
+        {
+            return;
+        }
+        AdScreen.Instance.Current?.Click();
+    }
 
     protected internal override void LateUpdate() => Refresh();
 
@@ -98,6 +105,7 @@ public sealed class AdDisplay : Behaviour
         if (card is not null)
         {
             card.color = ad.Creative.Accent;
+            card.GetComponent<AdCardPress>()?.Shown();
         }
         if (title is not null)
         {
@@ -131,6 +139,7 @@ public sealed class AdDisplay : Behaviour
         cardImage.sprite = SpriteId.RoundedPanel;
         cardImage.type = ImageType.Sliced;
         cardImage.gameObject.AddComponent<Button>().onClick.AddPersistent(d, nameof(ClickAd));
+        cardImage.gameObject.AddComponent<AdCardPress>();
         d.card = cardImage;
 
         d.title = Ui.Label(cardImage.transform, "AdTitle", 96, new Vector2(0f, 140f), new Vector2(1160f, 140f));

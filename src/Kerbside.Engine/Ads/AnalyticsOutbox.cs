@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Kerbside.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Kerbside.Engine.Ads;
@@ -12,6 +13,11 @@ namespace Kerbside.Engine.Ads;
 internal sealed class AnalyticsOutbox : IDisposable
 {
     public const int BatchSize = 64;
+
+    /// <summary>Marks the file as the game's outbox ("KBSA"), so another program's database is recognised.</summary>
+    internal const long ApplicationId = 0x4B425341;
+
+    private static readonly string[] Columns = ["id", "session", "seq", "run_seconds", "name", "params", "uploaded"];
     private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(10);
 
@@ -87,7 +93,15 @@ internal sealed class AnalyticsOutbox : IDisposable
         {
             wake.WaitOne(Interval);
             var stop = stopping;
-            WriteQueued();
+            try
+            {
+                WriteQueued();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // One bad event or file must not end the writer, nor with it the game.
+                problems.Enqueue($"analytics: {Path}: the writer failed ({ex.GetType().Name}: {ex.Message}); it goes on with the next events");
+            }
             if (stop && queue.IsEmpty)
             {
                 break;
@@ -118,7 +132,7 @@ internal sealed class AnalyticsOutbox : IDisposable
                 Insert(db, batch);
             }
         }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             problems.Enqueue($"analytics: {Path}: {batch.Count} events could not be stored: {ex.Message}");
         }
@@ -155,7 +169,11 @@ internal sealed class AnalyticsOutbox : IDisposable
         tx.Commit();
     }
 
-    /// <summary>The open outbox; a damaged file is moved aside once and a fresh one started.</summary>
+    /// <summary>
+    /// The open outbox. The file is checked before anything is written to it: one that is not
+    /// our outbox (damaged, another program's, another table) is moved aside, with its journal,
+    /// under a name no earlier copy has, and a fresh one started.
+    /// </summary>
     private SqliteConnection? Open()
     {
         if (connection is not null || broken)
@@ -164,14 +182,16 @@ internal sealed class AnalyticsOutbox : IDisposable
         }
         try
         {
-            connection = Connect();
-        }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is 11 or 26)
-        {
-            var aside = Path + ".damaged";
-            problems.Enqueue($"analytics: {Path} is damaged ({ex.Message}); moved aside to {aside} and started anew");
-            SqliteConnection.ClearAllPools();
-            File.Move(Path, aside, overwrite: true);
+            if (Check() is { } problem)
+            {
+                if (DamagedFiles.MoveAside(Path) is not { } aside)
+                {
+                    broken = true;
+                    problems.Enqueue($"analytics: {Path} is damaged ({problem}) and could not be moved aside; events of this run are not stored");
+                    return null;
+                }
+                problems.Enqueue($"analytics: {Path} is damaged ({problem}); moved aside to {aside} and started anew");
+            }
             connection = Connect();
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
@@ -180,6 +200,58 @@ internal sealed class AnalyticsOutbox : IDisposable
             problems.Enqueue($"analytics: cannot open {Path}: {ex.Message}; events of this run are not stored");
         }
         return connection;
+    }
+
+    /// <summary>Why the file cannot be used as the outbox, read without writing to it; null for our outbox, or none yet.</summary>
+    private string? Check()
+    {
+        var header = SqlitePreferenceStore.ReadHeader(Path);
+        if (header is null && !SqlitePreferenceStore.HasJournal(Path))
+        {
+            return null;
+        }
+        if (header is not null && SqlitePreferenceStore.HeaderProblem(header) is { } problem)
+        {
+            return problem;
+        }
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        try
+        {
+            db.Open();
+            using (var cmd = db.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA quick_check";
+                if (cmd.ExecuteScalar() as string != "ok")
+                {
+                    return "failed its integrity check";
+                }
+            }
+            long appId;
+            using (var cmd = db.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA application_id";
+                appId = Convert.ToInt64(cmd.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            var tables = SqlitePreferenceStore.Tables(db).Where(t => t != "sqlite_sequence").ToList();
+            if (appId != ApplicationId && appId != 0)
+            {
+                return "holds another program's database";
+            }
+            if (tables.Count == 0)
+            {
+                return null;
+            }
+            // An outbox of an earlier version carries no mark, but the same table.
+            if (tables.Count != 1 || tables[0] != "analytics" || !SqlitePreferenceStore.ColumnsOf(db, "analytics").SequenceEqual(Columns))
+            {
+                return appId == ApplicationId ? "does not hold the analytics table this game writes" : "holds another program's database";
+            }
+            return null;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 1 or 11 or 26)
+        {
+            return ex.Message;
+        }
     }
 
     private SqliteConnection Connect()
@@ -194,9 +266,10 @@ internal sealed class AnalyticsOutbox : IDisposable
         {
             db.Open();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = """
+            cmd.CommandText = $"""
                 PRAGMA journal_mode=WAL;
                 PRAGMA synchronous=NORMAL;
+                PRAGMA application_id={ApplicationId};
                 CREATE TABLE IF NOT EXISTS analytics (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
                     session TEXT NOT NULL,

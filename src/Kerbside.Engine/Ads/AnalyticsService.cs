@@ -14,13 +14,17 @@ public sealed class AnalyticsService : IAnalyticsService, IEngineSystem, IDispos
     public const int MaxNameLength = 100;
 
     private readonly AnalyticsOutbox? outbox;
-    private readonly List<AnalyticsEvent> recorded = new();
+    private readonly List<AnalyticsEvent>? recorded;
     private long sequence;
     private bool shutDown;
 
     /// <summary>A service whose outbox is the file at <paramref name="path"/>; null keeps events in memory only.</summary>
-    public AnalyticsService(string? path)
+    public AnalyticsService(string? path, bool keepRecorded = false)
     {
+        if (keepRecorded)
+        {
+            recorded = new();
+        }
         if (path is not null)
         {
             outbox = new AnalyticsOutbox(path);
@@ -29,14 +33,26 @@ public sealed class AnalyticsService : IAnalyticsService, IEngineSystem, IDispos
 
     /// <summary>The run's service: its outbox lies in the data folder registered for the run, if any.</summary>
     public AnalyticsService()
-        : this(Runtime.HasCurrent && Runtime.Current.GetService<AnalyticsLocation>() is { } at
-            ? System.IO.Path.Combine(at.Folder, FileName)
-            : null)
+        : this(
+            Runtime.HasCurrent && Runtime.Current.GetService<AnalyticsLocation>() is { } at
+                ? System.IO.Path.Combine(at.Folder, FileName)
+                : null,
+            Runtime.HasCurrent && Runtime.Current.GetService<AnalyticsRecording>() is not null)
     {
     }
 
-    /// <summary>Every event recorded in this run, in order (the outbox holds the same).</summary>
-    public IReadOnlyList<AnalyticsEvent> Recorded => recorded;
+    /// <summary>
+    /// Every event recorded in this run, in order, when the run asked for them with
+    /// <see cref="KeepRecorded"/> (tests); otherwise empty, so a long run keeps nothing of them in memory.
+    /// </summary>
+    public IReadOnlyList<AnalyticsEvent> Recorded => (IReadOnlyList<AnalyticsEvent>?)recorded ?? [];
+
+    /// <summary>Makes this run's service keep every event in <see cref="Recorded"/> as well (before its first use).</summary>
+    public static void KeepRecorded(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.SetService(new AnalyticsRecording());
+    }
 
     public string? OutboxPath => outbox?.Path;
 
@@ -79,9 +95,14 @@ public sealed class AnalyticsService : IAnalyticsService, IEngineSystem, IDispos
             {
                 return AnalyticsResult.InvalidData;
             }
+            // The outbox stores JSON, which has no NaN nor infinities.
+            if ((value is double d && !double.IsFinite(d)) || (value is float f && !float.IsFinite(f)))
+            {
+                return AnalyticsResult.InvalidData;
+            }
         }
         var e = new AnalyticsEvent(++sequence, Runtime.HasCurrent ? Runtime.Current.Time.RealTime : 0.0, name, parameters);
-        recorded.Add(e);
+        recorded?.Add(e);
         outbox?.Enqueue(e);
         return AnalyticsResult.Ok;
     }

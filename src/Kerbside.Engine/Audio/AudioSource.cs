@@ -5,8 +5,8 @@ namespace Kerbside.Engine.Audio;
 /// <summary>
 /// Plays clips on its object. An object may carry several sources. <see cref="Play"/> starts
 /// the source's clip from the beginning (replacing what the source was playing); one-shots mix
-/// over it without touching the clip, at the source's volume times their own scale. Volume
-/// and mute are read while the sound plays, so changing them changes what is heard.
+/// over it without touching the clip, at the source's volume times their own scale. Volume,
+/// pitch and mute are read while the sound plays, so changing them changes what is heard.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -14,6 +14,12 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>0 to 1.</summary>
     public float volume = 1f;
+
+    public const float MinPitch = 0.1f;
+    public const float MaxPitch = 4f;
+
+    /// <summary>Playback speed of the clip and its one-shots (1 as recorded; 2 an octave up), <see cref="MinPitch"/> to <see cref="MaxPitch"/>.</summary>
+    public float pitch = 1f;
 
     /// <summary>0 is the most important, 256 the least; when voices run out the least important give way.</summary>
     public int priority = 128;

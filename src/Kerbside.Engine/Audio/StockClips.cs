@@ -16,6 +16,8 @@ public static class StockClips
     private static readonly Lazy<AudioClip> BlastClip = new(() => Make("blast", BlastSamples()));
     private static readonly Lazy<AudioClip> CollectClip = new(() => Make("collect", CollectSamples()));
     private static readonly Lazy<AudioClip> CompleteClip = new(() => Make("mission complete", CompleteSamples()));
+    private static readonly Lazy<AudioClip> BeepClip = new(() => Make("sensor beep", SensorBeepSamples()));
+    private static readonly Lazy<AudioClip> ToneClip = new(() => Make("sensor tone", SensorToneSamples()));
     private static readonly Lazy<AudioClip> MenuClip = new(() => Make("menu music", MenuMusicSamples()));
     private static readonly Lazy<AudioClip> GameClip = new(() => Make("in-game music", GameMusicSamples()));
 
@@ -30,6 +32,12 @@ public static class StockClips
     public static AudioClip Collect => CollectClip.Value;
 
     public static AudioClip MissionComplete => CompleteClip.Value;
+
+    /// <summary>A parking sensor's short beep.</summary>
+    public static AudioClip SensorBeep => BeepClip.Value;
+
+    /// <summary>The parking sensor's steady tone, which loops without a seam.</summary>
+    public static AudioClip SensorTone => ToneClip.Value;
 
     /// <summary>A calm loop for the menus (C major, 100 beats a minute, 48 beats).</summary>
     public static AudioClip MenuMusic => MenuClip.Value;
@@ -91,6 +99,29 @@ public static class StockClips
         AddTone(b, Samples(0.07f), Samples(0.1f), Note(95), 0.5f, Wave.Bell, attack: 0.002f, release: 0.25f);
         Normalize(b, 0.7f);
         FadeOut(b);
+        return b;
+    }
+
+    private const float SensorPitch = 2000f;
+
+    private static float[] SensorBeepSamples()
+    {
+        var b = new float[Samples(0.08f)];
+        AddTone(b, 0, Samples(0.07f), SensorPitch, 0.5f, Wave.Sine, attack: 0.003f, release: 0.01f);
+        Normalize(b, 0.5f);
+        FadeOut(b);
+        return b;
+    }
+
+    private static float[] SensorToneSamples()
+    {
+        // A whole number of cycles, so the loop's end meets its start.
+        var b = new float[Samples(0.25f)];
+        var cycles = MathF.Round(SensorPitch * b.Length / Rate);
+        for (var i = 0; i < b.Length; i++)
+        {
+            b[i] = 0.4f * MathF.Sin(2f * MathF.PI * cycles * i / b.Length);
+        }
         return b;
     }
 

@@ -87,6 +87,16 @@ public sealed class Runtime
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Ends the run with an exit code for the process (a headless run returns it).</summary>
+    public void RequestQuit(int exitCode)
+    {
+        ExitCode = exitCode;
+        QuitRequested = true;
+    }
+
+    /// <summary>The exit code the game asked for when it quit; null when it gave none.</summary>
+    public int? ExitCode { get; private set; }
+
     /// <summary>The system of a kind for this run, created on first use.</summary>
     public T GetSystem<T>()
         where T : class, IEngineSystem, new()

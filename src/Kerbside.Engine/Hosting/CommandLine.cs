@@ -32,7 +32,7 @@ public static class CommandLine
             (o, v) => o with { Frames = Integer(v, min: 0) }),
         new("--seconds", "N", "end the run after N seconds of simulated time",
             (o, v) => o with { Seconds = NonNegative(v) }),
-        new("--size", "WxH", "screen size in pixels (default 1920x1080)",
+        new("--size", "WxH", "screen size in pixels (default 1920x1080 headless, a 1280x720 window otherwise)",
             (o, v) => o with { Size = Size(v) }),
         new("--no-vsync", null, "draw as fast as possible instead of waiting for the display (window runs)",
             (o, _) => o with { NoVsync = true }),
@@ -44,7 +44,7 @@ public static class CommandLine
             (o, v) => o with { AdFillRate = Share(v) }),
         new("--ad-delay", "SECONDS", "real-time seconds an ad takes to load (default 1)",
             (o, v) => o with { AdLoadDelay = NonNegative(v) }),
-        new("--ad-outcome", "OUTCOME", "force every ad's end: finished, skipped, failed or none-ready",
+        new("--ad-outcome", "OUTCOME", "force every ad's end: finished, skipped, failed, none-ready, or none (nothing forced, the default)",
             (o, v) => o with { AdOutcome = AdOutcomeOf(v) }),
         new("--level", "N", "start straight in the level of index N (0 is the first level), past the start scene and the menu",
             (o, v) => o with { Level = Integer(v, min: 0) }),
@@ -52,6 +52,10 @@ public static class CommandLine
             (o, v) => o with { Group = NonEmpty(v) }),
         new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution (a demo; implies --level LEVEL)",
             (o, v) => o with { Autoplay = Integer(v, min: 0) }),
+        new("--monkey", "SEED", "play the game headless with random input drawn from SEED; every event is printed as a script line (exit 1 on a fault)",
+            (o, v) => o with { Monkey = Integer(v, min: int.MinValue) }),
+        new("--events", "N", "the number of random events of --monkey (default 2000)",
+            (o, v) => o with { Events = Integer(v, min: 1) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -132,6 +136,14 @@ public static class CommandLine
         {
             return Fail(options, "--screenshot needs a window; it cannot be used with --headless");
         }
+        if (options.Events is not null && options.Monkey is null)
+        {
+            return Fail(options, "--events needs --monkey SEED");
+        }
+        if (options.Monkey is not null && (options.Script is not null || options.Screenshot is not null || options.Level is not null))
+        {
+            return Fail(options, "--monkey plays the game by itself; it cannot be used with --script, --screenshot, --level or --autoplay");
+        }
         if (options.ScreenshotFrame is not null && options.Screenshot is null)
         {
             return Fail(options, "--screenshot-frame needs --screenshot FILE");
@@ -181,14 +193,19 @@ public static class CommandLine
     {
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
         {
-            throw new FormatException("expected an integer");
+            var digits = v.StartsWith('-') || v.StartsWith('+') ? v[1..] : v;
+            throw new FormatException(digits.Length > 0 && digits.All(char.IsAsciiDigit)
+                ? $"out of range, expected an integer from {Show(min)} to {Show(int.MaxValue)}"
+                : "expected an integer");
         }
         if (n < min)
         {
-            throw new FormatException($"expected an integer of at least {min}");
+            throw new FormatException($"expected an integer of at least {Show(min)}");
         }
         return n;
     }
+
+    private static string Show(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static double NonNegative(string v)
     {

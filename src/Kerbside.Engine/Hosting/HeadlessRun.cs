@@ -58,6 +58,7 @@ public sealed class HeadlessRun(RunOptions options)
         var unfinished = host.Running
             ? $"the run ended at its frame limit ({limit} frames) before the script did"
             : "the game quit before the script ended";
-        return RunSetUp.Finish(runner, unfinished, Errors);
+        var exit = RunSetUp.Finish(runner, unfinished, Errors);
+        return exit == ExitOk && host.Runtime.ExitCode is { } asked ? asked : exit;
     }
 }

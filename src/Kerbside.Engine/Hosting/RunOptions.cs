@@ -61,6 +61,12 @@ public sealed record RunOptions
     /// <summary>The mission group of <see cref="Level"/>, or null for the first group.</summary>
     public string? Group { get; init; }
 
+    /// <summary>The seed of a monkey run (<c>--monkey</c>): random input played headless; null for a normal run.</summary>
+    public int? Monkey { get; init; }
+
+    /// <summary>The number of random events of a monkey run, or null for the default.</summary>
+    public int? Events { get; init; }
+
     /// <summary>How many frames the run lasts, from --frames or --seconds; null runs until the game quits.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling((s * HeadlessFrameRate) - 1e-9) : null);
 }

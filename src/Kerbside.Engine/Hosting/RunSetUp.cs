@@ -47,6 +47,11 @@ public sealed class RunSetUp : IDisposable
         FileLogSink? fileSink = null;
         if (options.LogFile is { } logPath)
         {
+            if (Directory.Exists(logPath))
+            {
+                errors.WriteLine($"kerbside: cannot write the log file {logPath}: it is a folder; name a file in it");
+                return null;
+            }
             try
             {
                 fileSink = new FileLogSink(logPath);
@@ -99,7 +104,14 @@ public sealed class RunSetUp : IDisposable
         }
         if (runner?.Failure is { } failure)
         {
-            errors.WriteLine(failure);
+            try
+            {
+                errors.WriteLine(failure);
+            }
+            catch (IOException)
+            {
+                // Standard error is full or closed: the exit code still tells.
+            }
             return HeadlessRun.ExitFailed;
         }
         return HeadlessRun.ExitOk;

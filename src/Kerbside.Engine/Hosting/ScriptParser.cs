@@ -41,6 +41,11 @@ public static class ScriptParser
         {
             throw new ScriptException($"{includedFrom}: {path} includes itself");
         }
+        if (Directory.Exists(full))
+        {
+            // Reading a folder fails with "access denied", which sends the user looking at permissions.
+            throw new ScriptException(includedFrom is null ? $"{path}: is a folder, not a script file" : $"{includedFrom}: cannot include {path}: it is a folder, not a script file");
+        }
         string text;
         try
         {

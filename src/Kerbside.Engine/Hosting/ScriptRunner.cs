@@ -13,7 +13,8 @@ namespace Kerbside.Engine.Hosting;
 public sealed class ScriptRunner : IInputSource
 {
     private const double Tolerance = 1e-9;
-    private readonly Script script;
+    private readonly List<ScriptCommand> commands;
+    private readonly Func<ScriptCommand?>? more;
     private readonly Runtime runtime;
     private readonly LogCapture log;
     private int index;
@@ -24,12 +25,17 @@ public sealed class ScriptRunner : IInputSource
     private Vector2 point;
 
     /// <param name="log">The capture that <c>expect log</c> reads; attach it to the log before the run's first scene is built.</param>
-    public ScriptRunner(Script script, Runtime runtime, LogCapture log)
+    /// <param name="more">
+    /// Asked for the next command whenever the script has run out, at the moment that command
+    /// would start had it been written there (a generator of input); the script ends when it gives null.
+    /// </param>
+    public ScriptRunner(Script script, Runtime runtime, LogCapture log, Func<ScriptCommand?>? more = null)
     {
         ArgumentNullException.ThrowIfNull(script);
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(log);
-        this.script = script;
+        commands = new List<ScriptCommand>(script.Commands);
+        this.more = more;
         this.runtime = runtime;
         this.log = log;
     }
@@ -43,7 +49,7 @@ public sealed class ScriptRunner : IInputSource
     public bool Failed => Failure is not null;
 
     /// <summary>The command being carried out, or null when the script is over.</summary>
-    public ScriptCommand? Current => index < script.Commands.Count ? script.Commands[index] : null;
+    public ScriptCommand? Current => index < commands.Count ? commands[index] : null;
 
     /// <summary>Ends the script with a failure (the host does so when the run stops before the script does).</summary>
     public void Fail(string message)
@@ -60,12 +66,19 @@ public sealed class ScriptRunner : IInputSource
         ArgumentNullException.ThrowIfNull(state);
         while (!Finished)
         {
-            if (index >= script.Commands.Count)
+            if (index >= commands.Count && more?.Invoke() is { } next)
+            {
+                // A generator may run for ever: keep only the command being carried out.
+                commands.Clear();
+                index = 0;
+                commands.Add(next);
+            }
+            if (index >= commands.Count)
             {
                 Finished = true;
                 return;
             }
-            var command = script.Commands[index];
+            var command = commands[index];
             Outcome outcome;
             try
             {
@@ -92,7 +105,7 @@ public sealed class ScriptRunner : IInputSource
             phase = 0;
             if (outcome == Outcome.DoneFedInput)
             {
-                if (index >= script.Commands.Count)
+                if (index >= commands.Count && more is null)
                 {
                     Finished = true;
                 }
@@ -200,7 +213,8 @@ public sealed class ScriptRunner : IInputSource
                 var taker = runtime.GetService<IScreenshotTaker>()
                     ?? throw new ScriptException("screenshot needs a window; this run is headless");
                 taker.Save(s.Path);
-                return Outcome.Done;
+                // The picture is taken once this frame is drawn: the next line's input waits a frame, or it would be in it.
+                return Outcome.DoneFedInput;
             }
             case FocusCommand focus:
                 input.SetFocused(focus.Focused);

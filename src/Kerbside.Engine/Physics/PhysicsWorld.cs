@@ -20,7 +20,7 @@ namespace Kerbside.Engine.Physics;
 /// sides are still on active objects (a disabled collider on an active object hears its own
 /// exit too). A game can rely on every enter being followed by exactly one exit.
 /// </remarks>
-public sealed class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem
 {
     private readonly World world = new(AVec2.Zero);
     private readonly List<Collider> colliders = new();

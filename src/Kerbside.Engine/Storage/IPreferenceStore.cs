@@ -25,4 +25,11 @@ public interface IPreferenceStore : IPreferenceReader
     void SetInt(string key, int value);
 
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one transaction: every write it makes is saved, or,
+    /// when it throws or the game dies half way, none is (a purchase's debit and its grant).
+    /// A batch inside a batch joins the outer one.
+    /// </summary>
+    void Batch(Action writes);
 }

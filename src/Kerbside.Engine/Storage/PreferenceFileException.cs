@@ -7,6 +7,9 @@ public enum PreferenceFileProblem
 
     /// <summary>The file or its folder cannot be created or written.</summary>
     Unwritable,
+
+    /// <summary>The file was saved by a newer version of the game, whose schema this one does not know.</summary>
+    Newer,
 }
 
 /// <summary>Why a preference file could not be used; the message names the problem without the path.</summary>

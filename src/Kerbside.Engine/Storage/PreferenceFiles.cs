@@ -5,14 +5,20 @@ namespace Kerbside.Engine.Storage;
 
 /// <summary>
 /// Finds and opens the preference file of a data folder. A file that is not a readable
-/// store is moved aside (never deleted) and the game starts fresh; a folder that cannot be
-/// written gives an in-memory store. Either way the game starts, with one log line saying why.
+/// store is moved aside (never deleted) and the game starts fresh; a file from a newer game
+/// is left alone; a file or folder that cannot be written is read and the run keeps its
+/// changes in memory. Either way the game starts, with one log line saying why.
 /// </summary>
 public static class PreferenceFiles
 {
     public const string FileName = "prefs.db";
 
-    private static readonly string[] Sidecars = ["-wal", "-shm"];
+    private const string LockSuffix = ".lock";
+
+    // How the runtime reports a lock held elsewhere: EWOULDBLOCK on Unix, ERROR_SHARING_VIOLATION on Windows.
+    private const int WouldBlock = 11;
+    private const int SharingViolation = unchecked((int)0x80070020);
+
 
     /// <summary>The user's data folder for the application: $XDG_DATA_HOME/<paramref name="application"/>, or the platform's own.</summary>
     public static string DefaultFolder(string application, Func<string, string?>? environment = null)
@@ -35,7 +41,11 @@ public static class PreferenceFiles
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), application);
     }
 
-    /// <summary>Opens <see cref="FileName"/> in <paramref name="folder"/>, creating the folder when needed.</summary>
+    /// <summary>
+    /// Opens <see cref="FileName"/> in <paramref name="folder"/>, creating the folder when
+    /// needed, and holds the folder's lock while the store is open: a second copy of the game
+    /// on the same folder keeps its preferences in memory, saying so, instead of overwriting the first one's.
+    /// </summary>
     public static IPreferenceStore OpenInFolder(string folder, Func<string, SqliteConnection>? connect = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
@@ -49,30 +59,101 @@ public static class PreferenceFiles
         {
             return InMemory(Path.Combine(folder, FileName), e.Message);
         }
+        if (!TryLock(path, out var folderLock))
+        {
+            Log.Error($"{path}: in use by another running copy of the game; this run keeps its preferences in memory and saves nothing");
+            return new MemoryPreferenceStore();
+        }
+        if (new FileInfo(path) is { Exists: true, Length: 0 } && !File.Exists(path + "-wal"))
+        {
+            Log.Line($"{path}: the file is empty; starting a fresh store");
+        }
         try
         {
-            return SqlitePreferenceStore.Open(path, connect);
+            return Locked(SqlitePreferenceStore.Open(path, connect), folderLock);
         }
         catch (PreferenceFileException e) when (e.Problem == PreferenceFileProblem.Unwritable)
         {
-            return InMemory(path, e.Message);
+            folderLock?.Dispose();
+            return ReadOnly(path, e.Message);
+        }
+        catch (PreferenceFileException e) when (e.Problem == PreferenceFileProblem.Newer)
+        {
+            folderLock?.Dispose();
+            Log.Error($"{path}: {e.Message}; the file is left as it is, and this run keeps its preferences in memory and saves nothing");
+            return new MemoryPreferenceStore();
         }
         catch (PreferenceFileException e)
         {
             if (MoveAside(path) is not { } aside)
             {
+                folderLock?.Dispose();
                 return InMemory(path, $"{e.Message}, and it could not be moved aside");
             }
             Log.Error($"{path}: not a readable preference store ({e.Message}); moved aside to {aside}, starting fresh");
             try
             {
-                return SqlitePreferenceStore.Open(path, connect);
+                return Locked(SqlitePreferenceStore.Open(path, connect), folderLock);
             }
             catch (PreferenceFileException again)
             {
+                folderLock?.Dispose();
                 return InMemory(path, again.Message);
             }
         }
+    }
+
+    private static SqlitePreferenceStore Locked(SqlitePreferenceStore store, IDisposable? folderLock)
+    {
+        store.Lock = folderLock;
+        return store;
+    }
+
+    /// <summary>
+    /// Takes the folder's lock file. False when another process (or another open store of this
+    /// one) holds it; true without a lock when the folder cannot hold one (a read-only folder,
+    /// where nothing is written anyway).
+    /// </summary>
+    private static bool TryLock(string path, out IDisposable? folderLock)
+    {
+        folderLock = null;
+        try
+        {
+            folderLock = new FileStream(path + LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException e) when (e.HResult is WouldBlock or SharingViolation)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>A store that can be read but not written: its values, and the changes of this run, stay in memory.</summary>
+    private static MemoryPreferenceStore ReadOnly(string path, string reason)
+    {
+        Dictionary<string, PreferenceValue>? values;
+        try
+        {
+            values = SqlitePreferenceStore.ReadChecked(path);
+        }
+        catch (PreferenceFileException)
+        {
+            values = null;
+        }
+        if (values is null || values.Count == 0)
+        {
+            return InMemory(path, reason);
+        }
+        Log.Error($"{path}: cannot be written ({reason}); the saved preferences are read from it, and this run's changes are kept in memory only");
+        return new MemoryPreferenceStore(values);
     }
 
     private static MemoryPreferenceStore InMemory(string path, string reason)
@@ -81,33 +162,5 @@ public static class PreferenceFiles
         return new MemoryPreferenceStore();
     }
 
-    /// <summary>Renames the file and its journal files to the first free "*.damaged[.N]" name; null when that fails.</summary>
-    private static string? MoveAside(string path)
-    {
-        // Pooled connections would keep the old file open under its new name.
-        SqliteConnection.ClearAllPools();
-        var aside = path + ".damaged";
-        for (var n = 1; Exists(aside); n++)
-        {
-            aside = $"{path}.damaged.{n}";
-        }
-        try
-        {
-            File.Move(path, aside);
-            foreach (var s in Sidecars)
-            {
-                if (File.Exists(path + s))
-                {
-                    File.Move(path + s, aside + s);
-                }
-            }
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private static bool Exists(string aside) => File.Exists(aside) || Sidecars.Any(s => File.Exists(aside + s));
+    private static string? MoveAside(string path) => DamagedFiles.MoveAside(path);
 }

@@ -27,4 +27,7 @@ public static class Prefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    /// <summary>Saves every write of <paramref name="writes"/> or none of them (see <see cref="IPreferenceStore.Batch"/>).</summary>
+    public static void Batch(Action writes) => Store.Batch(writes);
 }

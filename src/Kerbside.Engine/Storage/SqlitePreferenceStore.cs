@@ -1,21 +1,24 @@
+using System.Globalization;
 using Kerbside.Engine.Core;
 using Microsoft.Data.Sqlite;
 
 namespace Kerbside.Engine.Storage;
 
 /// <summary>
-/// Preferences in one SQLite file (WAL, synchronous FULL): each write is its own committed
-/// transaction before the call returns, so a crash never loses a write that had returned.
-/// All values are also held in memory, so reads touch no file.
+/// Preferences in one SQLite file (WAL, synchronous FULL): each write, or each batch of writes,
+/// is its own committed transaction before the call returns, so a crash never loses a write
+/// that had returned nor keeps half a batch. All values are also held in memory, so reads touch no file.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     /// <summary>Marks the file as ours ("KBSD"), so another program's database is recognised.</summary>
     internal const long ApplicationId = 0x4B425344;
 
-    private const int SchemaVersion = 1;
+    internal const int SchemaVersion = 1;
     private const int KindNumber = 0;
     private const int KindText = 1;
+    private const int HeaderSize = 100;
+    private static readonly string[] Columns = ["key", "kind", "value"];
 
     private readonly Dictionary<string, PreferenceValue> values;
     private readonly SqliteConnection connection;
@@ -23,6 +26,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteParameter keyParam;
     private readonly SqliteParameter kindParam;
     private readonly SqliteParameter valueParam;
+    private SqliteTransaction? batch;
+    private List<(string Key, PreferenceValue? Before)>? undo;
     private bool writeFailureReported;
 
     private SqlitePreferenceStore(string path, SqliteConnection connection, Dictionary<string, PreferenceValue> values)
@@ -44,51 +49,192 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public bool IsPersistent => true;
 
+    /// <summary>Released with the store: the data folder's lock, when the store was opened through <see cref="PreferenceFiles"/>.</summary>
+    internal IDisposable? Lock { get; set; }
+
     /// <summary>
     /// Opens the store at <paramref name="path"/>, creating it when missing. Throws
-    /// <see cref="PreferenceFileException"/> when the file is not a readable store or cannot be
-    /// written. <paramref name="connect"/> replaces how the connection is made (tests inject failures).
+    /// <see cref="PreferenceFileException"/> when the file is not a readable store, is newer
+    /// than this game, or cannot be written. The file is checked without a write first, so a
+    /// file that is refused is left exactly as it was. <paramref name="connect"/> replaces how
+    /// the writing connection is made (tests inject failures).
     /// </summary>
     public static SqlitePreferenceStore Open(string path, Func<string, SqliteConnection>? connect = null)
     {
         ArgumentNullException.ThrowIfNull(path);
+        _ = ReadChecked(path);
         var connection = (connect ?? Connect)(path);
         try
         {
             connection.Open();
-            // Nothing is written before the file is known to be ours: another program's database stays as it was.
-            var check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-            {
-                throw new PreferenceFileException(PreferenceFileProblem.Unreadable, "failed its integrity check");
-            }
-            var appId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id") ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
-            var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table'") ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
-            if (tables > 0 && appId != ApplicationId)
-            {
-                throw new PreferenceFileException(PreferenceFileProblem.Unreadable, "holds another program's database");
-            }
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
-            // Fails here, not at the first save, when the file or its folder cannot be written.
-            Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
-            if (appId != ApplicationId)
+            using (var tx = connection.BeginTransaction())
             {
-                Execute(connection, $"PRAGMA application_id = {ApplicationId}");
+                // Fails here, not at the first save, when the file or its folder cannot be written.
+                Execute(connection, $"PRAGMA application_id = {ApplicationId}", tx);
+                Execute(connection, $"PRAGMA user_version = {SchemaVersion}", tx);
+                Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID", tx);
+                tx.Commit();
             }
-            Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
             return new SqlitePreferenceStore(path, connection, Load(connection));
         }
         catch (SqliteException e)
         {
             connection.Dispose();
-            throw Classify(e);
+            throw e.SqliteErrorCode is 11 or 26
+                ? new PreferenceFileException(PreferenceFileProblem.Unreadable, "not an SQLite database or damaged", e)
+                : new PreferenceFileException(PreferenceFileProblem.Unwritable, e.Message, e);
         }
         catch
         {
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The values of the file, read without writing to it; null when there is no file yet or it
+    /// is empty. Throws <see cref="PreferenceFileException"/> when the file is not a store this
+    /// game can read and write: damaged, another program's, of a file format or schema it does not know.
+    /// </summary>
+    internal static Dictionary<string, PreferenceValue>? ReadChecked(string path)
+    {
+        var header = ReadHeader(path);
+        if (header is null && !HasJournal(path))
+        {
+            return null;
+        }
+        // An empty file beside a journal: the journal says what the file holds.
+        if (header is not null && HeaderProblem(header) is { } problem)
+        {
+            throw new PreferenceFileException(PreferenceFileProblem.Unreadable, problem);
+        }
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            var check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                throw new PreferenceFileException(PreferenceFileProblem.Unreadable, "failed its integrity check");
+            }
+            var appId = Number(Scalar(connection, "PRAGMA application_id"));
+            var version = Number(Scalar(connection, "PRAGMA user_version"));
+            var tables = Tables(connection);
+            if (appId != ApplicationId)
+            {
+                if (tables.Count > 0 || appId != 0)
+                {
+                    throw new PreferenceFileException(PreferenceFileProblem.Unreadable, "holds another program's database");
+                }
+                // An empty database: a store whose first start was cut short.
+                return null;
+            }
+            if (version > SchemaVersion)
+            {
+                throw new PreferenceFileException(PreferenceFileProblem.Newer, $"was saved by a newer version of the game (schema {version}, this one knows {SchemaVersion})");
+            }
+            if (tables.Count == 0)
+            {
+                return null;
+            }
+            if (tables.Count != 1 || tables[0] != "prefs" || !ColumnsOf(connection, "prefs").SequenceEqual(Columns))
+            {
+                throw new PreferenceFileException(PreferenceFileProblem.Unreadable, "does not hold the preference table this game writes");
+            }
+            return Load(connection);
+        }
+        catch (SqliteException e)
+        {
+            throw e.SqliteErrorCode is 1 or 11 or 26
+                ? new PreferenceFileException(PreferenceFileProblem.Unreadable, "not an SQLite database or damaged", e)
+                : new PreferenceFileException(PreferenceFileProblem.Unwritable, e.Message, e);
+        }
+    }
+
+    /// <summary>What is wrong with an SQLite file's first bytes for a file this game can read and write; null when nothing is.</summary>
+    internal static string? HeaderProblem(byte[] header)
+    {
+        if (header.Length < HeaderSize)
+        {
+            return $"is too short to be a store ({header.Length} bytes)";
+        }
+        if (!header.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8))
+        {
+            return "is not an SQLite database";
+        }
+        // Bytes 18 and 19: the file format versions for writing and reading (1 legacy, 2 WAL).
+        if (header[18] is not (1 or 2) || header[19] is not (1 or 2))
+        {
+            return $"has an unknown file format (versions {header[18]} and {header[19]})";
+        }
+        return null;
+    }
+
+    /// <summary>The first bytes of the file; null when it is missing or empty (a new store).</summary>
+    internal static byte[]? ReadHeader(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var header = new byte[HeaderSize];
+            var read = 0;
+            while (read < HeaderSize && file.Read(header, read, HeaderSize - read) is var n and > 0)
+            {
+                read += n;
+            }
+            return read == 0 ? null : header[..read];
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceFileException(PreferenceFileProblem.Unwritable, e.Message, e);
+        }
+    }
+
+    internal static bool HasJournal(string path) =>
+        new FileInfo(path + "-wal") is { Exists: true, Length: > 0 } || new FileInfo(path + "-journal") is { Exists: true, Length: > 0 };
+
+    private static long Number(object? value) => Convert.ToInt64(value ?? 0L, CultureInfo.InvariantCulture);
+
+    internal static List<string> Tables(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name";
+        using var reader = cmd.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read())
+        {
+            names.Add(reader.GetString(0));
+        }
+        return names;
+    }
+
+    internal static List<string> ColumnsOf(SqliteConnection connection, string table)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid";
+        using var reader = cmd.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read())
+        {
+            names.Add(reader.GetString(0));
+        }
+        return names;
     }
 
     private static SqliteConnection Connect(string path) =>
@@ -100,13 +246,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             DefaultTimeout = 5,
         }.ToString());
 
-    private static PreferenceFileException Classify(SqliteException e) => e.SqliteErrorCode switch
-    {
-        // SQLITE_CORRUPT, SQLITE_NOTADB
-        11 or 26 => new PreferenceFileException(PreferenceFileProblem.Unreadable, "not an SQLite database or damaged", e),
-        _ => new PreferenceFileException(PreferenceFileProblem.Unwritable, e.Message, e),
-    };
-
     private static Dictionary<string, PreferenceValue> Load(SqliteConnection connection)
     {
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
@@ -115,8 +254,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            var kind = reader.GetInt64(1);
+            var key = reader.GetValue(0) as string ?? throw new PreferenceFileException(PreferenceFileProblem.Unreadable, "holds a key that is not a text");
+            var kind = reader.GetValue(1) is long k ? k : -1;
             var raw = reader.GetValue(2);
             values[key] = (kind, raw) switch
             {
@@ -128,9 +267,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return values;
     }
 
-    private static void Execute(SqliteConnection connection, string sql)
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? tx = null)
     {
         using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
@@ -163,8 +303,77 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Write(key, PreferenceValue.Of(value), KindText, value);
     }
 
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (undo is not null)
+        {
+            writes();
+            return;
+        }
+        undo = new();
+        try
+        {
+            batch = connection.BeginTransaction();
+            upsert.Transaction = batch;
+        }
+        catch (SqliteException e)
+        {
+            // The writes still go ahead one by one; each that fails is reported as usual.
+            batch = null;
+            ReportFailure("a batch", e);
+        }
+        try
+        {
+            writes();
+            batch?.Commit();
+        }
+        catch (SqliteException e)
+        {
+            // Only the commit throws this here (single writes report their own failures).
+            ReportFailure("a batch", e);
+        }
+        catch
+        {
+            Rollback();
+            throw;
+        }
+        finally
+        {
+            batch?.Dispose();
+            batch = null;
+            upsert.Transaction = null;
+            undo = null;
+        }
+    }
+
+    private void Rollback()
+    {
+        try
+        {
+            batch?.Rollback();
+        }
+        catch (SqliteException e)
+        {
+            ReportFailure("a batch", e);
+        }
+        for (var i = undo!.Count - 1; i >= 0; i--)
+        {
+            var (key, before) = undo[i];
+            if (before is { } v)
+            {
+                values[key] = v;
+            }
+            else
+            {
+                values.Remove(key);
+            }
+        }
+    }
+
     private void Write(string key, PreferenceValue value, int kind, object raw)
     {
+        undo?.Add((key, values.TryGetValue(key, out var before) ? before : null));
         values[key] = value;
         keyParam.Value = key;
         kindParam.Value = kind;
@@ -176,12 +385,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (SqliteException e)
         {
-            // The game goes on with the value in memory; the player hears once that saving failed.
-            if (!writeFailureReported)
-            {
-                writeFailureReported = true;
-                Log.Error($"{Location}: could not save \"{key}\" ({e.Message}); changes from now on may be lost when the game ends");
-            }
+            ReportFailure($"\"{key}\"", e);
+        }
+    }
+
+    // The game goes on with the values in memory; the player hears once that saving failed.
+    private void ReportFailure(string what, SqliteException e)
+    {
+        if (!writeFailureReported)
+        {
+            writeFailureReported = true;
+            Log.Error($"{Location}: could not save {what} ({e.Message}); changes from now on may be lost when the game ends");
         }
     }
 
@@ -189,5 +403,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         upsert.Dispose();
         connection.Dispose();
+        Lock?.Dispose();
+        Lock = null;
     }
 }

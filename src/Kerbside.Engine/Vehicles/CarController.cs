@@ -16,7 +16,8 @@ namespace Kerbside.Engine.Vehicles;
 /// brake at a standstill in drive shifts to reverse and holding throttle at a standstill in
 /// reverse shifts to drive. On-screen controls: the accelerate pedal drives in the gear that
 /// the gear bar sets, the brake pedal brakes. A disabled controller reads no input; the car
-/// rolls to a stop under a raised drag.
+/// rolls to a stop under a raised drag and stands many times heavier, as if braked, so that a
+/// person walking into a car nobody drives cannot shove it.
 /// </remarks>
 public sealed class CarController : Behaviour
 {
@@ -61,6 +62,9 @@ public sealed class CarController : Behaviour
     /// <summary>Drag while the controller is disabled, so that the car rolls to a stop.</summary>
     public float disabledDrag = 1.5f;
 
+    /// <summary>How many times its mass the car weighs while nobody drives it (controller disabled).</summary>
+    public float parkedMassFactor = 200f;
+
     /// <summary>Front wheel pivots, turned by the steering angle (optional).</summary>
     public List<Transform> steeredWheels = new();
 
@@ -84,7 +88,10 @@ public sealed class CarController : Behaviour
     private float steerAngleValue;
     private float savedDrag = -1f;
     private float savedAngularDrag;
+    private float drivenMass = -1f;
     private Action<float>? barListener;
+    private float throttleValue;
+    private float brakeValue;
 
     /// <summary>0 drive, 1 reverse.</summary>
     public int gear => gearValue;
@@ -97,10 +104,38 @@ public sealed class CarController : Behaviour
 
     public float speedKmh => MathF.Abs(forwardSpeed) * 3.6f;
 
+    /// <summary>The pedal pushing the car in its gear at the last physics step, 0 to 1 (0 while braking).</summary>
+    public float throttle => throttleValue;
+
+    /// <summary>The pedal braking the car at the last physics step, 0 to 1.</summary>
+    public float braking => brakeValue;
+
+    /// <summary>Speed across the car's heading, m/s (positive to its right): how hard it slides.</summary>
+    public float sideSlip
+    {
+        get
+        {
+            if (rb is null)
+            {
+                return 0f;
+            }
+            var fwd = Forward();
+            return Vector3.Dot(rb.velocity, new Vector3(fwd.Z, 0f, -fwd.X));
+        }
+    }
+
     /// <summary>Sets the gear from the gear bar's value: 0 drive, 1 (anything from 0.5) reverse.</summary>
     public void SetGear(float value) => ChangeGear(value >= 0.5f ? 1 : 0);
 
-    protected internal override void Awake() => rb = GetComponent<Rigidbody>();
+    protected internal override void Awake()
+    {
+        rb = GetComponent<Rigidbody>();
+        // A car placed with its controller off waits to be entered: it stands braked from the start.
+        if (!enabled)
+        {
+            Brake(rb);
+        }
+    }
 
     protected internal override void OnEnable()
     {
@@ -110,7 +145,12 @@ public sealed class CarController : Behaviour
             rb.linearDamping = savedDrag;
             rb.angularDamping = savedAngularDrag;
         }
+        if (rb is not null && drivenMass > 0f)
+        {
+            rb.mass = drivenMass;
+        }
         savedDrag = -1f;
+        drivenMass = -1f;
         shiftTimer = 0f;
         if (gearBar is not null)
         {
@@ -127,14 +167,25 @@ public sealed class CarController : Behaviour
             gearBar.onValueChanged.RemoveListener(barListener);
         }
         steerAngleValue = 0f;
+        throttleValue = 0f;
+        brakeValue = 0f;
         ApplySteeredWheels();
-        if (rb is not null && !rb.IsDestroyed)
+        Brake(rb);
+    }
+
+    /// <summary>Raised drag and mass while nobody drives; the driven values come back with <see cref="OnEnable"/>.</summary>
+    private void Brake(Rigidbody? body)
+    {
+        if (body is null || body.IsDestroyed || drivenMass > 0f)
         {
-            savedDrag = rb.linearDamping;
-            savedAngularDrag = rb.angularDamping;
-            rb.linearDamping = MathF.Max(rb.linearDamping, disabledDrag);
-            rb.angularDamping = MathF.Max(rb.angularDamping, disabledDrag * 2f);
+            return;
         }
+        savedDrag = body.linearDamping;
+        savedAngularDrag = body.angularDamping;
+        body.linearDamping = MathF.Max(body.linearDamping, disabledDrag);
+        body.angularDamping = MathF.Max(body.angularDamping, disabledDrag * 2f);
+        drivenMass = body.mass;
+        body.mass = drivenMass * MathF.Max(1f, parkedMassFactor);
     }
 
     protected internal override void FixedUpdate()
@@ -164,6 +215,8 @@ public sealed class CarController : Behaviour
         {
             drive = 0f;
         }
+        throttleValue = drive;
+        brakeValue = brake;
 
         if (drive > 0f)
         {

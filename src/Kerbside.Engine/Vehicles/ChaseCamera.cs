@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 
 namespace Kerbside.Engine.Vehicles;
 
@@ -29,8 +30,18 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>How quickly it swings round behind the target, per second.</summary>
     public float turnSharpness = 4f;
 
+    /// <summary>Solid bodies between the car and the camera pull it in, to no closer than this, metres.</summary>
+    public float minDistance = 1.6f;
+
+    /// <summary>How far the camera keeps off a body that pulls it in, metres.</summary>
+    public float wallMargin = 0.35f;
+
     private float yaw;
     private bool placed;
+    private PhysicsWorld? world;
+
+    /// <summary>The last frame's camera was pulled in by a body in the way.</summary>
+    public bool IsPulledIn { get; private set; }
 
     /// <summary>Raised with the new view after it changes.</summary>
     public event Action<ChaseView>? ViewChanged;
@@ -52,6 +63,9 @@ public sealed class ChaseCamera : Behaviour
             ChaseView.Far => ChaseView.TopDown,
             _ => ChaseView.Near,
         };
+        // Straight to the new place: easing between a chase place and top-down would look
+        // down beside the car, a frame without it.
+        Snap();
         ViewChanged?.Invoke(view);
     }
 
@@ -112,6 +126,11 @@ public sealed class ChaseCamera : Behaviour
             look = Quaternion.Identity;
         }
         var pos = Vector3.Lerp(transform.position, desired, follow);
+        IsPulledIn = false;
+        if (view != ChaseView.TopDown)
+        {
+            pos = KeepClear(focus, pos);
+        }
         if (view == ChaseView.TopDown)
         {
             transform.SetPositionAndRotation(pos, look);
@@ -121,5 +140,32 @@ public sealed class ChaseCamera : Behaviour
             transform.position = pos;
             transform.LookAt(focus);
         }
+    }
+
+    /// <summary>
+    /// A cast from the car to the camera: a body in between (taller than the point looked at,
+    /// so kerbs and cones do not count) pulls the camera in front of it at once.
+    /// </summary>
+    private Vector3 KeepClear(Vector3 focus, Vector3 pos)
+    {
+        var flat = new Vector3(pos.X - focus.X, 0f, pos.Z - focus.Z);
+        var reach = flat.Length();
+        if (reach < 1e-3f || !Runtime.HasCurrent)
+        {
+            return pos;
+        }
+        world ??= Runtime.Current.FindSystem<PhysicsWorld>();
+        if (world is null || !world.Raycast(focus, flat, reach + wallMargin, out var hit, target!, minTop: focus.Y))
+        {
+            return pos;
+        }
+        var allowed = MathF.Max(minDistance, hit.distance - wallMargin);
+        if (allowed >= reach)
+        {
+            return pos;
+        }
+        IsPulledIn = true;
+        var pulled = focus + (flat * (allowed / reach));
+        return new Vector3(pulled.X, pos.Y, pulled.Z);
     }
 }

@@ -45,26 +45,56 @@ public sealed class Korvo_MobileAds : Behaviour
         }
     }
 
-    public bool isKorvoAdLoaded() => Service.IsReady();
+    public bool isKorvoAdLoaded() => Ready(null);
 
-    public bool isKorvoRewardedVideoLoaded() => Service.IsReady(RewardedPlacement);
+    public bool isKorvoRewardedVideoLoaded() => Ready(RewardedPlacement);
 
     public void ShowKorvoAd()
     {
-        if (Service.IsReady())
+        if (Ready(null))
         {
-            Service.Show();
+            Guarded(Service.Show);
         }
     }
 
-    public void ShowKorvoRewardedVideo(string reward)
+    public void ShowKorvoRewardedVideo(string reward) => _ = TryShowKorvoRewardedVideo(reward);
+
+    /// <summary>The rewarded show, telling whether the video really started (a show that raises did not).</summary>
+    internal bool TryShowKorvoRewardedVideo(string reward)
     {
         rewardType = reward;
-        if (!Service.IsReady(RewardedPlacement))
+        if (!Ready(RewardedPlacement))
         {
-            return;
+            return false;
         }
-        Service.Show(RewardedPlacement, HandleShowResult);
+        return Guarded(() => Service.Show(RewardedPlacement, HandleShowResult));
+    }
+
+    // The service is outside code: a query that raises answers "not ready" and a show that
+    // raises shows nothing, so no routine of the game that asks them is cut off.
+    private static bool Ready(string? placement)
+    {
+        try
+        {
+            return placement is null ? Service.IsReady() : Service.IsReady(placement);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Guarded(Action call)
+    {
+        try
+        {
+            call();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
     }
 
     public void HandleShowResult(ShowResult result)

@@ -67,7 +67,7 @@ public sealed class Tessar_MobileAds : Behaviour
 
     public bool HasTessarInterstial()
     {
-        if (Network.HasInterstitial(Place))
+        if (Ready(() => Network.HasInterstitial(Place)))
         {
             return true;
         }
@@ -89,7 +89,7 @@ public sealed class Tessar_MobileAds : Behaviour
 
     public bool HasTessarRewarded()
     {
-        if (Network.HasRewardedVideo(Place))
+        if (Ready(() => Network.HasRewardedVideo(Place)))
         {
             return true;
         }
@@ -97,21 +97,27 @@ public sealed class Tessar_MobileAds : Behaviour
         return false;
     }
 
-    public void ShowTessarRewarded(string reward)
+    public void ShowTessarRewarded(string reward) => _ = TryShowTessarRewarded(reward);
+
+    /// <summary>The rewarded show, telling whether the video really started (a show that raises did not).</summary>
+    internal bool TryShowTessarRewarded(string reward)
     {
         isVideoCompletedBeforeDismissed = false;
+        var shown = false;
         Guarded(() =>
         {
             if (HasTessarRewarded())
             {
                 rewardType = reward;
                 Network.ShowRewardedVideo(Place);
+                shown = true;
             }
             else
             {
                 Network.CacheRewardedVideo(Place);
             }
         });
+        return shown;
     }
 
     private static void SetupTessar()
@@ -242,6 +248,22 @@ public sealed class Tessar_MobileAds : Behaviour
 
     private void willDisplayVideo(AdLocation location)
     {
+    }
+
+    /// <summary>
+    /// A readiness query that raises answers "not ready": the loading screen, the level's end
+    /// and the free-cash offer all ask it from routines that must run on.
+    /// </summary>
+    private static bool Ready(Func<bool> query)
+    {
+        try
+        {
+            return query();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
     }
 
     /// <summary>A network call whose failure ends the block silently; the request then simply has no effect.</summary>

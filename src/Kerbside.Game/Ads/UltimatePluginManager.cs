@@ -65,30 +65,18 @@ public sealed class UltimatePluginManager : Behaviour
         var r = Rng.Range(0, 4);
         if (r <= 1)
         {
-            if (tessar is not null && tessar.HasTessarRewarded())
-            {
-                tessar.ShowTessarRewarded(rewardType);
-                return true;
-            }
-            if (korvo is not null && korvo.isKorvoRewardedVideoLoaded())
-            {
-                korvo.ShowKorvoRewardedVideo(rewardType);
-                return true;
-            }
-            return false;
+            return TryTessar(tessar, rewardType) || TryKorvo(korvo, rewardType);
         }
-        if (korvo is not null && korvo.isKorvoRewardedVideoLoaded())
-        {
-            korvo.ShowKorvoRewardedVideo(rewardType);
-            return true;
-        }
-        if (tessar is not null && tessar.HasTessarRewarded())
-        {
-            tessar.ShowTessarRewarded(rewardType);
-            return true;
-        }
-        return false;
+        return TryKorvo(korvo, rewardType) || TryTessar(tessar, rewardType);
     }
+
+    // A network whose show raised has started no video: the caller falls back to the other
+    // network, or to "not available", instead of waiting for a video that never comes.
+    private static bool TryTessar(Tessar_MobileAds? tessar, string rewardType) =>
+        tessar is not null && tessar.HasTessarRewarded() && tessar.TryShowTessarRewarded(rewardType);
+
+    private static bool TryKorvo(Korvo_MobileAds? korvo, string rewardType) =>
+        korvo is not null && korvo.isKorvoRewardedVideoLoaded() && korvo.TryShowKorvoRewardedVideo(rewardType);
 
     /// <summary>A rewarded video was watched to the end: grants its reward.</summary>
     public void OnVideoComplete(string rewardType)
@@ -153,16 +141,29 @@ public sealed class UltimatePluginManager : Behaviour
         }
     }
 
-    public void KorvoAnalyticsScreenVisit(string screenName) => Analytics.ScreenVisit(screenName);
+    public void KorvoAnalyticsScreenVisit(string screenName) => Report(() => Analytics.ScreenVisit(screenName));
 
-    public void KorvoAnalytics_LevelComplete(int levelIndex) => Analytics.LevelComplete(levelIndex);
+    public void KorvoAnalytics_LevelComplete(int levelIndex) => Report(() => Analytics.LevelComplete(levelIndex));
 
-    public void KorvoAnalytics_LevelFailed(int levelIndex) => Analytics.LevelFail(levelIndex);
+    public void KorvoAnalytics_LevelFailed(int levelIndex) => Report(() => Analytics.LevelFail(levelIndex));
 
     public void KorvoAnalytics_CustomEvent(string eventName, string parameterName, string parameterValue) =>
-        Analytics.CustomEvent(eventName, new Dictionary<string, object> { [parameterName] = parameterValue });
+        Report(() => Analytics.CustomEvent(eventName, new Dictionary<string, object> { [parameterName] = parameterValue }));
 
-    public void KorvoAnalytics_CustomEvent(string eventName) => Analytics.CustomEvent(eventName);
+    public void KorvoAnalytics_CustomEvent(string eventName) => Report(() => Analytics.CustomEvent(eventName));
+
+    /// <summary>An analytics service that raises loses that one report; the screen or level that sent it goes on.</summary>
+    private static void Report(Action send)
+    {
+        try
+        {
+            send();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Line("analytics report lost: " + e.Message);
+        }
+    }
 
     private static void KorvoThenTessar()
     {

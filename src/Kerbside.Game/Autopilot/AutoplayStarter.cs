@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
@@ -11,7 +12,9 @@ namespace Kerbside.Game.Autopilot;
 /// <summary>
 /// Sits in the gameplay scene; when the run asked for <c>--autoplay</c> it hands the active
 /// level to an <see cref="Autopilot"/> at the scene's first frame, so the level plays itself
-/// (a demo and a "show me" hint). Without the flag it does nothing.
+/// (a demo and a "show me" hint). Without the flag it does nothing. A headless autoplay ends
+/// the run once the level is decided and its panel shows: exit 0 when it was completed, 1 when
+/// it failed, after one line with the time used; in a window the panel stays.
 /// </summary>
 public sealed class AutoplayStarter : Behaviour
 {
@@ -22,27 +25,64 @@ public sealed class AutoplayStarter : Behaviour
     public int patienceFrames = 30;
 
     private int looked;
+    private int level;
+    private bool headless;
+    private bool attached;
 
     protected override void Start()
     {
-        if (Runtime.Current.GetService<RunOptions>()?.Autoplay is null)
+        var options = Runtime.Current.GetService<RunOptions>();
+        if (options?.Autoplay is not { } autoplay)
         {
             enabled = false;
+            return;
         }
+        level = autoplay;
+        // A script run beside the autopilot decides when the run ends.
+        headless = options.Headless && options.Script is null;
     }
 
     protected override void Update()
     {
+        if (attached)
+        {
+            EndWhenDecided();
+            return;
+        }
         // The active section registers itself while the scene comes up; look until it has.
         if (Attach() is not null)
         {
-            enabled = false;
+            attached = true;
+            enabled = headless;
         }
         else if (++looked >= patienceFrames)
         {
             Log.Line("Autoplay: no level with a solution is active");
             enabled = false;
+            if (headless)
+            {
+                Runtime.Current.RequestQuit(HeadlessRun.ExitFailed);
+            }
         }
+    }
+
+    private void EndWhenDecided()
+    {
+        if (UIHandler.instance is not { } hud)
+        {
+            return;
+        }
+        var completed = hud.isGameComplete && hud.Complete is { activeInHierarchy: true };
+        var failed = hud.isGameFail && hud.Fail is { activeInHierarchy: true };
+        if (!completed && !failed)
+        {
+            return;
+        }
+        var limit = LevelManager.instance?.timeForLevel ?? 0f;
+        var used = MathF.Max(0f, limit - MathF.Max(0f, UIHandler.RemainingTime));
+        Log.Line(string.Create(CultureInfo.InvariantCulture, $"Autoplay: level {level + 1} {(completed ? "completed" : "failed")} in {used:0.0} s of {limit:0} s"));
+        enabled = false;
+        Runtime.Current.RequestQuit(completed ? HeadlessRun.ExitOk : HeadlessRun.ExitFailed);
     }
 
     /// <summary>

@@ -10,6 +10,9 @@ public sealed class MissionCatalogue
     /// <summary>The front end selects groups by position: story, survival, endless.</summary>
     public const int MinimumGroups = 3;
 
+    /// <summary>The largest reward a level may pay: far above any real one, far below where the wallet's integer ends.</summary>
+    public const int MaxReward = 1_000_000;
+
     private readonly MissionManager.Mission[] groups;
 
     private MissionCatalogue(MissionManager.Mission[] groups) => this.groups = groups;
@@ -71,6 +74,10 @@ public sealed class MissionCatalogue
             if (g.reward.Any(r => r < 0))
             {
                 throw new ContentException($"{where} (\"{g.MissionName}\") has a negative reward");
+            }
+            if (g.reward.Any(r => r > MaxReward))
+            {
+                throw new ContentException($"{where} (\"{g.MissionName}\") has a reward above {MaxReward}");
             }
         }
     }

@@ -144,6 +144,7 @@ public sealed class WeaponCatalogue
     private static WeaponsStoreController.Weapons Copy(WeaponsStoreController.Weapons w) => new()
     {
         WeaponName = w.WeaponName,
+        DisplayName = w.DisplayName,
         Price = w.Price,
         PowerBar = w.PowerBar,
         AccuracyBar = w.AccuracyBar,

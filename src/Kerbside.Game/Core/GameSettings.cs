@@ -31,10 +31,24 @@ public static class GameSettings
         [TessarAppSignature] = "kerbside-tessar-test-signature",
     };
 
-    public static Settings Create(Func<string, string?>? environment = null) => new(EnvironmentPrefix, Defaults, environment);
+    private static readonly IReadOnlyDictionary<string, Func<string, string?>> Checks = new Dictionary<string, Func<string, string?>>(StringComparer.Ordinal)
+    {
+        [ApplicationId] = Settings.Identifier,
+        [PrivacyPolicyUrl] = Settings.HttpAddress,
+        [StoreAppDetailsUrl] = Settings.AddressPrefix,
+        [DeveloperPageUrl] = Settings.HttpAddress,
+        [KorvoAdsId] = Settings.Identifier,
+        [TessarAppId] = Settings.Identifier,
+        [TessarAppSignature] = Settings.Identifier,
+    };
+
+    public static Settings Create(Func<string, string?>? environment = null) => new(EnvironmentPrefix, Defaults, environment, Checks);
 
     /// <summary>The run's settings (registered by the game entry); the defaults and environment when none is.</summary>
     public static Settings Current => Runtime.Current.GetService<Settings>() ?? Create();
 
     public static string Get(string name) => Current.Get(name);
+
+    /// <summary>The game's own app-store page: the store address with the identifier appended as one escaped value.</summary>
+    public static string StorePage(string identifier) => Get(StoreAppDetailsUrl) + Uri.EscapeDataString(identifier ?? "");
 }

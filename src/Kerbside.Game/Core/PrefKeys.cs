@@ -15,6 +15,8 @@ public static class PrefKeys
     public const string IsMusicOn = "isMusicON";
     public const string IsSoundOn = "isSoundON";
     public const string StarsOfPrefix = "StarsOf";
+    public const string SensorSounds = "SensorSounds";
+    public const string RearView = "RearView";
 
     /// <summary>The one-time marker value.</summary>
     public const string Set = "Set";
@@ -23,7 +25,7 @@ public static class PrefKeys
     public static readonly IReadOnlyList<string> Fixed =
     [
         PrivacyPolicy, CurrentUnLockedMission, TotalCash, SetInitialCurrency, Equiped, SetWeaponsRef,
-        TotalGrenades, TotalAmor, Controls, IsMusicOn, IsSoundOn, "Level2_RateUs", "Level5_RateUs", "Level8_RateUs",
+        TotalGrenades, TotalAmor, Controls, IsMusicOn, IsSoundOn, SensorSounds, RearView, "Level2_RateUs", "Level5_RateUs", "Level8_RateUs",
     ];
 
     /// <summary>True when a catalogue name would share its key with a fixed key or a key family.</summary>

@@ -9,6 +9,14 @@ public static class SoundManager
 
     public static bool isSoundOn() => IsOn(PrefKeys.IsSoundOn);
 
+    /// <summary>
+    /// The settings as a display shows them, without the query's first-run write: a missing key
+    /// reads as on, its default, and is written only by the first sound or a toggle.
+    /// </summary>
+    public static bool isMusicShownOn() => !Prefs.HasKey(PrefKeys.IsMusicOn) || Prefs.GetString(PrefKeys.IsMusicOn) == "true";
+
+    public static bool isSoundShownOn() => !Prefs.HasKey(PrefKeys.IsSoundOn) || Prefs.GetString(PrefKeys.IsSoundOn) == "true";
+
     public static void setMusic(string value) => Prefs.SetString(PrefKeys.IsMusicOn, value ?? "");
 
     public static void setSound(string value) => Prefs.SetString(PrefKeys.IsSoundOn, value ?? "");

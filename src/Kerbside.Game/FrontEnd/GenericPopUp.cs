@@ -53,7 +53,7 @@ public sealed class GenericPopUp : Behaviour
                 ClosePopUp();
                 break;
             case "RATEUS":
-                Application.OpenURL(GameSettings.Get(GameSettings.StoreAppDetailsUrl) + Application.identifier);
+                Application.OpenURL(GameSettings.StorePage(Application.identifier));
                 ClosePopUp();
                 break;
             case "PrivacyPolicy":

@@ -108,7 +108,7 @@ public sealed class MainUIController : Behaviour
         switch (Menu)
         {
             case "RateUs":
-                Application.OpenURL(GameSettings.Get(GameSettings.StoreAppDetailsUrl) + Application.identifier);
+                Application.OpenURL(GameSettings.StorePage(Application.identifier));
                 break;
             case "MoreGames":
                 Application.OpenURL(GameSettings.Get(GameSettings.DeveloperPageUrl));
@@ -118,7 +118,7 @@ public sealed class MainUIController : Behaviour
                 ExitPanel?.SetActive(true);
                 break;
             case "StartGame":
-                if (!isLoadingStart)
+                if (!isLoadingStart && !SelectionIsLocked())
                 {
                     isLoadingStart = true;
                     LoadingPanle?.SetActive(true);
@@ -238,6 +238,22 @@ public sealed class MainUIController : Behaviour
                 element.SetActive(false);
             }
         }
+    }
+
+    /// <summary>A locked level never starts, whatever path selected it.</summary>
+    private static bool SelectionIsLocked()
+    {
+        if (MissionManager.Instance is not { } mm)
+        {
+            return false;
+        }
+        var group = mm.GetSelectedMission();
+        if (mm.SelectedLevel <= mm.GetunLockedLevels(group))
+        {
+            return false;
+        }
+        Log.Line($"level {mm.SelectedLevel + 1} of {group} is locked");
+        return true;
     }
 
     private void RefreshGrid()

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
@@ -16,11 +17,36 @@ public sealed class MissionManagerUI : Behaviour
 {
     public const string BonusMission = "Bonus Mission";
 
+    /// <summary>One group button of the panel: the selected group's button is drawn lit and marked.</summary>
+    [Serializable]
+    public sealed class MissionTab
+    {
+        public string MissionName = "";
+
+        public Image? Background;
+
+        /// <summary>Shown only on the selected group's button, so colour is not the only sign.</summary>
+        public GameObject? Marker;
+    }
+
     public int TotalLevels = 1;
 
     public int UnLockedLevels = 1;
 
+    /// <summary>The objective typed for a level that has none of its own.</summary>
     public string ObjectiveString = "";
+
+    /// <summary>Each level's own objective, by level index (every group plays section k at index k).</summary>
+    public string[] LevelObjectives = [];
+
+    /// <summary>Each level's title, by level index.</summary>
+    public string[] LevelTitles = [];
+
+    public MissionTab[] MissionTabs = [];
+
+    public Color TabColor = Color.Gray;
+
+    public Color SelectedTabColor = Color.White;
 
     public string Mission = "";
 
@@ -32,6 +58,8 @@ public sealed class MissionManagerUI : Behaviour
 
     public Text? CashText;
 
+    public Text? LevelTitleText;
+
     public AudioClip? Typesound;
 
     public float letterPause = 0.02f;
@@ -40,14 +68,32 @@ public sealed class MissionManagerUI : Behaviour
 
     private AudioSource? TypeSource;
     private Coroutine? typing;
+    private string typedObjective = "";
+    private bool started;
+
+    /// <summary>The objective being typed for the shown level.</summary>
+    public string ShownObjective => typedObjective;
 
     protected override void Start()
     {
         ref_MainUIController ??= FindObjectOfType<MainUIController>();
         TypeSource = gameObject.AddComponent<AudioSource>();
+        started = true;
         if (MissionManager.Instance is { } mm)
         {
             UpdateCurrentMissionUI(mm.GetSelectedMission());
+        }
+    }
+
+    /// <summary>
+    /// Each showing of the level screen redraws the panel: the mode buttons and the level
+    /// complete panel change the selection while it is hidden, and hiding it cut off its typing.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (started)
+        {
+            RefreshSelected();
         }
     }
 
@@ -70,6 +116,12 @@ public sealed class MissionManagerUI : Behaviour
         {
             CashText.text = (mm?.GetReward(MissionName, level) ?? 0).ToString();
         }
+        if (LevelTitleText is not null)
+        {
+            LevelTitleText.text = At(LevelTitles, level) ?? "";
+        }
+        typedObjective = At(LevelObjectives, level) ?? ObjectiveString;
+        DrawTabs(MissionName);
         if (MSG is not null)
         {
             MSG.text = "";
@@ -91,7 +143,7 @@ public sealed class MissionManagerUI : Behaviour
     private IEnumerator TypeText()
     {
         yield return new WaitForSeconds(0.1f);
-        foreach (var letter in ObjectiveString)
+        foreach (var letter in typedObjective)
         {
             if (MSG is not null)
             {
@@ -106,6 +158,22 @@ public sealed class MissionManagerUI : Behaviour
         typing = null;
     }
 
+    private static string? At(string[] texts, int level) =>
+        (uint)level < (uint)texts.Length && texts[level].Length > 0 ? texts[level] : null;
+
+    private void DrawTabs(string selected)
+    {
+        foreach (var tab in MissionTabs)
+        {
+            var on = string.Equals(tab.MissionName, selected, StringComparison.Ordinal);
+            if (tab.Background is not null)
+            {
+                tab.Background.color = on ? SelectedTabColor : TabColor;
+            }
+            tab.Marker?.SetActive(on);
+        }
+    }
+
     public void SelectedMission(string MissionName)
     {
         SoundManager.PlayClick();
@@ -116,7 +184,8 @@ public sealed class MissionManagerUI : Behaviour
     public void SelectNextLevel()
     {
         var mm = MissionManager.Instance;
-        if (mm is null || mm.GetSelectedMission() == BonusMission || mm.SelectedLevel >= UnLockedLevels)
+        // Read afresh, not from the last redraw: the selection may have changed group since.
+        if (mm is null || mm.GetSelectedMission() == BonusMission || mm.SelectedLevel >= mm.GetunLockedLevels(mm.GetSelectedMission()))
         {
             return;
         }

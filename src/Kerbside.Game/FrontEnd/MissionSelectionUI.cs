@@ -121,7 +121,7 @@ public sealed class MissionSelectionUI : Behaviour
     {
         SoundManager.PlayClick();
         var mm = MissionManager.Instance;
-        if (mm is null)
+        if (mm is null || level > mm.GetunLockedLevels(mm.GetSelectedMission()))
         {
             return;
         }

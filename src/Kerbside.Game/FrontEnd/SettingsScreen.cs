@@ -17,6 +17,10 @@ public sealed class SettingsScreen : Behaviour
 
     public Text? ControlsState;
 
+    public Text? SensorState;
+
+    public Text? RearViewState;
+
     public Slider? musicVolume;
 
     public Slider? soundVolume;
@@ -55,6 +59,22 @@ public sealed class SettingsScreen : Behaviour
         Refresh();
     }
 
+    /// <summary>Switches the parking sensors' beeps on or off.</summary>
+    public void ToggleSensorSounds()
+    {
+        SoundManager.PlayClick();
+        DrivingAids.SetSensorSounds(!DrivingAids.SensorSoundsOn());
+        Refresh();
+    }
+
+    /// <summary>Switches the rear view while reversing on or off.</summary>
+    public void ToggleRearView()
+    {
+        SoundManager.PlayClick();
+        DrivingAids.SetRearView(!DrivingAids.RearViewOn());
+        Refresh();
+    }
+
     public void UpdateMusicVol(float value) => SoundController.Instance?.UpdateMusicVol(value);
 
     public void UpdateSoundVol(float value) => SoundController.Instance?.UpdateSoundVol(value);
@@ -63,15 +83,23 @@ public sealed class SettingsScreen : Behaviour
     {
         if (MusicState is not null)
         {
-            MusicState.text = SoundManager.isMusicOn() ? "MUSIC: ON" : "MUSIC: OFF";
+            MusicState.text = SoundManager.isMusicShownOn() ? "MUSIC: ON" : "MUSIC: OFF";
         }
         if (SoundState is not null)
         {
-            SoundState.text = SoundManager.isSoundOn() ? "SOUND: ON" : "SOUND: OFF";
+            SoundState.text = SoundManager.isSoundShownOn() ? "SOUND: ON" : "SOUND: OFF";
         }
         if (ControlsState is not null)
         {
             ControlsState.text = Prefs.GetString(PrefKeys.Controls) == "SteeringWheel" ? "CONTROLS: WHEEL" : "CONTROLS: BUTTONS";
+        }
+        if (SensorState is not null)
+        {
+            SensorState.text = DrivingAids.SensorSoundsOn() ? "SENSOR BEEPS: ON" : "SENSOR BEEPS: OFF";
+        }
+        if (RearViewState is not null)
+        {
+            RearViewState.text = DrivingAids.RearViewOn() ? "REAR VIEW: ON" : "REAR VIEW: OFF";
         }
         if (SoundController.Instance is { } player)
         {

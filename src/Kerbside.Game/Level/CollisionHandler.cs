@@ -11,7 +11,7 @@ namespace Kerbside.Game.Level;
 /// level, shows the percentage for a moment and leaves the car immune for three seconds; at
 /// 100 the HUD offers a revive. Hitting the bystander fails the mission at once. The handler
 /// switches itself off when created; getting into the vehicle switches it on, which makes it
-/// the one the HUD resets after a revive.
+/// the one the HUD resets after a revive, and getting out switches it off again.
 /// </summary>
 public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
 {
@@ -41,9 +41,17 @@ public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
 
     public void OnCollisionEnter(Collision collision) => OnHit(collision.tag, collision.name);
 
-    /// <summary>A collision began with a collider of the tag and object name; counted whether or not the handler is enabled.</summary>
+    /// <summary>
+    /// A collision began with a collider of the tag and object name. Only the car being driven
+    /// (its handler switched on by the get-in, off again by the get-out) counts it: a parked or
+    /// waiting car that is bumped neither takes damage nor writes the shared damage text.
+    /// </summary>
     public void OnHit(string otherTag, string otherName)
     {
+        if (!enabled)
+        {
+            return;
+        }
         switch (otherTag)
         {
             case OtherVehiclesTag or PlayerTag or EnvironmentTag:
@@ -64,6 +72,7 @@ public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
     {
         damagAmount += DamagePerHit(MissionManager.Instance?.SelectedLevel ?? 0);
         canTakeDamage = false;
+        UIHandler.instance?.CountHit();
         // A player hears each counted hit; the wreck is a blast.
         var sound = SoundController.Instance;
         if (damagAmount < totalDamage)
@@ -92,7 +101,7 @@ public sealed class CollisionHandler : Behaviour, ICollisionEnterHandler
         Show("You Killed The Parker Guy.");
         yield return new WaitForSeconds(0.25f);
         Hide();
-        UIHandler.instance?.Func_Fail();
+        UIHandler.instance?.Func_Fail(FailReason.BystanderHit);
     }
 
     /// <summary>After a revive: the damage starts from 0 and hits count again after two real seconds.</summary>

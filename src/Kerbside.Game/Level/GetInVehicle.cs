@@ -58,7 +58,9 @@ public sealed class GetInVehicle : Behaviour, ITriggerEnterHandler, ITriggerExit
 
     public void OnTriggerExit(Collider other)
     {
-        if (!other.CompareTag(PlayerTag))
+        // A zone switched off (the get-in sequence does it) ends its contact without the
+        // character leaving it: driving keeps the vehicle it entered.
+        if (!other.CompareTag(PlayerTag) || !other.enabled)
         {
             return;
         }
@@ -84,6 +86,9 @@ public sealed class GetInVehicle : Behaviour, ITriggerEnterHandler, ITriggerExit
             yield break;
         }
         Fade?.gameObject.SetActive(true);
+        // The zone's own switch-off no longer hides the button, so getting in does.
+        drive?.gameObject.SetActive(false);
+        CarSound.DoorOpens(vehicle);
         _pM = vehicle.GetComponent<ParticleManager>();
         if (_pM?.getInParticle is { } marker)
         {

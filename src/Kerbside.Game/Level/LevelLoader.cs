@@ -17,6 +17,9 @@ public static class LevelLoader
 
     public const string FilePrefix = "level-";
 
+    /// <summary>The longest objective the menu's mission panel shows whole.</summary>
+    public const int MaxObjectiveLength = 110;
+
     private const string CharacterActor = "character";
 
     private static readonly JsonDocumentOptions Options = new()
@@ -179,6 +182,11 @@ public static class LevelLoader
         var title = top.Text("title");
         var time = top.Number("timeForLevel", 10f, 900f);
         var guide = top.Text("guideLines");
+        var objective = top.OptionalText("objective");
+        if (objective is not null && objective.Length > MaxObjectiveLength)
+        {
+            throw top.Fail("objective", $"{objective.Length} characters, at most {MaxObjectiveLength} fit the mission panel");
+        }
 
         var ground = top.Object("ground");
         var groundSize = ground.Size("size", 20f, 2f * PositionLimit);
@@ -242,6 +250,7 @@ public static class LevelLoader
             Title = title,
             TimeForLevel = time,
             GuideLines = guide,
+            Objective = objective,
             GroundSize = groundSize,
             GroundColor = groundColor,
             Spawn = spawn,

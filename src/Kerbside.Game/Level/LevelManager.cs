@@ -15,6 +15,9 @@ public sealed class LevelManager : Behaviour
     public Transform? _playerComponent;
     public Transform? _playerPos;
     public string GuideLines = "";
+
+    /// <summary>The level's title, shown on the briefing.</summary>
+    public string Title = "";
     public float timeForLevel;
     public GameObject[] trafficPaths = [];
     public GameObject[] trafficVehicles = [];

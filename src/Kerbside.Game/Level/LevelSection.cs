@@ -21,6 +21,9 @@ public sealed record LevelSection
 
     public required string GuideLines { get; init; }
 
+    /// <summary>A short objective for the menu's mission panel; null when the file gives none.</summary>
+    public string? Objective { get; init; }
+
     /// <summary>The ground under the section: (x, z) extent in metres, centred on the origin.</summary>
     public required Vector2 GroundSize { get; init; }
 

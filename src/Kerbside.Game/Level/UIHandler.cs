@@ -39,6 +39,18 @@ public sealed class UIHandler : Behaviour, IAdsHud
     /// <summary>Shows on the complete panel the cash the completed level paid.</summary>
     public Text? RewardText;
 
+    /// <summary>The briefing's heading: the level's number and title.</summary>
+    public Text? LevelTitle;
+
+    /// <summary>The complete panel's message, level time, hits and stars.</summary>
+    public Text? ResultMessage;
+    public Text? LevelTimeText;
+    public Text? HitsText;
+    public ResultStars? ResultStars;
+
+    /// <summary>The fail panel's message: why the level failed.</summary>
+    public Text? FailMessage;
+
     public bool isGameFail;
     public bool isGameComplete;
 
@@ -47,6 +59,13 @@ public sealed class UIHandler : Behaviour, IAdsHud
     public const float ReviveOfferSeconds = 6f;
 
     private bool isWatchVideoClicked;
+
+    private int hits;
+    private bool revived;
+    private bool offerShown;
+    private int stars;
+    private float usedSeconds;
+    private FailReason failReason;
 
     static UIHandler() => RunStatics.Register(static () =>
     {
@@ -59,6 +78,24 @@ public sealed class UIHandler : Behaviour, IAdsHud
 
     /// <summary>The countdown is running.</summary>
     public bool IsCounting => timeCheck;
+
+    /// <summary>Counted hits of the player's cars in this level.</summary>
+    public int Hits => hits;
+
+    /// <summary>A revive video was watched to the end in this level.</summary>
+    public bool Revived => revived;
+
+    /// <summary>Stars the completed level earned; 0 before completion.</summary>
+    public int Stars => stars;
+
+    /// <summary>Seconds of the countdown used when the level was completed.</summary>
+    public float UsedSeconds => usedSeconds;
+
+    /// <summary>Why the level failed; <see cref="FailReason.None"/> while it has not.</summary>
+    public FailReason LastFailReason => failReason;
+
+    /// <summary>The revive offer is waiting for the player's answer.</summary>
+    public bool IsReviveOffered => offerShown;
 
     /// <summary>The ad networks' callbacks reach this HUD only while it is the live one of the loaded scene.</summary>
     bool IAdsHud.IsLive => instance == this && IsAlive(this) && gameObject.activeInHierarchy;
@@ -93,6 +130,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
         time = level?.timeForLevel ?? 0f;
         timerVal?.text = time.ToString(CultureInfo.InvariantCulture);
         _guideLine?.text = level?.GuideLines ?? "";
+        LevelTitle?.text = BriefingTitle(MissionManager.Instance?.SelectedLevel ?? 0, level?.Title ?? "");
         GuideLinePanel?.SetActive(true);
     }
 
@@ -105,7 +143,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
         if (time <= 0f)
         {
             timeCheck = false;
-            Func_Fail();
+            Func_Fail(FailReason.TimeRanOut);
             return;
         }
         time -= Time.deltaTime;
@@ -184,6 +222,22 @@ public sealed class UIHandler : Behaviour, IAdsHud
         Time.timeScale = 1f;
     }
 
+    /// <summary>"LEVEL 4: Backing In" for level index 3; the number alone when the level has no title.</summary>
+    public static string BriefingTitle(int level, string title)
+    {
+        var number = "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
+        return title.Length == 0 ? number : number + ": " + title;
+    }
+
+    /// <summary>A counted hit of the player's car (the damage counter reports each one).</summary>
+    public void CountHit()
+    {
+        if (!isGameComplete && !isGameFail)
+        {
+            hits++;
+        }
+    }
+
     public void Func_Complete()
     {
         if (isGameComplete || isGameFail)
@@ -191,18 +245,48 @@ public sealed class UIHandler : Behaviour, IAdsHud
             return;
         }
         isGameComplete = true;
-        StartCoroutine(Completing());
+        var limit = LevelManager.instance?.timeForLevel ?? 0f;
+        usedSeconds = Math.Clamp(limit - time, 0f, limit);
+        stars = StarRule.Stars(hits, usedSeconds, limit, revived);
+        // The result is the player's from the moment the park is final: a Home or Restart from
+        // the pause menu before the panel shows must not lose the unlock, the stars or the reward.
+        var missions = MissionManager.Instance;
+        var completed = missions?.SelectedLevel ?? 0;
+        StarRule.SaveBest(completed, stars);
+        PayReward(missions, completed);
+        missions?.SetNextLevel();
+        StartCoroutine(Completing(completed));
     }
 
-    private IEnumerator Completing()
+    /// <summary>The complete panel's message: the perfect park is only the three-star one without a revive.</summary>
+    public static string CompleteMessage(int stars, bool revived) => revived
+        ? "Parked, with a repair on the way."
+        : stars >= StarRule.MaxStars ? "Parked to perfection!"
+        : stars == 2 ? "Nicely parked!"
+        : "Parked. Fewer knocks and a quicker park earn more stars.";
+
+    public static string FailText(FailReason reason) => reason switch
+    {
+        FailReason.TimeRanOut => "Time ran out.",
+        FailReason.Wrecked => "Your car was wrecked.",
+        FailReason.BystanderHit => "You hit the parker.",
+        _ => "Better luck next time.",
+    };
+
+    private void ShowResult()
+    {
+        ResultMessage?.text = CompleteMessage(stars, revived);
+        LevelTimeText?.text = "TIME " + TimeFormat(usedSeconds);
+        HitsText?.text = "HITS " + hits.ToString(CultureInfo.InvariantCulture);
+        ResultStars?.Show(stars);
+    }
+
+    private IEnumerator Completing(int completed)
     {
         yield return new WaitForSeconds(1f);
         Complete?.SetActive(true);
         SoundController.Instance?.PlayMissionCompleteSound();
-        var missions = MissionManager.Instance;
-        var completed = missions?.SelectedLevel ?? 0;
-        PayReward(missions, completed);
-        missions?.SetNextLevel();
+        ShowResult();
         yield return new WaitForSeconds(1f);
         AdsOnMissionStatus.AdOnMissionComplete(completed);
         if (UltimatePluginManager.Instance is { } ads)
@@ -212,8 +296,8 @@ public sealed class UIHandler : Behaviour, IAdsHud
     }
 
     /// <summary>
-    /// The mission panel promised the level's reward: it is paid once, with the complete panel
-    /// (the outcome flag lets this sequence run once per level), and shown there.
+    /// The mission panel promised the level's reward: it is paid once, when the park is final
+    /// (the outcome flag lets this run once per level), and shown on the complete panel.
     /// </summary>
     private void PayReward(MissionManager? missions, int completed)
     {
@@ -228,19 +312,26 @@ public sealed class UIHandler : Behaviour, IAdsHud
         }
     }
 
-    public void Func_Fail()
+    public void Func_Fail() => Func_Fail(FailReason.None);
+
+    /// <summary>Fails the level for a reason the fail panel gives.</summary>
+    public void Func_Fail(FailReason reason)
     {
         if (isWatchVideoClicked || isGameComplete || isGameFail)
         {
             return;
         }
-        StartFailing();
+        StartFailing(reason);
     }
 
-    private void StartFailing()
+    private void StartFailing(FailReason reason)
     {
         Log.Line("mission failed");
         isGameFail = true;
+        failReason = reason;
+        // The timer keeps the time the level ended with, instead of running on to 00:00 under the panel.
+        timeCheck = false;
+        FailMessage?.text = FailText(reason);
         StartCoroutine(Failing());
     }
 
@@ -272,11 +363,29 @@ public sealed class UIHandler : Behaviour, IAdsHud
     {
         Time.timeScale = 0f;
         isWatchVideoClicked = false;
+        offerShown = true;
         beforeFail?.gameObject.SetActive(true);
         yield return new WaitForSecondsRealtime(ReviveOfferSeconds);
+        EndOffer();
+    }
+
+    private void EndOffer()
+    {
+        offerShown = false;
         beforeFail?.gameObject.SetActive(false);
         Time.timeScale = 1f;
-        Func_Fail();
+        Func_Fail(FailReason.Wrecked);
+    }
+
+    /// <summary>The revive offer's "No thanks": the same end as letting the offer run out, at once.</summary>
+    public void DeclineRevive()
+    {
+        if (!offerShown || isWatchVideoClicked)
+        {
+            return;
+        }
+        StopAllCoroutines();
+        EndOffer();
     }
 
     /// <summary>The watch-video button of the revive offer.</summary>
@@ -287,6 +396,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
             return;
         }
         isWatchVideoClicked = true;
+        offerShown = false;
         beforeFail?.gameObject.SetActive(false);
         StopAllCoroutines();
     }
@@ -297,6 +407,8 @@ public sealed class UIHandler : Behaviour, IAdsHud
         // The revive is spent: from here on the countdown and the bystander end the level again,
         // instead of a revived player playing on with unlimited time.
         isWatchVideoClicked = false;
+        offerShown = false;
+        revived = true;
         StopAllCoroutines();
         Time.timeScale = 1f;
         CollisionHandler._instance?.ResetDamage();
@@ -314,7 +426,8 @@ public sealed class UIHandler : Behaviour, IAdsHud
             return;
         }
         StopAllCoroutines();
-        StartFailing();
+        offerShown = false;
+        StartFailing(FailReason.Wrecked);
     }
 
     public void Home() => Leave("MainMenu", "MainMenuUI");

@@ -2,6 +2,7 @@ using System.Collections;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Maps;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Parking;
 
@@ -52,12 +53,16 @@ public abstract class HandOverPlace : Behaviour
     {
         Fade?.gameObject.SetActive(true);
         getOut?.gameObject.SetActive(false);
+        CarSound.DoorOpens(currentParkingVehicle);
+        // Nobody drives the parked car any more: bumping it is the next car's hit, not its own.
+        currentParkingVehicle?.GetComponent<CollisionHandler>()?.enabled = false;
         yield return new WaitForSeconds(1f);
 
         HandOver.RevealVehicle(nextParkingVehicle, ShowsMarkerIcon);
         yield return new WaitForSeconds(0.7f);
 
         HandOver.PutCharacterDown(ThirdPersonComponent, ThirdPersonPlayer, PlayerExitPos, _mapTarget, _compasTarget, thirdPersonControls);
+        CarSound.DoorCloses(currentParkingVehicle);
         yield return new WaitForSeconds(0.3f);
 
         camManager?.SetActive(false);

@@ -25,6 +25,13 @@ public sealed class ParkingManager : HandOverPlace
     public static readonly Color Right = new(0f, 1f, 0f, 1f);
     public static readonly Color NotRight = new(1f, 1f, 1f, 1f);
 
+    /// <summary>The paint while the car is partly in, and while its corners are in but it faces wrong or is not far enough in.</summary>
+    public static readonly Color PartlyIn = new(1f, 0.55f, 0.1f, 1f);
+    public static readonly Color Lined = new(0.2f, 0.55f, 1f, 1f);
+
+    /// <summary>The bay of the car being driven now; null while none is.</summary>
+    public static ParkingManager? Current { get; private set; }
+
     public bool t1;
     public bool t2;
     public bool t3;
@@ -49,6 +56,33 @@ public sealed class ParkingManager : HandOverPlace
 
     /// <summary>The settle wait is running.</summary>
     public bool IsSettling => settling is { IsFinished: false };
+
+    /// <summary>How far the car has got in, as the paint and the HUD show it.</summary>
+    public BayStage Stage => BayStages.Of(t0, t1, t2, t3, tFront, tBack, FinisheD);
+
+    static ParkingManager() => RunStatics.Register(static () => Current = null);
+
+    public static Color ColorOf(BayStage stage) => stage switch
+    {
+        BayStage.PartlyIn => PartlyIn,
+        BayStage.Lined => Lined,
+        BayStage.Holding or BayStage.Parked => Right,
+        _ => NotRight,
+    };
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Current = this;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
 
     protected override void Awake()
     {
@@ -83,7 +117,7 @@ public sealed class ParkingManager : HandOverPlace
             settling = null;
             isFinish = false;
             ShowStopHere("");
-            Paint(NotRight);
+            Paint(ColorOf(Stage));
         }
     }
 

@@ -55,6 +55,7 @@ public static class ParkingPlaceBuilder
             exitPoint.transform.SetParent(go.transform, false);
             exitPoint.transform.position = Ground.ToWorld(exit);
         }
+        Highlight(go, entry);
         switch (entry.Kind)
         {
             case PlaceKind.Bay:
@@ -110,6 +111,7 @@ public static class ParkingPlaceBuilder
         paint.castShadows = false;
 
         manager.ParkRenderer = paint;
+        go.GetComponent<BayHighlight>()!.bay = manager;
         manager.isLastParkingPlace = entry.IsLast;
         manager.StopHere = refs.StopHere;
         HandOverParts(manager, go, refs);
@@ -129,6 +131,36 @@ public static class ParkingPlaceBuilder
         var back = Volume(go, "BackVolume", new Vector2(0f, -layout.EndCentre), endSize).AddComponent<TriggerFrontBack>();
         back.manager = manager;
         back.triggerType = TriggerType.Back;
+    }
+
+    public const string MarkerName = "TargetMarker";
+    public const string GlowName = "TargetGlow";
+
+    private static readonly Color MarkerColor = new(0.25f, 0.9f, 1f);
+
+    /// <summary>The glow over a bay's floor (pads glow already) and the marker floating above any place.</summary>
+    private static void Highlight(GameObject go, PlaceEntry entry)
+    {
+        var highlight = go.AddComponent<BayHighlight>();
+        var marker = new GameObject(MarkerName);
+        marker.transform.SetParent(go.transform, false);
+        marker.transform.localPosition = new Vector3(0f, highlight.markerHeight, 0f);
+        var m = marker.AddComponent<MeshRenderer>();
+        m.parts = BayHighlight.MarkerParts(Color.White);
+        m.material = new Material(MarkerColor) { emission = new Color(0.15f, 0.6f, 0.7f) };
+        m.castShadows = false;
+        highlight.marker = marker.transform;
+        if (entry.Kind != PlaceKind.Bay)
+        {
+            return;
+        }
+        var glow = new GameObject(GlowName);
+        glow.transform.SetParent(go.transform, false);
+        glow.transform.localPosition = new Vector3(0f, PaintY - 0.01f, 0f);
+        glow.transform.localScale = new Vector3(entry.Size.X, 1f, entry.Size.Y);
+        var g = MeshRenderer.Add(glow, PrimitiveKind.Plane, new Color(BayHighlight.TargetGlow.R, BayHighlight.TargetGlow.G, BayHighlight.TargetGlow.B, highlight.glowAlpha));
+        g.castShadows = false;
+        highlight.glow = g;
     }
 
     /// <summary>A trigger box lying in the bay's frame.</summary>

@@ -28,6 +28,7 @@ internal sealed class GameplayHudParts
     public required Scrollbar GearSlider { get; init; }
     public required Minimap Map { get; init; }
     public required MinimapCompass Compass { get; init; }
+    public required GameObject RearViewInset { get; init; }
 }
 
 /// <summary>Builds the HUD canvas of the gameplay scene and its referee, <see cref="UIHandler"/>.</summary>
@@ -47,6 +48,7 @@ internal static class GameplayHud
         var vehicleControls = Fill(c, "vehicleControls");
         var gear = BuildGear(vehicleControls.transform);
         BuildDriving(vehicleControls.transform);
+        BuildDrivingAids(vehicleControls.transform);
         vehicleControls.SetActive(false);
         var thirdPersonControls = Fill(c, "thirdPersonControls");
         BuildJoystick(thirdPersonControls.transform);
@@ -64,12 +66,16 @@ internal static class GameplayHud
         hud.accelometer = Button(c, "OnTouchScreenButton", Anchors.TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.ArrowLeft, PanelColor, null, hud, nameof(UIHandler.OnTouchScreenButton));
         hud.accelometer.gameObject.SetActive(false);
 
+        var rearView = BuildRearView(c);
+
         var damage = At(c, "damage", Anchors.Top, new Vector2(0f, -150f), new Vector2(1100f, 80f));
         var damageText = Label(damage, "", 54, new Color(1f, 0.42f, 0.22f), TextAnchor.MiddleCenter, bold: true);
         damage.SetActive(false);
         var stopHere = At(c, "StopHere", Anchors.Center, new Vector2(0f, 230f), new Vector2(700f, 90f));
         var stopText = Label(stopHere, "", 64, new Color(0.3f, 1f, 0.4f), TextAnchor.MiddleCenter, bold: true);
         stopHere.SetActive(false);
+
+        BuildBayStatus(c);
 
         var parkingFill = Gauge(c, "parkingFill", SpriteId.GaugeFill, Go, new Vector2(0f, 120f), new Vector2(170f, 170f), FillMethod.Radial360);
         parkingFill.gameObject.SetActive(false);
@@ -93,6 +99,7 @@ internal static class GameplayHud
         hud._guideLine = Label(guideText, "", 40, Ink, TextAnchor.MiddleCenter);
         var start = Button(guidePanel, "LetsStart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(360f, 120f), SpriteId.IconPlay, Go, "START", hud, nameof(UIHandler.LetsStart));
         hud.GuideLinePanel = guide;
+        hud.LevelTitle = guidePanel.Find("Title")?.GetComponent<Text>();
 
         var (pausePanel, pauseBox) = Dialog(c, "Pause", "PAUSED", new Vector2(900f, 520f), Ink);
         var resume = Button(pauseBox, "OnResume", Anchors.Center, new Vector2(0f, 20f), new Vector2(420f, 120f), SpriteId.IconPlay, Go, "RESUME", hud, nameof(UIHandler.OnResume));
@@ -100,23 +107,27 @@ internal static class GameplayHud
         Button(pauseBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Stop, "RESTART", hud, nameof(UIHandler.Restart));
         hud.Pause = pausePanel;
 
-        var (complete, completeBox) = Dialog(c, "Complete", "LEVEL COMPLETE", new Vector2(1100f, 520f), Accent);
-        Label(At(completeBox, "Message", Anchors.Center, new Vector2(0f, 70f), new Vector2(900f, 100f)), "Parked to perfection!", 46, Ink);
-        hud.RewardText = Label(At(completeBox, nameof(UIHandler.RewardText), Anchors.Center, new Vector2(0f, -30f), new Vector2(600f, 80f)), "", 54, Accent, bold: true);
+        var (complete, completeBox) = Dialog(c, "Complete", "LEVEL COMPLETE", new Vector2(1100f, 640f), Accent);
+        hud.ResultStars = BuildResultStars(completeBox);
+        hud.ResultMessage = Label(At(completeBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(1000f, 80f)), "Parked to perfection!", 42, Ink);
+        hud.LevelTimeText = Label(At(completeBox, nameof(UIHandler.LevelTimeText), Anchors.Center, new Vector2(-330f, -50f), new Vector2(320f, 70f)), "", 44, Ink, bold: true);
+        hud.HitsText = Label(At(completeBox, nameof(UIHandler.HitsText), Anchors.Center, new Vector2(0f, -50f), new Vector2(320f, 70f)), "", 44, Ink, bold: true);
+        hud.RewardText = Label(At(completeBox, nameof(UIHandler.RewardText), Anchors.Center, new Vector2(330f, -50f), new Vector2(320f, 70f)), "", 48, Accent, bold: true);
         Button(completeBox, "Home", Anchors.Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
         Button(completeBox, "Restart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), SpriteId.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
         Button(completeBox, "LoadNextLevel", Anchors.Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), SpriteId.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));
         hud.Complete = complete;
 
         var (fail, failBox) = Dialog(c, "Fail", "LEVEL FAILED", new Vector2(1000f, 520f), Stop);
-        Label(At(failBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 120f)), "Better luck next time.", 46, Ink);
+        hud.FailMessage = Label(At(failBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 120f)), "Better luck next time.", 46, Ink);
         Button(failBox, "Home", Anchors.Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
         Button(failBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Go, "RETRY", hud, nameof(UIHandler.Restart));
         hud.Fail = fail;
 
         var (revive, reviveBox) = Dialog(c, "beforeFail", "CAR WRECKED", new Vector2(1000f, 520f), Stop);
         Label(At(reviveBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 140f)), "Watch a video to repair the car and carry on.", 42, Ink);
-        Button(reviveBox, "Reward", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(460f, 120f), SpriteId.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
+        Button(reviveBox, "Reward", Anchors.Bottom, new Vector2(190f, 40f), new Vector2(460f, 120f), SpriteId.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
+        Button(reviveBox, "DeclineRevive", Anchors.Bottom, new Vector2(-270f, 40f), new Vector2(360f, 120f), SpriteId.IconClose, Calm, "No thanks", hud, nameof(UIHandler.DeclineRevive));
         hud.beforeFail = revive.GetComponent<Image>();
         var clock = At(reviveBox, "OfferCountdown", Anchors.TopRight, new Vector2(-40f, -40f), new Vector2(110f, 110f));
         var countdown = clock.AddComponent<OfferCountdown>();
@@ -158,7 +169,104 @@ internal static class GameplayHud
             GearSlider = gear,
             Map = map,
             Compass = compass,
+            RearViewInset = rearView,
         };
+    }
+
+    /// <summary>The speedometer bottom centre and, right of it (clear of the car and the pedals), the parking sensors' bars.</summary>
+    private static void BuildDrivingAids(Transform parent)
+    {
+        var speed = At(parent, "Speedometer", Anchors.Bottom, new Vector2(0f, 30f), new Vector2(260f, 84f));
+        Picture(speed, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
+        var meter = speed.AddComponent<Speedometer>();
+        meter.readout = Label(At(speed.transform, "Speed", Anchors.Center, Vector2.Zero, new Vector2(240f, 70f)), Speedometer.Label(0), 46, Ink, TextAnchor.MiddleCenter, bold: true);
+
+        var holder = At(parent, "Sensors", Anchors.Bottom, new Vector2(310f, 30f), new Vector2(200f, 270f));
+        var display = holder.AddComponent<SensorDisplay>();
+        var box = Fill(holder.transform, "Box");
+        Picture(box, SpriteId.RoundedPanel, new Color(0.07f, 0.09f, 0.13f, 0.6f), catchesPointer: false);
+        Picture(At(box.transform, "Car", Anchors.Center, Vector2.Zero, new Vector2(54f, 90f)), SpriteId.RoundedPanel, Ink, catchesPointer: false);
+        Image[] Bars(string side, float direction)
+        {
+            var bars = new Image[Engine.Vehicles.SensorSteps.MaxStep];
+            for (var i = 0; i < bars.Length; i++)
+            {
+                // The farthest step sits outermost and widest.
+                var width = 176f - (i * 26f);
+                var y = direction * (115f - (i * 16f));
+                bars[i] = Picture(At(box.transform, $"{side}{i + 1}", Anchors.Center, new Vector2(0f, y), new Vector2(width, 12f)), SpriteId.RoundedPanel, Ink, catchesPointer: false);
+            }
+            return bars;
+        }
+        display.frontBars = Bars("Front", 1f);
+        display.rearBars = Bars("Rear", -1f);
+        display.box = box;
+        box.SetActive(false);
+    }
+
+    /// <summary>The rear view while reversing, top left of centre beside the map, clear of "Stop Here"; hidden until then.</summary>
+    private static GameObject BuildRearView(Transform canvas)
+    {
+        var frame = At(canvas, "RearView", Anchors.Top, new Vector2(-450f, -30f), new Vector2(300f, 320f));
+        Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
+        var view = At(frame.transform, "RearViewImage", Anchors.Center, new Vector2(0f, -14f), new Vector2(270f, 270f));
+        Picture(view, SpriteId.White, Color.White, catchesPointer: false);
+        view.AddComponent<ViewDisplay>().viewName = "rearview";
+        Label(At(frame.transform, "RearViewLabel", Anchors.Top, new Vector2(0f, -2f), new Vector2(300f, 34f)), "REAR VIEW", 24, Accent, bold: true);
+        frame.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>
+    /// The current bay's status, right of centre between the camera button and the drive and
+    /// get-out buttons: a car seen from above with a mark at each corner and at its nose and
+    /// tail, and the stage's icon and text under it.
+    /// </summary>
+    private static void BuildBayStatus(Transform canvas)
+    {
+        var holder = At(canvas, "BayStatus", Anchors.Right, new Vector2(-30f, 110f), new Vector2(270f, 330f));
+        var status = holder.AddComponent<Parking.BayStatusPanel>();
+        var box = Fill(holder.transform, "Box");
+        Picture(box, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
+        var car = At(box.transform, "Car", Anchors.Top, new Vector2(0f, -30f), new Vector2(90f, 146f));
+        Picture(car, SpriteId.RoundedPanel, new Color(1f, 1f, 1f, 0.18f), catchesPointer: false);
+        Image Mark(string name, Vector2 anchor, Vector2 at, Vector2 size) =>
+            Picture(At(car.transform, name, anchor, at, size), SpriteId.Ring, Ink, catchesPointer: false);
+        status.corners =
+        [
+            Mark("Corner1", Anchors.TopLeft, new Vector2(-18f, 0f), new Vector2(40f, 40f)),
+            Mark("Corner2", Anchors.TopRight, new Vector2(18f, 0f), new Vector2(40f, 40f)),
+            Mark("Corner3", Anchors.BottomRight, new Vector2(18f, 0f), new Vector2(40f, 40f)),
+            Mark("Corner4", Anchors.BottomLeft, new Vector2(-18f, 0f), new Vector2(40f, 40f)),
+        ];
+        status.front = Mark("Front", Anchors.Top, new Vector2(0f, 26f), new Vector2(36f, 36f));
+        status.back = Mark("Back", Anchors.Bottom, new Vector2(0f, -26f), new Vector2(36f, 36f));
+        Label(At(car.transform, "FrontLabel", Anchors.Center, new Vector2(0f, 32f), new Vector2(90f, 36f)), "FRONT", 20, Ink, bold: true);
+        Label(At(car.transform, "BackLabel", Anchors.Center, new Vector2(0f, -32f), new Vector2(90f, 36f)), "BACK", 20, Ink, bold: true);
+        status.stageIcon = Picture(At(box.transform, "StageIcon", Anchors.Bottom, new Vector2(0f, 78f), new Vector2(46f, 46f)), SpriteId.IconParking, Ink, catchesPointer: false);
+        status.stageText = Label(At(box.transform, "StageText", Anchors.Bottom, new Vector2(0f, 10f), new Vector2(256f, 70f)), "", 22, Ink, TextAnchor.MiddleCenter, bold: true);
+        status.box = box;
+        box.SetActive(false);
+    }
+
+    /// <summary>Three stars at the top of the complete panel, each growing in with the menu's entrance animation.</summary>
+    private static ResultStars BuildResultStars(Transform panel)
+    {
+        var row = At(panel, "Stars", Anchors.Top, new Vector2(0f, -120f), new Vector2(420f, 130f));
+        var stars = row.AddComponent<ResultStars>();
+        stars.stars = new Image[StarRule.MaxStars];
+        for (var k = 0; k < StarRule.MaxStars; k++)
+        {
+            var star = At(row.transform, $"Star{k + 1}", new Vector2(0.5f, 0.5f), new Vector2((k - 1) * 140f, k == 1 ? 10f : 0f), new Vector2(120f, 120f));
+            stars.stars[k] = Picture(star, SpriteId.StarEmpty, Accent, catchesPointer: false);
+            star.AddComponent<Engine.Audio.AudioSource>();
+            var grow = star.AddComponent<FrontEnd.AnimationHandler>();
+            grow._animStat = FrontEnd.AnimStates.Scale;
+            grow.end = Vector3.One;
+            grow.timeAnim = 0.4f;
+            grow.enabled = false;
+        }
+        return stars;
     }
 
     /// <summary>An empty gauge centred on the parent's centre plus <paramref name="at"/>; it passes presses through.</summary>

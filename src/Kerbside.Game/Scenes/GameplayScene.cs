@@ -82,6 +82,15 @@ public static class GameplayScene
         chaseCam.farClip = 400f;
         var chaser = chase.AddComponent<ChaseCamera>();
         chase.SetActive(false);
+        var rear = new GameObject("RearViewCamera");
+        var rearCam = rear.AddComponent<Camera>();
+        rearCam.targetView = "rearview";
+        rearCam.fieldOfView = 70f;
+        rearCam.farClip = 200f;
+        var rearView = rear.AddComponent<RearViewCamera>();
+        rearView.follow = chaser;
+        rearView.display = hud.RearViewInset;
+        rearView.showInReverse = Core.DrivingAids.RearViewOn();
         // Near chase, far chase and top-down, while driving.
         GameplayWidgets.Button(hud.VehicleControls.transform, "CycleView", new Vector2(1f, 1f), new Vector2(-28f, -150f), new Vector2(110f, 110f),
             SpriteId.IconCamera, GameplayWidgets.PanelColor, null, chaser, nameof(ChaseCamera.CycleView));

@@ -85,9 +85,11 @@ internal static class GameplaySection
         manager._playerComponent = links.Character.transform;
         manager._playerPos = spawn.transform;
         manager.GuideLines = level.GuideLines;
+        manager.Title = level.Title;
         manager.timeForLevel = level.TimeForLevel;
         manager.trafficPaths = paths;
         manager.trafficVehicles = traffic;
+        root.AddComponent<LevelAmbience>().kind = LevelKinds.Of(level);
         if (level.Bystander is { } bystander)
         {
             Bystander(t, bystander);
@@ -351,6 +353,7 @@ internal static class GameplaySection
         car.wheelBase = shape.Z * 0.6f;
         car.trackWidth = shape.X * 0.85f;
         car.enabled = false;
+        root.AddComponent<CarSound>();
         // The bar follows the car quietly (a notice would shift the car again), so its arrows
         // are told apart.
         car.onGearChanged.AddPersistentDynamic(links.Hud.GearSlider, "SetValueWithoutNotify");
@@ -359,6 +362,12 @@ internal static class GameplaySection
             car.onGearChanged.AddPersistent(arrows, nameof(GearSpriteHandler.OnSliderValueChnage));
         }
         links.Hud.GearSlider.onValueChanged.AddPersistentDynamic(car, nameof(CarController.SetGear));
+        var sensors = root.AddComponent<ParkingSensors>();
+        sensors.halfLength = shape.Z / 2f;
+        sensors.halfWidth = shape.X / 2f;
+        var beeper = root.AddComponent<SensorBeeper>();
+        beeper.beep = Engine.Audio.StockClips.SensorBeep;
+        beeper.tone = Engine.Audio.StockClips.SensorTone;
 
         var marker = GetInMarker(root.transform, shape);
         var pm = root.AddComponent<ParticleManager>();

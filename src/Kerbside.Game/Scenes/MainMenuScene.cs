@@ -5,6 +5,7 @@ using Kerbside.Engine.Tween;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
 using Kerbside.Game.FrontEnd;
+using Kerbside.Game.Level;
 using Kerbside.Game.Shop;
 using Kerbside.Engine.Audio;
 using static Kerbside.Game.Scenes.MenuWidgets;
@@ -35,19 +36,20 @@ public static class MainMenuScene
     private const float PageWidth = 920f;
     private const float PageHeight = 620f;
 
-    public static void Register(Runtime runtime, Catalogues catalogues)
+    /// <summary>Registers the menu; the mission panel shows the titles and objectives of <paramref name="sections"/> (the shipped levels when null).</summary>
+    public static void Register(Runtime runtime, Catalogues catalogues, IReadOnlyList<LevelSection>? sections = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(catalogues);
-        runtime.Scenes.Register(Name, b => Build(b, catalogues));
+        runtime.Scenes.Register(Name, b => Build(b, catalogues, sections ?? LevelLibrary.Sections));
     }
 
-    public static void Build(SceneBuild b, Catalogues catalogues)
+    public static void Build(SceneBuild b, Catalogues catalogues, IReadOnlyList<LevelSection> sections)
     {
         ArgumentNullException.ThrowIfNull(b);
         b.Step(() => PersistentManagers.Place(catalogues));
         b.Step(Showroom);
-        b.Step(() => Canvas(catalogues));
+        b.Step(() => Canvas(catalogues, sections));
     }
 
     private static void Showroom()
@@ -84,7 +86,7 @@ public static class MainMenuScene
         ];
     }
 
-    private static void Canvas(Catalogues catalogues)
+    private static void Canvas(Catalogues catalogues, IReadOnlyList<LevelSection> sections)
     {
         var canvas = Ui.Canvas("Canvas");
         var root = Ui.Element(nameof(MainUIController), canvas.transform);
@@ -93,7 +95,7 @@ public static class MainMenuScene
         var coins = new List<UiText>();
 
         var mainMenu = MainMenuScreen(root, controller, coins);
-        var levels = LevelSelectionScreen(root, controller, catalogues, coins, out var grid);
+        var levels = LevelSelectionScreen(root, controller, catalogues, sections, coins, out var grid);
         var settings = SettingsScreenPanel(root, controller);
         controller.MenuScreens = [mainMenu, levels, settings];
         controller.ref_MissionSelectionUI = grid;
@@ -204,7 +206,7 @@ public static class MainMenuScene
         return screen;
     }
 
-    private static GameObject LevelSelectionScreen(RectTransform root, MainUIController controller, Catalogues catalogues, List<UiText> coins, out MissionSelectionUI grid)
+    private static GameObject LevelSelectionScreen(RectTransform root, MainUIController controller, Catalogues catalogues, IReadOnlyList<LevelSection> sections, List<UiText> coins, out MissionSelectionUI grid)
     {
         var screen = Screen(root, MainUIController.LevelSelection);
         var rt = (RectTransform)screen.transform;
@@ -234,7 +236,7 @@ public static class MainMenuScene
         pager._missionSelectionUI = grid;
         grid._ref_ScrollSnapRect = pager;
 
-        var panel = MissionPanel(rt, controller, grid, catalogues);
+        var panel = MissionPanel(rt, controller, grid, catalogues, sections);
         var buttons = new Button[LevelButtons];
         var pages = (LevelButtons + ButtonsPerPage - 1) / ButtonsPerPage;
         for (var p = 0; p < pages; p++)
@@ -292,7 +294,8 @@ public static class MainMenuScene
         number.RectOf().At(0, 20);
         var lockMark = Ui.Image(b.transform, "Lock", SpriteId.Lock, Color.White, SpriteCatalog.NaturalSize(SpriteId.Lock));
         lockMark.raycastTarget = false;
-        lockMark.RectOf().Anchor(Anchors.TopRight).At(-10, -10);
+        // A badge on the button's corner, clear of a two-digit number.
+        lockMark.RectOf().Anchor(Anchors.TopRight).At(14, 14);
         var stars = Ui.Element("Stars", b.transform).Anchor(Anchors.Bottom).At(0, 20).Size(240, 64);
         var row = stars.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 8;
@@ -305,26 +308,36 @@ public static class MainMenuScene
         return b;
     }
 
-    private static MissionManagerUI MissionPanel(RectTransform screen, MainUIController controller, MissionSelectionUI grid, Catalogues catalogues)
+    private static MissionManagerUI MissionPanel(RectTransform screen, MainUIController controller, MissionSelectionUI grid, Catalogues catalogues, IReadOnlyList<LevelSection> sections)
     {
         var frame = Ui.SlicedImage(screen, nameof(MissionManagerUI), SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(PanelWidth, 840));
         frame.RectOf().At(PanelX, -40);
         var panel = frame.gameObject.AddComponent<MissionManagerUI>();
         panel.ref_MainUIController = controller;
         panel.ObjectiveString = "Walk to the car, drive it into the marked bay and stay inside the lines before the time runs out.";
+        panel.LevelObjectives = sections.Select(l => l.Objective ?? l.GuideLines).ToArray();
+        panel.LevelTitles = sections.Select(l => l.Title).ToArray();
         panel.Typesound = StockClips.TypingTick;
+        panel.TabColor = MenuStyle.PanelLight;
+        panel.SelectedTabColor = MenuStyle.Accent;
 
         var groups = Ui.Element("Groups", frame.transform).Anchor(Anchors.Top).At(0, -30).Size(480, 80);
         var row = groups.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 10;
         row.childAlignment = TextAnchor.MiddleCenter;
+        var tabs = new List<MissionManagerUI.MissionTab>();
         foreach (var name in catalogues.Missions.Names)
         {
             var label = name.Split(' ')[0].ToUpperInvariant();
             var g = Ui.Button(groups, $"SelectedMission_{name}", new Vector2(150, 72), label, SpriteId.Button, MenuStyle.PanelLight, fontSize: 27);
             g.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectedMission), name);
             g.onClick.AddPersistent(grid, nameof(MissionSelectionUI.UpdateCurrentMissionUI), name);
+            var marker = Ui.Image(g.transform, "Selected", SpriteId.None, MenuStyle.Text, new Vector2(110, 6));
+            marker.raycastTarget = false;
+            marker.RectOf().Anchor(Anchors.Bottom).At(0, 8);
+            tabs.Add(new MissionManagerUI.MissionTab { MissionName = name, Background = g.GetComponent<Image>(), Marker = marker.gameObject });
         }
+        panel.MissionTabs = tabs.ToArray();
         panel.MissionNameText = Ui.Text(frame.transform, "MissionNameText", "", 44, new Vector2(480, 70), TextAnchor.MiddleCenter, MenuStyle.Accent);
         panel.MissionNameText.RectOf().Anchor(Anchors.Top).At(0, -140);
         var prev = Ui.Button(frame.transform, nameof(MissionManagerUI.SelectPreLevel), new Vector2(90, 90), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
@@ -343,10 +356,13 @@ public static class MainMenuScene
         Ui.Image(reward, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
         panel.CashText = Ui.Text(reward, "CashText", "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         panel.CashText.RectOf().Anchor(Anchors.Left).At(130, 0);
-        var objective = Ui.SlicedImage(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(470, 210));
-        objective.RectOf().Anchor(Anchors.Top).At(0, -450);
-        panel.MSG = Ui.Text(objective.transform, "MSG", "", 32, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);
-        panel.MSG.RectOf().Fill(20, 20, 20, 20);
+        panel.LevelTitleText = Ui.Text(frame.transform, "LevelTitleText", "", 36, new Vector2(480, 46), TextAnchor.MiddleCenter, MenuStyle.Text);
+        panel.LevelTitleText.bold = true;
+        panel.LevelTitleText.RectOf().Anchor(Anchors.Top).At(0, -432);
+        var objective = Ui.SlicedImage(frame.transform, "Objective", SpriteId.RoundedPanel, MenuStyle.PanelLight, new Vector2(470, 185));
+        objective.RectOf().Anchor(Anchors.Top).At(0, -482);
+        panel.MSG = Ui.Text(objective.transform, "MSG", "", 30, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);
+        panel.MSG.RectOf().Fill(18, 16, 18, 12);
         var play = Action(frame.transform, "OpenMenu_StartGame", "PLAY", new Vector2(420, 120), MenuStyle.Good, controller, nameof(MainUIController.OpenMenu), "StartGame", SpriteId.IconPlay);
         play.RectOf().Anchor(Anchors.Bottom).At(0, 40);
         return panel;
@@ -357,21 +373,23 @@ public static class MainMenuScene
         var screen = Screen(root, "Settings");
         var rt = (RectTransform)screen.transform;
         Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
-        var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 760));
+        var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 960));
         var settings = frame.gameObject.AddComponent<SettingsScreen>();
         IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
             .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
         Ui.Text(frame.transform, "Heading", "SETTINGS", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Accent).RectOf().Anchor(Anchors.Top).At(0, -30);
-        var list = Ui.Element("Options", frame.transform).Anchor(Anchors.Center).At(0, -40).Size(760, 560);
+        var list = Ui.Element("Options", frame.transform).Anchor(Anchors.Center).At(0, -50).Size(760, 760);
         var column = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 24;
+        column.spacing = 20;
         column.childAlignment = TextAnchor.UpperCenter;
-        var size = new Vector2(600, 100);
+        var size = new Vector2(600, 88);
         settings.MusicState = Action(list, nameof(SettingsScreen.ToggleMusic), "MUSIC", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleMusic), icon: SpriteId.IconMusic).GetComponentInChildren<UiText>();
         settings.musicVolume = VolumeSlider(list, "musicVolume", settings, nameof(SettingsScreen.UpdateMusicVol));
         settings.SoundState = Action(list, nameof(SettingsScreen.ToggleSound), "SOUND", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleSound), icon: SpriteId.IconSound).GetComponentInChildren<UiText>();
         settings.soundVolume = VolumeSlider(list, "soundVolume", settings, nameof(SettingsScreen.UpdateSoundVol));
         settings.ControlsState = Action(list, nameof(SettingsScreen.ToggleControls), "CONTROLS", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleControls), icon: SpriteId.SteeringWheel).GetComponentInChildren<UiText>();
+        settings.SensorState = Action(list, nameof(SettingsScreen.ToggleSensorSounds), "SENSOR BEEPS", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleSensorSounds), icon: SpriteId.IconSound).GetComponentInChildren<UiText>();
+        settings.RearViewState = Action(list, nameof(SettingsScreen.ToggleRearView), "REAR VIEW", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleRearView), icon: SpriteId.IconCamera).GetComponentInChildren<UiText>();
         return screen;
     }
 

@@ -108,6 +108,11 @@ public static class WeaponShopScreens
         ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(-145, 24);
         ui.EquipedButton = Action(info.transform, nameof(WeaponUIController.EquipWeapon), "EQUIP", new Vector2(260, 110), MenuStyle.Primary, ui, nameof(WeaponUIController.EquipWeapon));
         ui.EquipedButton.RectOf().Anchor(Anchors.Bottom).At(145, 24);
+        ui.WeaponStatusText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponStatusText), "", 44, new Vector2(260, 110), TextAnchor.MiddleCenter, MenuStyle.Gold);
+        ui.WeaponStatusText.bold = true;
+        ui.WeaponStatusText.raycastTarget = false;
+        ui.WeaponStatusText.RectOf().Anchor(Anchors.Bottom).At(-145, 24);
+        ui.WeaponStatusText.gameObject.SetActive(false);
 
         // Bars and figures on the right.
         var right = Ui.SlicedImage(rt, "Stats", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(560, 800));
@@ -171,17 +176,24 @@ public static class WeaponShopScreens
         grid.childAlignment = TextAnchor.MiddleCenter;
         var prices = new List<UiText>();
         var buyButtons = new List<GameObject>();
+        var equipButtons = new List<GameObject>();
+        var statuses = new List<UiText>();
         foreach (var w in shop.AllWeapons)
         {
             var row = Ui.Element(w.WeaponName, frame.transform).Size(800, 100);
-            Ui.Text(row, "Name", w.WeaponName, 36, new Vector2(300, 90), TextAnchor.MiddleLeft, MenuStyle.Text).RectOf().Anchor(Anchors.Left).At(20, 0);
+            Ui.Text(row, "Name", shop.GetDisplayName(w.WeaponName), 36, new Vector2(300, 90), TextAnchor.MiddleLeft, MenuStyle.Text).RectOf().Anchor(Anchors.Left).At(20, 0);
             var price = Ui.Text(row, "Price", w.Price.ToString(CultureInfo.InvariantCulture), 34, new Vector2(150, 90), TextAnchor.MiddleRight, MenuStyle.Gold);
             price.RectOf().Anchor(Anchors.Left).At(300, 0);
             prices.Add(price);
             buyButtons.Add(Action(row, $"{nameof(WeaponSelectionUI.PurchaseWeapon)}_{w.WeaponName}", "BUY", new Vector2(150, 80), MenuStyle.Good, panel, nameof(WeaponSelectionUI.PurchaseWeapon), w.WeaponName, fontSize: 30)
                 .RectOf().Anchor(Anchors.Right).At(-180, 0).gameObject);
-            Action(row, $"{nameof(WeaponSelectionUI.EquipWeapon)}_{w.WeaponName}", "EQUIP", new Vector2(150, 80), MenuStyle.Primary, panel, nameof(WeaponSelectionUI.EquipWeapon), w.WeaponName, fontSize: 30)
-                .RectOf().Anchor(Anchors.Right).At(-15, 0);
+            equipButtons.Add(Action(row, $"{nameof(WeaponSelectionUI.EquipWeapon)}_{w.WeaponName}", "EQUIP", new Vector2(150, 80), MenuStyle.Primary, panel, nameof(WeaponSelectionUI.EquipWeapon), w.WeaponName, fontSize: 30)
+                .RectOf().Anchor(Anchors.Right).At(-15, 0).gameObject);
+            var status = Ui.Text(row, "Status", "", 28, new Vector2(150, 80), TextAnchor.MiddleCenter, MenuStyle.Gold);
+            status.bold = true;
+            status.raycastTarget = false;
+            status.RectOf().Anchor(Anchors.Right).At(-180, 0);
+            statuses.Add(status);
         }
 
         var extras = Ui.Element("Extras", rt).Anchor(Anchors.Bottom).At(0, 40).Size(1700, 130);
@@ -193,6 +205,9 @@ public static class WeaponShopScreens
         unlock.RectOf().Anchor(Anchors.Right).At(0, 0);
         panel.WeaponPriceText = prices.ToArray();
         panel.UnlockButtons = buyButtons.ToArray();
+        panel.UnlockAllButton = unlock.gameObject;
+        panel.EquipButtons = equipButtons.ToArray();
+        panel.StatusTexts = statuses.ToArray();
         return screen;
     }
 }

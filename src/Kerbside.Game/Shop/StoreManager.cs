@@ -40,12 +40,14 @@ public sealed class StoreManager : Behaviour
 
     public int GetTotalCash() => Prefs.GetInt(PrefKeys.TotalCash);
 
-    public void addCash(int totalCash) => Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash) + totalCash);
+    /// <summary>Credits the wallet; a balance that would pass the integer range stops at its end instead of wrapping.</summary>
+    public void addCash(int totalCash) =>
+        Prefs.SetInt(PrefKeys.TotalCash, (int)Math.Clamp((long)Prefs.GetInt(PrefKeys.TotalCash) + totalCash, int.MinValue, int.MaxValue));
 
     /// <summary>Debits without refusing: callers compare the balance with the price first.</summary>
     public void consumeCash(int totalCash)
     {
         var balance = Math.Max(0, Prefs.GetInt(PrefKeys.TotalCash));
-        Prefs.SetInt(PrefKeys.TotalCash, balance - totalCash);
+        Prefs.SetInt(PrefKeys.TotalCash, (int)Math.Max(int.MinValue, (long)balance - totalCash));
     }
 }

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
 using Kerbside.Game.FrontEnd;
@@ -22,6 +23,15 @@ public sealed class WeaponSelectionUI : Behaviour
 
     public MainUIController? ref_MainUIController;
 
+    /// <summary>The unlock-all offer, hidden once every weapon is owned.</summary>
+    public GameObject? UnlockAllButton;
+
+    /// <summary>The panel's equip buttons, one per weapon; named EquipWeapon_&lt;weapon&gt;.</summary>
+    public GameObject[] EquipButtons = [];
+
+    /// <summary>Per weapon row, in the order of <see cref="EquipButtons"/>: "OWNED" or "EQUIPPED" where a button is hidden.</summary>
+    public Text[] StatusTexts = [];
+
     protected override void Start() => ref_MainUIController ??= FindObjectOfType<MainUIController>();
 
     // Owned weapons offer no buy button, so unlocking everything (which is saved) stays visible
@@ -31,12 +41,14 @@ public sealed class WeaponSelectionUI : Behaviour
     public void PurchaseWeapon(string weaponName)
     {
         var shop = WeaponsStoreController.Instance!;
-        if (!Pay(shop.GetWeaponPrice(weaponName)))
+        if (!Buy(shop.GetWeaponPrice(weaponName), () =>
+        {
+            shop.PurchaseWeapon(weaponName);
+            shop.EquipWeapon(weaponName);
+        }))
         {
             return;
         }
-        shop.PurchaseWeapon(weaponName);
-        shop.EquipWeapon(weaponName);
         ref_MainUIController?.updateTotalCoinsText();
         HideOwned();
     }
@@ -45,31 +57,42 @@ public sealed class WeaponSelectionUI : Behaviour
     {
         SoundManager.PlayClick();
         WeaponsStoreController.Instance!.EquipWeapon(weaponName);
+        HideOwned();
     }
 
     public void PurchaseGrenade()
     {
         var shop = WeaponsStoreController.Instance!;
-        if (!Pay(shop.GrenadePrice))
+        if (!Buy(shop.GrenadePrice, () => shop.GiveGrenade(shop.GrenadeCount)))
         {
             return;
         }
-        shop.GiveGrenade(shop.GrenadeCount);
         UpdateGrenadePurchaseReference();
     }
 
     public void UnlockAllWithCash()
     {
-        if (!Pay(UnlockAllPrice))
+        // Once everything is owned there is nothing left to sell: no charge, and the button goes.
+        if (AllOwned())
+        {
+            SoundManager.PlayClick();
+            SetUnlockAllRefernces();
+            return;
+        }
+        if (!Buy(UnlockAllPrice, OwnAll))
         {
             return;
         }
         SetUnlockAllRefernces();
+        HideOwned();
         ref_MainUIController?.updateTotalCoinsText();
     }
 
-    /// <summary>The shared shape of a purchase: the click, then the debit when the balance covers the price.</summary>
-    private bool Pay(int price)
+    /// <summary>
+    /// The shared shape of a purchase: the click, then, when the balance covers the price, the
+    /// debit and the grant saved together, so a crash between them can take neither.
+    /// </summary>
+    private bool Buy(int price, Action grant)
     {
         SoundManager.PlayClick();
         var wallet = StoreManager.Instance!;
@@ -78,7 +101,11 @@ public sealed class WeaponSelectionUI : Behaviour
             NotEnoughCoinsPopUp();
             return false;
         }
-        wallet.consumeCash(price);
+        Prefs.Batch(() =>
+        {
+            wallet.consumeCash(price);
+            grant();
+        });
         return true;
     }
 
@@ -88,18 +115,30 @@ public sealed class WeaponSelectionUI : Behaviour
         OpenCongstPopUp(GrenadesPurchased);
     }
 
-    /// <summary>Owns every catalogue weapon (saved), and hides the buy buttons.</summary>
-    private void SetUnlockAllRefernces()
+    /// <summary>Owns every catalogue weapon (saved); part of the unlock-all purchase.</summary>
+    private static void OwnAll()
     {
         var shop = WeaponsStoreController.Instance!;
         foreach (var w in shop.AllWeapons)
         {
             shop.PurchaseWeapon(w.WeaponName);
         }
+    }
+
+    private static bool AllOwned()
+    {
+        var shop = WeaponsStoreController.Instance!;
+        return shop.AllWeapons.All(w => shop.GetWeaponStatus(w.WeaponName) == WeaponsStoreController.Purchased);
+    }
+
+    /// <summary>Hides the buy buttons, and the unlock-all offer with them.</summary>
+    private void SetUnlockAllRefernces()
+    {
         foreach (var button in UnlockButtons)
         {
             button.SetActive(false);
         }
+        UnlockAllButton?.SetActive(false);
     }
 
     private void HideOwned()
@@ -108,15 +147,34 @@ public sealed class WeaponSelectionUI : Behaviour
         {
             return;
         }
+        if (AllOwned())
+        {
+            UnlockAllButton?.SetActive(false);
+        }
         foreach (var button in UnlockButtons)
         {
-            var weapon = button.name.StartsWith(nameof(PurchaseWeapon) + "_", StringComparison.Ordinal) ? button.name[(nameof(PurchaseWeapon).Length + 1)..] : "";
-            if (shop.GetWeaponStatus(weapon) == WeaponsStoreController.Purchased)
+            if (shop.GetWeaponStatus(WeaponOf(button, nameof(PurchaseWeapon))) == WeaponsStoreController.Purchased)
             {
                 button.SetActive(false);
             }
         }
+        // The equipped weapon is never offered again; what a hidden button leaves says why.
+        var equipped = shop.GetEquipedWeapon();
+        for (var i = 0; i < EquipButtons.Length; i++)
+        {
+            var weapon = WeaponOf(EquipButtons[i], nameof(EquipWeapon));
+            var isEquipped = weapon.Length > 0 && weapon == equipped;
+            EquipButtons[i].SetActive(!isEquipped);
+            if (i < StatusTexts.Length)
+            {
+                StatusTexts[i].text = isEquipped ? WeaponUIController.Equipped
+                    : shop.GetWeaponStatus(weapon) == WeaponsStoreController.Purchased ? WeaponUIController.Owned : "";
+            }
+        }
     }
+
+    private static string WeaponOf(GameObject button, string operation) =>
+        button.name.StartsWith(operation + "_", StringComparison.Ordinal) ? button.name[(operation.Length + 1)..] : "";
 
     private void NotEnoughCoinsPopUp()
     {

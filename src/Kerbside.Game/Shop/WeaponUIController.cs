@@ -53,6 +53,12 @@ public sealed class WeaponUIController : Behaviour
 
     public MainUIController? ref_MainUIController;
 
+    /// <summary>Says "OWNED" or "EQUIPPED" where the buttons were, so the spot is never blank.</summary>
+    public Text? WeaponStatusText;
+
+    public const string Owned = "OWNED";
+    public const string Equipped = "EQUIPPED";
+
     /// <summary>The weapon shown now (its model's name).</summary>
     public string ShownWeapon => CurrentWeaponName;
 
@@ -150,11 +156,16 @@ public sealed class WeaponUIController : Behaviour
             NotEnoughCoinsPopUp();
             return;
         }
-        wallet.consumeCash(price);
-        shop.PurchaseWeapon(CurrentWeaponName);
-        shop.EquipWeapon(CurrentWeaponName);
+        // The debit and the grant are saved together: a crash between them can take neither.
+        Prefs.Batch(() =>
+        {
+            wallet.consumeCash(price);
+            shop.PurchaseWeapon(CurrentWeaponName);
+            shop.EquipWeapon(CurrentWeaponName);
+        });
         ref_MainUIController?.updateTotalCoinsText();
         ShowButtons(buy: false, equip: false);
+        ShowStatus(Equipped);
     }
 
     public void EquipWeapon()
@@ -162,6 +173,7 @@ public sealed class WeaponUIController : Behaviour
         SoundManager.PlayClick();
         WeaponsStoreController.Instance!.EquipWeapon(CurrentWeaponName);
         ShowButtons(buy: false, equip: false);
+        ShowStatus(Equipped);
     }
 
     /// <summary>Shows the current weapon afresh (a menu control calls it).</summary>
@@ -178,7 +190,7 @@ public sealed class WeaponUIController : Behaviour
         CurrentWeaponName = WeaponName;
         if (WeaponNameText is not null)
         {
-            WeaponNameText.text = WeaponName;
+            WeaponNameText.text = WeaponsStoreController.Instance?.GetDisplayName(WeaponName) ?? WeaponName;
         }
         UpdateUIForRiflePlusPistol();
     }
@@ -212,10 +224,13 @@ public sealed class WeaponUIController : Behaviour
         if (string.Equals(equipped, CurrentWeaponName, StringComparison.Ordinal))
         {
             ShowButtons(buy: false, equip: false);
+            ShowStatus(Equipped);
         }
         else
         {
-            ShowButtons(buy: status != WeaponsStoreController.Purchased, equip: true);
+            var owned = status == WeaponsStoreController.Purchased;
+            ShowButtons(buy: !owned, equip: true);
+            ShowStatus(owned ? Owned : null);
         }
     }
 
@@ -294,6 +309,21 @@ public sealed class WeaponUIController : Behaviour
         copy.SetActive(true);
         copy.transform.SetAsLastSibling();
         copy.GetComponent<GenericPopUp>()?.SetPopUp("NOT ENOUGH CASH", "WATCH VIDEO AD TO GET 200 FREE CASH", "WATCH AD", "WatchVideo", true);
+    }
+
+    /// <summary>The status in the buy button's place beside EQUIP, or across both places when neither button shows.</summary>
+    private void ShowStatus(string? status)
+    {
+        if (WeaponStatusText is null)
+        {
+            return;
+        }
+        WeaponStatusText.gameObject.SetActive(status is not null);
+        WeaponStatusText.text = status ?? "";
+        if (WeaponStatusText.transform is RectTransform rt && WeaponPurchaseButton?.transform is RectTransform buy)
+        {
+            rt.anchoredPosition = status == Equipped ? new System.Numerics.Vector2(0, buy.anchoredPosition.Y) : buy.anchoredPosition;
+        }
     }
 
     private void ShowButtons(bool buy, bool equip)

@@ -32,6 +32,9 @@ public sealed class WeaponsStoreController : Behaviour
         public float FireRatePrcnt;
         public float ClipSizeCount;
         public float ProjectlieCount;
+
+        /// <summary>The name the shop shows ("Assault Rifle"); the identity stays <see cref="WeaponName"/>.</summary>
+        public string DisplayName = "";
     }
 
     public static WeaponsStoreController? _Instance;
@@ -86,6 +89,20 @@ public sealed class WeaponsStoreController : Behaviour
     public string GetEquipedWeapon() => Prefs.GetString(PrefKeys.Equiped);
 
     public int GetWeaponPrice(string WeaponName) => Last(WeaponName, static w => w.Price);
+
+    /// <summary>The name to show for a weapon: its record's display name, else the name itself.</summary>
+    public string GetDisplayName(string WeaponName)
+    {
+        var shown = "";
+        foreach (var w in AllWeapons)
+        {
+            if (string.Equals(w.WeaponName, WeaponName, StringComparison.Ordinal))
+            {
+                shown = w.DisplayName;
+            }
+        }
+        return string.IsNullOrWhiteSpace(shown) ? WeaponName : shown;
+    }
 
     public float GetWeaponDamagePrcnt(string WeaponName) => Last(WeaponName, static w => w.DamagePrcnt);
 

@@ -132,6 +132,40 @@ public class AdDisplayTests
         Assert.Equal(1, f.GamePresses);
     }
 
+    /// <summary>
+    /// A tap that was under way when the card appeared (read in the frame after it was first
+    /// drawn, or pressed on the game before it) is no click on the ad; the next tap is.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressThatBeganBeforeTheCardAppearedIsNoClickOnTheAd(bool pressedOnTheGame)
+    {
+        using var f = new Fixture(new AdSettings { LoadDelay = 0, CloseDelay = 2, Seed = 1 });
+        var ads = AdServices.VideoAds;
+        ads.Initialize("1234567", testMode: true);
+        f.Host.Step();
+        var centre = new Vector2(960f, 540f);
+        if (pressedOnTheGame)
+        {
+            f.Input.Add(InputEventKind.PointerDown, centre);
+            f.Host.Step();
+        }
+        ads.Show();
+        f.Host.Step();
+        if (!pressedOnTheGame)
+        {
+            f.Input.Add(InputEventKind.PointerDown, centre);
+            f.Host.Step();
+        }
+        f.Input.Add(InputEventKind.PointerUp, centre);
+        f.Host.Step();
+        Assert.Equal(0, AdScreen.Instance.Current!.Clicks);
+        Assert.Equal(0, f.GamePresses);
+        f.Click("ClickAd");
+        Assert.Equal(1, AdScreen.Instance.Current!.Clicks);
+    }
+
     [Fact]
     public void TheLayerOutlivesASceneSwitchInTheMiddleOfAnAd()
     {

@@ -112,14 +112,118 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADataFolderEventsStayInMemory()
+    public void EventsAreKeptInMemoryOnlyWhenTheRunAsks()
     {
-        using var host = Host.Start();
+        using (Host.Start())
+        {
+            var plain = (AnalyticsService)AnalyticsService.Current;
+            plain.LevelFail(2);
+            Assert.Empty(plain.Recorded);
+        }
+        using var host = Host.Start(AnalyticsService.KeepRecorded);
         var a = (AnalyticsService)AnalyticsService.Current;
         a.LevelFail(2);
         Assert.Null(a.OutboxPath);
         var e = Assert.Single(a.Recorded);
         Assert.Equal("level_fail", e.Name);
         Assert.Equal(2, e.Parameters["level_index"]);
+    }
+
+    private string OutboxFile => Path.Combine(folder, AnalyticsService.FileName);
+
+    private static void Sql(string path, string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private List<string> RunOneEvent()
+    {
+        using var host = Host.Start(rt => AnalyticsService.UseDataFolder(rt, folder));
+        var lines = new LogCapture();
+        Log.AddSink(lines);
+        var a = (AnalyticsService)AnalyticsService.Current;
+        a.ScreenVisit("MainMenuScreen");
+        a.Shutdown();
+        return lines.Lines.ToList();
+    }
+
+    public static TheoryData<string, string> ForeignOutboxes() => new()
+    {
+        { "CREATE TABLE contacts (name TEXT); INSERT INTO contacts VALUES ('Ada')", "holds another program's database" },
+        { "CREATE TABLE analytics (id INTEGER PRIMARY KEY, what TEXT); INSERT INTO analytics (what) VALUES ('x')", "holds another program's database" },
+        { "PRAGMA application_id = 1262637889; CREATE TABLE analytics (id INTEGER PRIMARY KEY, what TEXT)", "does not hold the analytics table this game writes" },
+        { "PRAGMA application_id = 42; CREATE TABLE t (x)", "holds another program's database" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignOutboxes))]
+    public void AFileThatIsNotOurOutboxIsMovedAsideUntouchedWithOneLine(string sql, string reason)
+    {
+        Directory.CreateDirectory(folder);
+        Sql(OutboxFile, sql);
+        SqliteConnection.ClearAllPools();
+        var original = File.ReadAllBytes(OutboxFile);
+
+        var lines = RunOneEvent();
+
+        var line = Assert.Single(lines);
+        Assert.Contains($"{OutboxFile} is damaged ({reason}); moved aside to {OutboxFile}.damaged", line, StringComparison.Ordinal);
+        Assert.Equal(original, File.ReadAllBytes(OutboxFile + ".damaged"));
+        Assert.Single(Rows(OutboxFile));
+    }
+
+    [Fact]
+    public void EachDamagedOutboxGetsANameOfItsOwnAndTakesItsJournalAlong()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(OutboxFile, "first note that got in the way of the outbox, long enough for a header, really quite long indeed");
+        RunOneEvent();
+        File.WriteAllText(OutboxFile, "second note that got in the way of the outbox, long enough for a header, really quite long indeed");
+        File.WriteAllText(OutboxFile + "-wal", "its journal");
+
+        RunOneEvent();
+
+        Assert.StartsWith("first", File.ReadAllText(OutboxFile + ".damaged"), StringComparison.Ordinal);
+        Assert.StartsWith("second", File.ReadAllText(OutboxFile + ".damaged.1"), StringComparison.Ordinal);
+        Assert.Equal("its journal", File.ReadAllText(OutboxFile + ".damaged.1-wal"));
+        Assert.Single(Rows(OutboxFile));
+    }
+
+    [Fact]
+    public void AnOutboxOfAnEarlierVersionIsKeptAndMarked()
+    {
+        RunOneEvent();
+        Sql(OutboxFile, "PRAGMA application_id = 0");
+        SqliteConnection.ClearAllPools();
+
+        Assert.Empty(RunOneEvent());
+
+        Assert.Equal(2, Rows(OutboxFile).Count);
+        Assert.False(File.Exists(OutboxFile + ".damaged"));
+    }
+
+    [Fact]
+    public void NonFiniteNumbersAreRefusedAtTheCallAndABadEventNeverStopsTheWriter()
+    {
+        using var host = Host.Start(rt => AnalyticsService.UseDataFolder(rt, folder));
+        var a = (AnalyticsService)AnalyticsService.Current;
+        Assert.Equal(AnalyticsResult.InvalidData, a.CustomEvent("speed", new Dictionary<string, object> { ["kmh"] = double.NaN }));
+        Assert.Equal(AnalyticsResult.InvalidData, a.CustomEvent("speed", new Dictionary<string, object> { ["kmh"] = float.PositiveInfinity }));
+        Assert.Equal(AnalyticsResult.Ok, a.CustomEvent("speed", new Dictionary<string, object> { ["kmh"] = 12.5 }));
+        a.Shutdown();
+        Assert.Single(Rows(OutboxFile));
+
+        // An event that cannot be written, past the checks: the writer reports it and goes on.
+        using var outbox = new AnalyticsOutbox(OutboxFile);
+        outbox.Enqueue(new AnalyticsEvent(1, 0, "bad", new Dictionary<string, object> { ["x"] = double.NaN }));
+        outbox.Flush();
+        outbox.Enqueue(new AnalyticsEvent(2, 0, "good", new Dictionary<string, object>()));
+        outbox.Flush();
+        Assert.Contains("could not be stored", outbox.TakeProblem(), StringComparison.Ordinal);
+        Assert.Equal(["speed", "good"], Rows(OutboxFile).Select(r => r.Name));
     }
 }

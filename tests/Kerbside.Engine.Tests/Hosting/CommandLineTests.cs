@@ -33,6 +33,8 @@ public class CommandLineTests
     [InlineData("unexpected argument \"level3\"", "level3")]
     [InlineData("--seed needs a value", "--seed")]
     [InlineData("--seed N: expected an integer, got \"abc\"", "--seed", "abc")]
+    [InlineData("--seed N: out of range, expected an integer from -2147483648 to 2147483647, got \"99999999999999\"", "--seed", "99999999999999")]
+    [InlineData("--frames N: out of range, expected an integer from 0 to 2147483647, got \"-99999999999\"", "--frames", "-99999999999")]
     [InlineData("--frames N: expected an integer of at least 0", "--frames", "-1")]
     [InlineData("--seconds N: expected a number of seconds", "--seconds", "soon")]
     [InlineData("--size WxH: expected a size such as 1280x720, got \"1280\"", "--size", "1280")]
@@ -55,5 +57,37 @@ public class CommandLineTests
     {
         var usage = CommandLine.Usage();
         Assert.All(CommandLine.Flags, f => Assert.Contains(f.Name, usage, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_readme_and_the_help_agree_on_the_ad_outcomes_and_the_size_defaults()
+    {
+        var readme = File.ReadAllLines(Readme());
+        string Row(string flag) => readme.Single(l => l.StartsWith($"| `{flag} ", StringComparison.Ordinal));
+        string Help(string flag) => CommandLine.Flags.Single(f => f.Name == flag).Help;
+        foreach (var outcome in Enum.GetValues<Kerbside.Engine.Ads.AdOutcome>())
+        {
+            var name = outcome == Kerbside.Engine.Ads.AdOutcome.NoneReady ? "none-ready" : outcome.ToString().ToLowerInvariant();
+            Assert.Contains(name, Help("--ad-outcome"), StringComparison.Ordinal);
+            Assert.Contains($"`{name}`", Row("--ad-outcome"), StringComparison.Ordinal);
+        }
+        foreach (var size in new[] { "1920x1080", "1280x720" })
+        {
+            Assert.Contains(size, Help("--size"), StringComparison.Ordinal);
+            Assert.Contains(size, Row("--size"), StringComparison.Ordinal);
+        }
+    }
+
+    private static string Readme()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "README.md");
+            if (File.Exists(candidate) && Directory.Exists(Path.Combine(dir.FullName, "src")))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException("README.md not found above " + AppContext.BaseDirectory);
     }
 }

@@ -106,6 +106,21 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal($"{script}:2: the game quit before the script ended{Environment.NewLine}", errors.ToString());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_game_that_quits_with_an_exit_code_ends_the_run_with_it(int code)
+    {
+        void QuitWithCode(Runtime rt)
+        {
+            Register(rt);
+            rt.Scenes.Register("Start", b => b.Step(() =>
+                new GameObject("Clock").AddComponent<Clock>().Tick = () => Runtime.Current.RequestQuit(code)));
+        }
+        Assert.Equal(code, new HeadlessRun(new RunOptions { Headless = true, Frames = 100 }) { Errors = errors, LogToConsole = false }.Execute(QuitWithCode, "Start"));
+        Assert.Equal("", errors.ToString());
+    }
+
     [Fact]
     public void Seed_size_and_log_file_reach_the_run()
     {
@@ -125,6 +140,18 @@ public sealed class HeadlessRunTests : IDisposable
         var blocked = Write("file", "");
         Assert.Equal(2, Run(new RunOptions { Headless = true, Frames = 1, LogFile = Path.Combine(blocked, "run.log") }));
         Assert.StartsWith("kerbside: cannot write the log file", errors.ToString(), StringComparison.Ordinal);
+        Assert.False(registered);
+    }
+
+    [Fact]
+    public void A_folder_given_for_the_script_or_the_log_is_named_as_a_folder()
+    {
+        var folder = dir.CreateSubdirectory("shots").FullName;
+        Assert.Equal(2, Run(new RunOptions { Headless = true, Frames = 1, LogFile = folder }));
+        Assert.Equal($"kerbside: cannot write the log file {folder}: it is a folder; name a file in it{Environment.NewLine}", errors.ToString());
+        errors.GetStringBuilder().Clear();
+        Assert.Equal(2, Run(new RunOptions { Headless = true, Frames = 1, Script = folder }));
+        Assert.Equal($"kerbside: {folder}: is a folder, not a script file{Environment.NewLine}", errors.ToString());
         Assert.False(registered);
     }
 }

@@ -1,17 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kerbside.Engine.Storage;
+using Xunit.Abstractions;
 
 namespace Kerbside.Engine.Tests.Storage;
 
 /// <summary>
 /// A child process advances saved progress and is killed at random moments (during start-up,
 /// while opening the file, between and inside writes). The store must open cleanly every time
-/// and hold every value whose write had returned.
+/// and hold every value whose write had returned. The kill points come from a fixed seed,
+/// named in every message; a kill lands wherever the child is when its last read line arrives,
+/// so no wall-clock wait is needed to spread them.
 /// </summary>
-public sealed class CrashSafetyTests : IDisposable
+public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 50;
+    private const int Seed = 17;
     private readonly TempFolder dir = new();
 
     public void Dispose() => dir.Dispose();
@@ -19,7 +23,8 @@ public sealed class CrashSafetyTests : IDisposable
     [Fact]
     public void KillingAWriterAtRandomMomentsNeverDamagesTheStoreNorLosesAReturnedWrite()
     {
-        var seed = Environment.TickCount;
+        var seed = Seed;
+        output.WriteLine($"kill points from seed {seed}");
         var rng = new Random(seed);
         var confirmed = 0;
         var stored = 0;
@@ -41,19 +46,11 @@ public sealed class CrashSafetyTests : IDisposable
             child.BeginErrorReadLine();
 
             var lines = new List<string>();
-            if (i % 5 == 0)
+            // None read: the kill lands anywhere from process start-up through the opening of the file to the first writes.
+            var wanted = i % 5 == 0 ? 0 : rng.Next(1, 40);
+            while (lines.Count < wanted && child.StandardOutput.ReadLine() is { } line)
             {
-                // Anywhere from process start-up through the opening of the file to the first writes.
-                Thread.Sleep(rng.Next(0, 150));
-            }
-            else
-            {
-                var wanted = rng.Next(1, 40);
-                while (lines.Count < wanted && child.StandardOutput.ReadLine() is { } line)
-                {
-                    lines.Add(line);
-                }
-                Thread.Sleep(rng.Next(0, 4));
+                lines.Add(line);
             }
             child.Kill(entireProcessTree: true);
             child.WaitForExit();

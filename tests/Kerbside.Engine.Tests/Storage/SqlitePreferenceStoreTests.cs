@@ -162,14 +162,202 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyFileIsANewStore()
+    public void AnEmptyFileIsANewStoreWithOneLine()
     {
         File.WriteAllBytes(DbPath, []);
         var store = Open();
+        Assert.True(store.IsPersistent);
         store.SetInt("a", 1);
         Close(store);
-        Assert.Empty(log.Entries);
+        Assert.Contains("the file is empty; starting a fresh store", Assert.Single(log.Lines), StringComparison.Ordinal);
         Assert.False(File.Exists(DbPath + ".damaged"));
+    }
+
+    [Fact]
+    public void AOneByteFileIsMovedAsideWithOneLine()
+    {
+        File.WriteAllBytes(DbPath, [0x53]);
+        var store = Open();
+        Assert.True(store.IsPersistent);
+        Close(store);
+        Assert.Contains("too short to be a store (1 bytes)", Assert.Single(log.Lines), StringComparison.Ordinal);
+        Assert.Equal([0x53], File.ReadAllBytes(DbPath + ".damaged"));
+    }
+
+    /// <summary>A store killed with its last writes still in the journal: copies of its three files, as a crash leaves them.</summary>
+    private Dictionary<string, byte[]> CrashedStore(Action<SqliteConnection> change)
+    {
+        var store = Open();
+        store.SetInt("TotalCash", 250);
+        store.SetString("PrivacyPolicy", "Consented");
+        Close(store);
+        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        c.Open();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA wal_autocheckpoint = 0";
+            cmd.ExecuteNonQuery();
+        }
+        change(c);
+        var files = new Dictionary<string, byte[]>();
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            files[suffix] = File.ReadAllBytes(DbPath + suffix);
+        }
+        return files;
+    }
+
+    private static void Sql(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void Restore(Dictionary<string, byte[]> files)
+    {
+        SqliteConnection.ClearAllPools();
+        foreach (var (suffix, bytes) in files)
+        {
+            File.WriteAllBytes(DbPath + suffix, bytes);
+        }
+    }
+
+    public static TheoryData<string, string> UnusableStores() => new()
+    {
+        { "write version 3", "has an unknown file format (versions 3 and 2)" },
+        { "other columns", "does not hold the preference table this game writes" },
+        { "extra table", "does not hold the preference table this game writes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableStores))]
+    public void AStoreThatCannotBeReadAndWrittenAsOursIsMovedAsideByteForByteWithItsJournal(string what, string reason)
+    {
+        var files = CrashedStore(c =>
+        {
+            switch (what)
+            {
+                case "other columns":
+                    Sql(c, "DROP TABLE prefs; CREATE TABLE prefs (key TEXT PRIMARY KEY, note TEXT); INSERT INTO prefs VALUES ('TotalCash', 'lots')");
+                    break;
+                case "extra table":
+                    Sql(c, "CREATE TABLE other (x); INSERT INTO other VALUES (1)");
+                    break;
+                default:
+                    Sql(c, "INSERT INTO prefs VALUES ('late', 1, 'x')");
+                    break;
+            }
+        });
+        if (what == "write version 3")
+        {
+            files[""][18] = 3;
+        }
+        Restore(files);
+
+        var store = Open();
+
+        Assert.True(store.IsPersistent, what);
+        Assert.False(store.HasKey("TotalCash"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.Contains("moved aside", line, StringComparison.Ordinal);
+        foreach (var (suffix, bytes) in files)
+        {
+            if (suffix != "-shm")
+            {
+                Assert.True(bytes.SequenceEqual(File.ReadAllBytes(DbPath + ".damaged" + suffix)), $"{what}: {suffix} changed");
+            }
+        }
+        store.SetInt("TotalCash", 100);
+        Close(store);
+        store = Open();
+        Assert.Equal(100, store.GetInt("TotalCash"));
+        Close(store);
+    }
+
+    [Fact]
+    public void AStoreOfANewerGameIsNeitherUsedNorChangedAndTheRunKeepsItsPreferencesInMemory()
+    {
+        var files = CrashedStore(c => Sql(c, "PRAGMA user_version = 2; INSERT INTO prefs VALUES ('NewThing', 1, 'x')"));
+        Restore(files);
+
+        var store = Open();
+        store.SetInt("TotalCash", 5);
+
+        Assert.False(store.IsPersistent);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("newer version of the game (schema 2, this one knows 1)", line, StringComparison.Ordinal);
+        Assert.Contains("left as it is", line, StringComparison.Ordinal);
+        Assert.False(File.Exists(DbPath + ".damaged"));
+        Assert.Equal(files[""], File.ReadAllBytes(DbPath));
+        Assert.Equal(files["-wal"], File.ReadAllBytes(DbPath + "-wal"));
+        using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA user_version";
+        Assert.Equal(2L, cmd.ExecuteScalar());
+    }
+
+    [Fact]
+    public void ASecondStoreOnTheSameFolderRunsOnMemoryUntilTheFirstIsClosed()
+    {
+        var first = Open();
+        first.SetInt("TotalCash", 100);
+
+        var second = Open();
+        second.SetInt("TotalCash", 250);
+
+        Assert.False(second.IsPersistent);
+        Assert.Contains("in use by another running copy of the game", Assert.Single(log.Lines), StringComparison.Ordinal);
+        first.SetInt("TotalCash", 400);
+        Close(first);
+        var third = Open();
+        Assert.True(third.IsPersistent);
+        Assert.Equal(400, third.GetInt("TotalCash"));
+        Close(third);
+    }
+
+    [Fact]
+    public void ABatchIsSavedWholeOrNotAtAll()
+    {
+        var store = Open();
+        store.SetInt("TotalCash", 350);
+        store.SetInt("totalGrenades", 8);
+        store.Batch(() =>
+        {
+            store.SetInt("TotalCash", 200);
+            store.Batch(() => store.SetInt("totalGrenades", 12));
+        });
+        Assert.Throws<InvalidOperationException>(() => store.Batch(() =>
+        {
+            store.SetInt("TotalCash", 50);
+            store.SetString("NewKey", "x");
+            throw new InvalidOperationException("the grant failed");
+        }));
+        Assert.Equal(200, store.GetInt("TotalCash"));
+        Assert.False(store.HasKey("NewKey"));
+        store.SetInt("After", 1);
+        Close(store);
+
+        store = Open();
+        Assert.Equal(200, store.GetInt("TotalCash"));
+        Assert.Equal(12, store.GetInt("totalGrenades"));
+        Assert.False(store.HasKey("NewKey"));
+        Assert.Equal(1, store.GetInt("After"));
+        Close(store);
+
+        var memory = new MemoryPreferenceStore();
+        memory.SetInt("TotalCash", 10);
+        Assert.Throws<InvalidOperationException>(() => memory.Batch(() =>
+        {
+            memory.SetInt("TotalCash", 0);
+            memory.SetInt("totalGrenades", 4);
+            throw new InvalidOperationException("the grant failed");
+        }));
+        Assert.Equal(10, memory.GetInt("TotalCash"));
+        Assert.False(memory.HasKey("totalGrenades"));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -190,17 +378,25 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnExistingStoreInAReadOnlyPlaceRunsOnMemoryAndIsLeftAlone()
+    public void AnExistingStoreInAReadOnlyPlaceIsReadAndLeftAloneAndTheRunKeepsItsChangesInMemory()
     {
         var store = Open();
         store.SetInt("TotalCash", 250);
+        store.SetString("PrivacyPolicy", "Consented");
         Close(store);
         var before = File.ReadAllBytes(DbPath);
 
+        // As SQLite reports a read-only folder, or a full disk, at the first write.
         store = PreferenceFiles.OpenInFolder(dir.Path, p => new SqliteConnection($"Data Source={p};Mode=ReadOnly;Pooling=False"));
 
         Assert.False(store.IsPersistent);
-        Assert.Contains("memory", Assert.Single(log.Lines), StringComparison.Ordinal);
+        Assert.Equal(250, store.GetInt("TotalCash"));
+        Assert.Equal("Consented", store.GetString("PrivacyPolicy"));
+        store.SetInt("TotalCash", 450);
+        Assert.Equal(450, store.GetInt("TotalCash"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("the saved preferences are read from it", line, StringComparison.Ordinal);
+        Assert.Contains("in memory", line, StringComparison.Ordinal);
         Assert.False(File.Exists(DbPath + ".damaged"));
         Assert.Equal(before, File.ReadAllBytes(DbPath));
     }
@@ -246,16 +442,12 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Close(store);
     }
 
-    [Theory]
+    [LinuxTheory]
     [InlineData("/data/xdg", "/home/u", "/data/xdg/kerbside")]
     [InlineData("", "/home/u", "/home/u/.local/share/kerbside")]
     [InlineData("relative/xdg", "/home/u", "/home/u/.local/share/kerbside")]
     public void TheDataFolderFollowsXdg(string xdg, string home, string expected)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, PreferenceFiles.DefaultFolder("kerbside", k => env.GetValueOrDefault(k)));
     }

@@ -175,8 +175,11 @@ public class CarControllerTests
         host.Step(200);
         Assert.True(rb.velocity.Length() < 0.6f, $"still rolling at {rb.velocity.Length()}");
 
+        Assert.Equal(1200f * car.parkedMassFactor, rb.mass);
+
         car.enabled = true;
         Assert.Equal(0f, rb.linearDamping);
+        Assert.Equal(1200f, rb.mass);
         host.Step(50);
         Assert.True(car.forwardSpeed > 3f);
     }
@@ -198,9 +201,11 @@ public class CarControllerTests
         var body = a.transform.Find("Body")!.GetComponent<BoxCollider>()!;
         Assert.Same(a.GetComponent<Rigidbody>(), body.attachedRigidbody);
         Assert.Equal("Player", body.tag);
-        Assert.Equal(1000f, a.GetComponent<Rigidbody>()!.mass);
+        // Waiting to be driven, the copy stands braked; driven, it has the template's mass.
+        Assert.Equal(1000f * 200f, a.GetComponent<Rigidbody>()!.mass);
 
         a.GetComponent<CarController>()!.enabled = true;
+        Assert.Equal(1000f, a.GetComponent<Rigidbody>()!.mass);
         Press(Key.W, true);
         host.Step(100);
         Assert.True(a.transform.position.Z > 5f);

@@ -61,6 +61,7 @@ internal sealed class AdsRig : IDisposable
             var prefs = new MemoryPreferenceStore();
             prefs.SetString("PrivacyPolicy", "Consented");
             Prefs.Install(rt, prefs);
+            AnalyticsService.KeepRecorded(rt);
             rt.SetService<ILinkOpener>(Links);
             rt.SetService(settings ?? new AdSettings { LoadDelay = 0.5, VideoSeconds = 3, CloseDelay = 2, Seed = seed });
             if (Tessar is not null)

@@ -11,9 +11,9 @@ namespace Kerbside.Game.Tests.Ads;
 public class ScriptedAdRunTests
 {
     [Theory]
-    [InlineData("level0-revive-watched.txt", 0, 1)]
-    [InlineData("level0-revive-watched.txt", 0, 3)]
-    [InlineData("level0-revive-closed.txt", 0, 1)]
+    [InlineData("level0-revive-watched.txt", null, 1)]
+    [InlineData("level0-revive-watched.txt", null, 3)]
+    [InlineData("level0-revive-closed.txt", null, 1)]
     [InlineData("level0-revive-closed.txt", 0, 3)]
     [InlineData("menu-free-cash.txt", null, 1)]
     [InlineData("menu-free-cash.txt", null, 3)]

@@ -7,6 +7,12 @@ internal sealed class ScriptedCachingNetwork(List<string> calls) : ICachingAdNet
 {
     public bool InterstitialReady { get; set; }
 
+    /// <summary>Readiness queries raise, as an outside SDK may.</summary>
+    public bool QueriesRaise { get; set; }
+
+    /// <summary>Show requests raise.</summary>
+    public bool ShowsRaise { get; set; }
+
     public bool RewardedReady { get; set; }
 
 #pragma warning disable CS0067 // the adapter subscribes to every event; the script raises none of them
@@ -54,7 +60,7 @@ internal sealed class ScriptedCachingNetwork(List<string> calls) : ICachingAdNet
     public bool HasInterstitial(AdLocation location)
     {
         calls.Add("tessar query interstitial");
-        return InterstitialReady;
+        return QueriesRaise ? throw new InvalidOperationException("query failed") : InterstitialReady;
     }
 
     public void ShowInterstitial(AdLocation location) => calls.Add("tessar show interstitial");
@@ -64,10 +70,17 @@ internal sealed class ScriptedCachingNetwork(List<string> calls) : ICachingAdNet
     public bool HasRewardedVideo(AdLocation location)
     {
         calls.Add("tessar query rewarded");
-        return RewardedReady;
+        return QueriesRaise ? throw new InvalidOperationException("query failed") : RewardedReady;
     }
 
-    public void ShowRewardedVideo(AdLocation location) => calls.Add("tessar show rewarded");
+    public void ShowRewardedVideo(AdLocation location)
+    {
+        calls.Add("tessar show rewarded");
+        if (ShowsRaise)
+        {
+            throw new InvalidOperationException("show failed");
+        }
+    }
 
     public void CacheInPlay(AdLocation location)
     {
@@ -82,6 +95,9 @@ internal sealed class ScriptedCachingNetwork(List<string> calls) : ICachingAdNet
 internal sealed class ScriptedVideoService(List<string> calls) : IVideoAdService
 {
     public bool InterstitialReady { get; set; }
+
+    /// <summary>Every call to the service raises.</summary>
+    public bool Raises { get; set; }
 
     public bool RewardedReady { get; set; }
 
@@ -101,6 +117,10 @@ internal sealed class ScriptedVideoService(List<string> calls) : IVideoAdService
     {
         var rewarded = placementId == "rewardedVideo";
         calls.Add(rewarded ? "korvo query rewarded" : "korvo query interstitial");
+        if (Raises)
+        {
+            throw new InvalidOperationException("service failed");
+        }
         return rewarded ? RewardedReady : InterstitialReady;
     }
 
@@ -109,6 +129,10 @@ internal sealed class ScriptedVideoService(List<string> calls) : IVideoAdService
     public void Show(string placementId, Action<ShowResult>? resultCallback)
     {
         calls.Add(placementId == "rewardedVideo" ? "korvo show rewarded" : "korvo show interstitial");
+        if (Raises)
+        {
+            throw new InvalidOperationException("service failed");
+        }
         LastCallback = resultCallback;
     }
 }

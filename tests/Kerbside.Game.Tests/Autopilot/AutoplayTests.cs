@@ -25,12 +25,12 @@ public class AutoplayTests
         return data;
     }
 
-    private static Host Start(int level, LogCapture log) =>
+    private static Host Start(int level, LogCapture log, bool headless = true) =>
         Host.Start(rt =>
         {
             Debugger.IsRethrowing = true;
             Log.AddSink(log);
-            rt.SetService(new RunOptions { Headless = true, Level = level, Autoplay = level });
+            rt.SetService(new RunOptions { Headless = headless, Level = level, Autoplay = level });
             Prefs.Install(rt, new MemoryPreferenceStore());
             UiModule.Install(rt);
             GameplayScene.Register(rt, LevelLibrary.Sections);
@@ -56,6 +56,34 @@ public class AutoplayTests
             $"{level.FileName}: {(hud.isGameFail ? "failed" : "not finished")} after {used:0.0} s of {level.TimeForLevel} s; leg {pilot.leg} {pilot.state} with the character at {pilot.character?.transform.position} and {string.Join(", ", pilot.vehicles.Select(v => $"{v.name} at {v.transform.position} {(v.isActiveAndEnabled ? "driving" : "idle")}"))}, damage {worst}; log tail: {string.Join(" | ", log.Lines.TakeLast(12))}");
         Assert.InRange(worst, 0, 99);
         Console.WriteLine($"{level.FileName}: autopilot done in {used:0.0} s of {level.TimeForLevel} s, damage {worst}");
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_headless_autoplay_ends_with_the_outcome_once_its_panel_shows_and_a_window_one_stays(bool headless, bool fail)
+    {
+        var log = new LogCapture();
+        using var host = Start(0, log, headless);
+        host.Step(2);
+        var hud = UIHandler.instance!;
+        if (fail)
+        {
+            hud.Func_Fail();
+        }
+        Assert.True(host.StepUntil(() => hud.isGameComplete || hud.isGameFail, 90 * 60));
+        host.Step(150);
+        Assert.Equal(headless, !host.Running);
+        if (!headless)
+        {
+            Assert.True(hud.Complete!.activeSelf);
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("Autoplay: level 1 completed", StringComparison.Ordinal));
+            return;
+        }
+        Assert.Equal(fail ? HeadlessRun.ExitFailed : HeadlessRun.ExitOk, host.Runtime.ExitCode);
+        var line = Assert.Single(log.Lines, l => l.StartsWith("Autoplay: level 1 ", StringComparison.Ordinal) && l.Contains(" s of 90 s", StringComparison.Ordinal));
+        Assert.Matches(fail ? @"^Autoplay: level 1 failed in \d+\.\d s of 90 s$" : @"^Autoplay: level 1 completed in \d+\.\d s of 90 s$", line);
     }
 
     private static IEnumerable<CollisionHandler> Cars(Host host) =>

@@ -43,20 +43,21 @@ public sealed class CatalogueTests
     private const string C = """{ "MissionName": "C", "SceneName": ["Gameplay"], "reward": [1] }""";
 
     [Theory]
-    [InlineData("{ \"groups\": [", "missions.json: ")]
-    [InlineData("[]", "one JSON object")]
-    [InlineData("{ \"group\": [] }", "unknown field \"group\"")]
-    [InlineData("{ \"groups\": [] }", "0 mission groups")]
-    [InlineData("X:" + """{ "MissionName": "A", "SceneName": ["Gameplay"], "reward": [1] }""", "\"A\" is used twice")]
-    [InlineData("X:" + """{ "MissionName": "TotalCash", "SceneName": ["Gameplay"], "reward": [1] }""", "\"TotalCash\" is a saved key")]
-    [InlineData("X:" + """{ "MissionName": "StarsOf3", "SceneName": ["Gameplay"], "reward": [1] }""", "\"StarsOf3\" is a saved key")]
-    [InlineData("X:" + """{ "MissionName": "C", "SceneName": [], "reward": [1] }""", "needs a scene name")]
-    [InlineData("X:" + """{ "MissionName": "C", "SceneName": [], "reward": [] }""", "has no levels")]
-    [InlineData("X:" + """{ "MissionName": "C", "SceneName": ["Gameplay"], "reward": ["10"] }""", "\"groups\"")]
-    [InlineData("X:" + """{ "MissionName": "C", "SceneName": ["Gameplay"], "reward": [1], "rewards": [2] }""", "\"groups\"")]
-    [InlineData("X:" + """{ "MissionName": "", "SceneName": ["Gameplay"], "reward": [1] }""", "group 3 has no MissionName")]
-    public void AFaultyMissionFileIsOneLineNamingTheFileAndTheProblem(string json, string problem)
+    [InlineData("broken JSON", "{ \"groups\": [", "missions.json: ")]
+    [InlineData("not an object", "[]", "one JSON object")]
+    [InlineData("unknown top field", "{ \"group\": [] }", "unknown field \"group\"")]
+    [InlineData("no groups", "{ \"groups\": [] }", "0 mission groups")]
+    [InlineData("name twice", "X:" + """{ "MissionName": "A", "SceneName": ["Gameplay"], "reward": [1] }""", "\"A\" is used twice")]
+    [InlineData("name is a saved key", "X:" + """{ "MissionName": "TotalCash", "SceneName": ["Gameplay"], "reward": [1] }""", "\"TotalCash\" is a saved key")]
+    [InlineData("name is a star key", "X:" + """{ "MissionName": "StarsOf3", "SceneName": ["Gameplay"], "reward": [1] }""", "\"StarsOf3\" is a saved key")]
+    [InlineData("scenes missing", "X:" + """{ "MissionName": "C", "SceneName": [], "reward": [1] }""", "needs a scene name")]
+    [InlineData("no levels", "X:" + """{ "MissionName": "C", "SceneName": [], "reward": [] }""", "has no levels")]
+    [InlineData("reward not a number", "X:" + """{ "MissionName": "C", "SceneName": ["Gameplay"], "reward": ["10"] }""", "\"groups\": The JSON value could not be converted to System.Int32. Path: $[2].reward[0]")]
+    [InlineData("unknown group field", "X:" + """{ "MissionName": "C", "SceneName": ["Gameplay"], "reward": [1], "rewards": [2] }""", "\"groups\": The JSON property 'rewards' could not be mapped")]
+    [InlineData("empty name", "X:" + """{ "MissionName": "", "SceneName": ["Gameplay"], "reward": [1] }""", "group 3 has no MissionName")]
+    public void AFaultyMissionFileIsOneLineNamingTheFileAndTheProblem(string what, string json, string problem)
     {
+        _ = what; // names the case in the test list
         var text = json.StartsWith("X:", StringComparison.Ordinal) ? Groups.Replace("X", json[2..], StringComparison.Ordinal) : json;
 
         var e = Assert.Throws<ContentException>(() => MissionCatalogue.Parse(text, "missions.json"));

@@ -35,6 +35,27 @@ public class DirectLoadAndSettingsTests
     }
 
     [Fact]
+    public void Showing_the_settings_reads_the_sound_settings_without_writing_their_defaults()
+    {
+        using var rig = new MenuRig(enter: false);
+        var go = new GameObject("Settings");
+        go.SetActive(false);
+        var settings = go.AddComponent<SettingsScreen>();
+        settings.MusicState = new GameObject("MusicState").AddComponent<Text>();
+        settings.SoundState = new GameObject("SoundState").AddComponent<Text>();
+        go.SetActive(true);
+        Assert.Equal("SOUND: ON", settings.SoundState.text);
+        Assert.Equal("MUSIC: ON", settings.MusicState.text);
+        Assert.False(rig.Store.HasKey(PrefKeys.IsSoundOn));
+        Assert.False(rig.Store.HasKey(PrefKeys.IsMusicOn));
+
+        rig.Store.SetString(PrefKeys.IsSoundOn, "");
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal("SOUND: OFF", settings.SoundState.text);
+    }
+
+    [Fact]
     public void The_settings_controls_switch_music_sound_and_volume()
     {
         using var rig = new MenuRig();

@@ -71,6 +71,33 @@ public class LevelSelectionTests
         Assert.Contains("not interactable", Assert.Throws<Engine.Hosting.ScriptException>(() => rig.Click("Level05")).Message);
     }
 
+    [Fact]
+    public void Lock_badges_leave_every_level_number_readable_and_the_panel_parts_do_not_overlap()
+    {
+        using var rig = AtLevels(unlocked: 0);
+        for (var i = 1; i <= 20; i++)
+        {
+            var button = $"Level{i:00}";
+            var number = MenuRig.Find<Kerbside.Engine.UI.Text>($"{button}/Number");
+            var box = number.rectTransform.ScreenRect;
+            // The glyphs, not the text's whole box: the number is centred in it. Bold sans digits
+            // advance about 0.7 em and stand about 0.73 em tall (the window's DejaVu Sans Bold).
+            var scale = box.width / number.rectTransform.rect.width;
+            var em = number.fontSize * scale;
+            var half = number.text.Length * 0.7f * em / 2f;
+            var glyphs = Rect.MinMax(box.center.X - half, box.center.Y - (0.37f * em), box.center.X + half, box.center.Y + (0.37f * em));
+            var lockMark = MenuRig.Find<RectTransform>($"{button}/Lock").ScreenRect;
+            Assert.True(glyphs.Intersect(lockMark).IsEmpty, $"{button}: lock {lockMark} covers the number {glyphs}");
+        }
+        var parts = new[] { "MissionManagerUI/Reward", "LevelTitleText", "MissionManagerUI/Objective", "OpenMenu_StartGame" };
+        for (var a = 0; a < parts.Length - 1; a++)
+        {
+            var upper = MenuRig.Find<RectTransform>(parts[a]).ScreenRect;
+            var lower = MenuRig.Find<RectTransform>(parts[a + 1]).ScreenRect;
+            Assert.True(upper.Intersect(lower).IsEmpty, $"{parts[a]} {upper} overlaps {parts[a + 1]} {lower}");
+        }
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 800)]

@@ -45,14 +45,15 @@ internal sealed class MenuRig : IDisposable
     public readonly PointerInput Input = new();
     public readonly MemoryPreferenceStore Store;
 
-    public MenuRig(MemoryPreferenceStore? store = null, bool buildGameplay = true, bool enter = true)
+    public MenuRig(MemoryPreferenceStore? store = null, bool buildGameplay = true, bool enter = true, AdSettings? ads = null)
     {
         Store = store ?? new MemoryPreferenceStore();
         Host = Host.Start(rt =>
         {
             Prefs.Install(rt, Store);
+            AnalyticsService.KeepRecorded(rt);
             // No video becomes ready during a test unless it asks for one.
-            rt.SetService(new AdSettings { LoadDelay = 10_000, VideoSeconds = 3, CloseDelay = 2, Seed = 1 });
+            rt.SetService(ads ?? new AdSettings { LoadDelay = 10_000, VideoSeconds = 3, CloseDelay = 2, Seed = 1 });
             UiModule.Install(rt);
             rt.SetService<ILinkOpener>(Links);
             rt.SetService(new ApplicationInfo("games.kerbside.parking"));

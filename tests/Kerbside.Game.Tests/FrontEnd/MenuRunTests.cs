@@ -13,14 +13,12 @@ public sealed class MenuRunTests : IDisposable
     [Fact]
     public void After_consent_a_player_walks_the_menu_through_real_clicks()
     {
-        Assert.Equal((0, ""), Run("first-start.txt"));
         Assert.Equal((0, ""), Run("menu-story.txt"));
     }
 
     [Fact]
     public void From_the_menu_a_player_starts_the_first_level_and_goes_home_through_the_pause_menu()
     {
-        Assert.Equal((0, ""), Run("first-start.txt"));
         Assert.Equal((0, ""), Run("menu-to-level.txt"));
     }
 

@@ -82,19 +82,106 @@ public class MissionPanelTests
     {
         using var rig = AtLevels(unlocked: 3);
         var msg = Panel.MSG!;
-        var full = Panel.ObjectiveString;
+        var full = Panel.ShownObjective;
         rig.Step(8);
         Assert.InRange(msg.text.Length, 1, full.Length - 1);
         Assert.StartsWith(msg.text, full);
 
         Panel.SelectPreLevel();
         Assert.Equal("", msg.text);
+        full = Panel.ShownObjective;
         Time.timeScale = 0f;
         rig.Step(60);
         Assert.Equal("", msg.text);
         Time.timeScale = 1f;
         rig.Step(400);
         Assert.Equal(full, msg.text);
+    }
+
+    [Fact]
+    public void Returning_to_the_level_screen_shows_the_selected_group_and_never_steps_into_a_locked_level()
+    {
+        using var rig = AtLevels("Story Mission", unlocked: 4);
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadSurvivalMode");
+        Assert.Equal("Survival Mission", rig.Driver.TextAt("MissionNameText"));
+        Assert.Equal("1/20", rig.Driver.TextAt("LevelNoText"));
+        rig.Click("SelectNextLevel");
+        Assert.Equal(0, MenuRig.Missions.SelectedLevel);
+        Assert.Equal("1/20", rig.Driver.TextAt("LevelNoText"));
+
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode");
+        rig.Click("Level02");
+        Assert.Equal("2/20", rig.Driver.TextAt("LevelNoText"));
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode");
+        Assert.Equal(4, MenuRig.Missions.SelectedLevel);
+        Assert.Equal("5/20", rig.Driver.TextAt("LevelNoText"));
+    }
+
+    [Fact]
+    public void A_locked_level_never_starts_whatever_selected_it()
+    {
+        using var rig = AtLevels("Survival Mission", unlocked: 0);
+        var grid = EngineObject.FindObjectOfType<MissionSelectionUI>()!;
+        grid.LevelSelectionPressed(3);
+        Assert.Equal(0, MenuRig.Missions.SelectedLevel);
+        MenuRig.Missions.SelectedLevel = 1;
+        MenuRig.Controller.OpenMenu("StartGame");
+        rig.Step(60);
+        Assert.Equal("MainMenuUI", SceneManager.GetActiveScene().Name);
+        Assert.True(rig.Log.Contains("level 2 of Survival Mission is locked"));
+        Assert.False(MenuRig.Active("LoadingPanle"));
+    }
+
+    [Fact]
+    public void Leaving_the_screen_while_the_objective_types_starts_it_afresh_on_return()
+    {
+        using var rig = AtLevels(unlocked: 0);
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode", settle: 12);
+        var msg = Panel.MSG!;
+        Assert.InRange(msg.text.Length, 1, Panel.ShownObjective.Length - 1);
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode", settle: 400);
+        Assert.Equal(Panel.ShownObjective, msg.text);
+    }
+
+    [Theory]
+    [InlineData(0, "Open Car Park", "Get in the red car")]
+    [InlineData(3, "Backing In", "Back the yellow car")]
+    [InlineData(19, "Grand Finale", "Parallel park the white car")]
+    public void The_panel_shows_the_selected_levels_title_and_types_its_own_objective(int level, string title, string objectiveStart)
+    {
+        using var rig = AtLevels(unlocked: 19);
+        MenuRig.Missions.SelectedLevel = level;
+        Panel.RefreshSelected();
+        rig.Step(400);
+        Assert.Equal(title, rig.Driver.TextAt("LevelTitleText"));
+        Assert.StartsWith(objectiveStart, Panel.MSG!.text, StringComparison.Ordinal);
+        Assert.Equal(Kerbside.Game.Level.LevelLibrary.Sections[level].Objective, Panel.MSG!.text);
+    }
+
+    [Fact]
+    public void The_selected_group_tab_is_lit_and_marked_and_the_others_are_not()
+    {
+        using var rig = AtLevels("Story Mission");
+        void OnlySelected(string group)
+        {
+            foreach (var tab in Panel.MissionTabs)
+            {
+                var on = tab.MissionName == group;
+                Assert.Equal(on, tab.Marker!.activeSelf);
+                Assert.Equal(on ? Panel.SelectedTabColor : Panel.TabColor, tab.Background!.color);
+            }
+        }
+        OnlySelected("Story Mission");
+        rig.Click("SelectedMission_Survival Mission");
+        OnlySelected("Survival Mission");
+        rig.Click("BackButtonPressed");
+        rig.Click("SelectAndLoadStoryMode");
+        OnlySelected("Story Mission");
     }
 
     [Fact]

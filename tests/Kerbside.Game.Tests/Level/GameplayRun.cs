@@ -64,11 +64,35 @@ internal sealed class GameplayRun : IDisposable
         Host.Input = null;
     }
 
+    /// <summary>Holds a key down for seconds of game time, then lets it go.</summary>
+    public void Hold(Key key, double seconds)
+    {
+        Host.Input = new Held(key);
+        Host.StepSeconds(seconds);
+        Host.Input = new TapOnce(key, upOnly: true);
+        Host.Step(1);
+        Host.Input = null;
+    }
+
     public void Dispose() => Host.Dispose();
 
-    private sealed class TapOnce(Key key) : IInputSource
+    private sealed class Held(Key key) : IInputSource
     {
-        private int frame;
+        private bool down;
+
+        public void Poll(InputState state)
+        {
+            if (!down)
+            {
+                down = true;
+                state.Apply(new InputEvent(InputEventKind.KeyDown, key));
+            }
+        }
+    }
+
+    private sealed class TapOnce(Key key, bool upOnly = false) : IInputSource
+    {
+        private int frame = upOnly ? 1 : 0;
 
         public void Poll(InputState state)
         {

@@ -129,6 +129,34 @@ public class GameplaySceneTests
         Assert.True(run.Shown("Fade"));
         run.Host.StepSeconds(0.55);
         Assert.False(run.Shown("Fade"));
+        // Switching the zone off is no walk out of it: driving keeps the vehicle entered.
+        Assert.Equal(0, run.Log.CountOf("Player is Out"));
+        Assert.Same(car, run.GetIn.CurrentVehicle);
+        Assert.False(run.Shown("OnDrive"));
+    }
+
+    [Fact]
+    public void WalkingIntoACarNobodyDrivesDoesNotShoveIt()
+    {
+        using var run = new GameplayRun(0);
+        run.Key(Key.Enter);
+        var car = run.Object("Section00/Vehicles/car");
+        var start = car.transform.position;
+        var heading = Mathf.HeadingOf(car.transform.forward);
+        // Three metres behind the camera's view of the car, so W walks straight into its flank.
+        var view = run.Object("ThirdPersonComponent").GetComponent<Kerbside.Engine.Characters.CharacterController>()!.view!;
+        var back = Vector3.Normalize(view.forward with { Y = 0f });
+        run.Character.transform.position = start - (back * 3f);
+        run.Host.Step(2);
+        run.Hold(Key.W, 4);
+        var moved = (car.transform.position - start) with { Y = 0f };
+        Assert.True(moved.Length() < 0.05f, $"the car moved {moved.Length():0.###} m");
+        Assert.InRange(Mathf.DeltaAngle(heading, Mathf.HeadingOf(car.transform.forward)), -1f, 1f);
+        // Its get-in zone still works.
+        Assert.True(run.Log.Contains("Player is In"));
+        run.Place(Ground.FromWorld(car.transform.TransformPoint(new Vector3(-2.2f, 0f, 0f))));
+        run.Host.Step(2);
+        Assert.Same(car, run.GetIn.CurrentVehicle);
     }
 
     [Fact]

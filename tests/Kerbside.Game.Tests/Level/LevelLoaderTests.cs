@@ -48,6 +48,8 @@ public class LevelLoaderTests
         Assert.True(level.Place("pad").Completes);
         Assert.Equal(2.2f, level.Scenery[0].Height);
         Assert.Equal(0f, level.TrafficCars[0].Start);
+        Assert.Null(level.Objective);
+        Assert.Equal("Park it.", Load(r => r["objective"] = "Park it.").Objective);
     }
 
     public static TheoryData<string, Action<JsonObject>, string> Refusals => new()
@@ -78,6 +80,8 @@ public class LevelLoaderTests
         { "lamp through the roof", r => r["lighting"] = JsonNode.Parse("""{"roof": {"height": 3}, "lamps": [{"position": [0, 0], "height": 4}]}"""), "level-07.json: lighting.lamps[0].height: 4 is out of range (1.5 to 2.7)" },
         { "lamp colour", r => r["lighting"] = JsonNode.Parse("""{"lamps": [{"position": [0, 0], "color": "warm"}]}"""), "level-07.json: lighting.lamps[0].color: \"warm\" is not a colour" },
         { "lighting not an object", r => r["lighting"] = "night", "level-07.json: lighting: expected an object, found the text \"night\"" },
+        { "objective too long for the panel", r => r["objective"] = new string('x', 111), "level-07.json: objective: 111 characters, at most 110 fit the mission panel" },
+        { "empty objective", r => r["objective"] = " ", "level-07.json: objective: empty text" },
     };
 
     [Fact]
@@ -143,6 +147,7 @@ public class LevelLoaderTests
             Assert.Equal(i, sections[i].Index);
             Assert.Contains(sections[i].Places, p => p.Completes);
             Assert.NotEmpty(sections[i].Solution);
+            Assert.False(string.IsNullOrEmpty(sections[i].Objective), $"{sections[i].FileName} has no objective for the mission panel");
         }
         var first = sections.Take(6).ToList();
         Assert.Contains(first, s => s.Vehicles.Count(v => !v.StartsHidden) == 1 && s.Vehicles.Any(v => v.StartsHidden));

@@ -15,16 +15,33 @@ public class ScriptedRunTests
     public void LevelOneScriptsPassHeadless(string script)
     {
         using var run = new ScriptedRun();
-        var (code, errors) = run.Run(script, frames: 60 * 60, level: 0);
+        // No --level: the scripts declare it themselves.
+        var (code, errors) = run.Run(script, frames: 60 * 60);
         Assert.True(code == HeadlessRun.ExitOk, errors);
     }
 
-    [Theory]
-    [InlineData(25, null, "--level 25: \"Story Mission\" has levels 0 to 19")]
-    [InlineData(2, "Nowhere", "--group \"Nowhere\": no such mission group")]
-    public void ALevelTheCatalogueLacksIsRefusedBeforeTheRun(int level, string? group, string expected)
+    [Fact]
+    public void EveryScriptButTheSecondStartDeclaresAFreshDataFolderSoItRunsPlainly()
     {
-        var problem = GameEntry.Check(new RunOptions { Level = level, Group = group });
+        var folder = Path.GetDirectoryName(ScriptedRun.Script("main-road.txt"))!;
+        foreach (var script in Directory.GetFiles(folder, "*.txt"))
+        {
+            var declared = ScriptFlags.Apply(new RunOptions { Headless = true, Script = script });
+            Assert.True(declared.Ok, declared.Error);
+            Assert.True(declared.FreshData == (Path.GetFileName(script) != "later-start.txt"), $"{Path.GetFileName(script)}: fresh data {declared.FreshData}");
+            Assert.Null(GameEntry.Check(declared.Options));
+        }
+    }
+
+    [Theory]
+    [InlineData(25, null, false, "--level 25: \"Story Mission\" has levels 0 to 19")]
+    [InlineData(99, null, true, "--autoplay 99: \"Story Mission\" has levels 0 to 19")]
+    [InlineData(2, "Nowhere", false, "--group \"Nowhere\": no such mission group")]
+    public void ALevelTheCatalogueLacksIsRefusedBeforeTheRun(int level, string? group, bool autoplay, string expected)
+    {
+        var parsed = CommandLine.Parse([autoplay ? "--autoplay" : "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), .. group is null ? Array.Empty<string>() : ["--group", group]]);
+        Assert.True(parsed.Ok, parsed.Error);
+        var problem = GameEntry.Check(parsed.Options);
         Assert.NotNull(problem);
         Assert.StartsWith(expected, problem, StringComparison.Ordinal);
     }

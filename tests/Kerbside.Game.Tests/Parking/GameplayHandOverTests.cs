@@ -69,6 +69,41 @@ public class GameplayHandOverTests
     }
 
     [Fact]
+    public void After_a_hand_over_bumping_the_parked_car_damages_only_the_car_being_driven()
+    {
+        using var run = new GameplayRun(2);
+        run.Key(Key.Enter);
+        const string section = "Section02";
+        GetInto(run, section, "first");
+        SetDown(run, section, "first", "northBay");
+        run.Host.StepSeconds(2);
+        run.Click("OnGetOut");
+        run.Host.StepSeconds(2.6);
+        GetInto(run, section, "second");
+
+        var parked = run.Object($"{section}/Vehicles/first");
+        var driven = run.Object($"{section}/Vehicles/second");
+        var parkedDamage = parked.GetComponent<CollisionHandler>()!;
+        var drivenDamage = driven.GetComponent<CollisionHandler>()!;
+        var body = driven.GetComponent<Rigidbody>()!;
+        for (var push = 0; push < 3; push++)
+        {
+            // Back off four metres behind the parked car and run into its tail.
+            var tail = parked.transform.TransformPoint(new Vector3(0f, 0f, -7f));
+            body.MovePosition(tail with { Y = body.position.Y });
+            body.MoveRotation(Mathf.HeadingOf(parked.transform.forward));
+            body.velocity = Vector3.Zero;
+            run.Host.Step(2);
+            body.velocity = parked.transform.forward * 4f;
+            run.Host.StepSeconds(1.2);
+            run.Host.StepSeconds(2.4);
+        }
+        Assert.Equal(0, parkedDamage.damagAmount);
+        Assert.True(drivenDamage.damagAmount >= 70, $"the driven car took {drivenDamage.damagAmount}");
+        Assert.Same(drivenDamage, CollisionHandler._instance);
+    }
+
+    [Fact]
     public void TheVanIsHandedBackAtTheLoadingPadAndSentOnToItsBay()
     {
         using var run = new GameplayRun(4);

@@ -50,7 +50,7 @@ public class ParkingTests
             SetAll(bay, flags, front);
             run.Host.Step();
             Assert.Equal(flags && front, run.Shown("StopHere"));
-            Assert.Equal(flags && front ? ParkingManager.Right : ParkingManager.NotRight, bay.ParkRenderer!.material.color);
+            Assert.Equal(flags && front ? ParkingManager.Right : flags ? ParkingManager.Lined : ParkingManager.NotRight, bay.ParkRenderer!.material.color);
             run.Host.StepSeconds(seconds);
         }
         Assert.True(parked == bay.IsParked, what);

@@ -65,7 +65,7 @@ public class PreciseBayTests
         {
             var bay = f.Bay("bay");
             Assert.False(ParkingFixture.Shown(bay.StopHere), what);
-            Assert.Equal(ParkingManager.NotRight, bay.ParkRenderer!.material.color);
+            Assert.NotEqual(ParkingManager.Right, bay.ParkRenderer!.material.color);
         }
     }
 
@@ -81,7 +81,9 @@ public class PreciseBayTests
         Assert.False(bay.tFront || bay.tBack);
         Assert.False(bay.IsFinish);
         Assert.False(ParkingFixture.Shown(bay.StopHere));
-        Assert.Equal(ParkingManager.NotRight, bay.ParkRenderer!.material.color);
+        // Blue, not green: the corners hold but the car faces the wrong way.
+        Assert.Equal(BayStage.Lined, bay.Stage);
+        Assert.Equal(ParkingManager.Lined, bay.ParkRenderer!.material.color);
     }
 
     public static TheoryData<string, int, int, bool> Numbering => new()
@@ -150,7 +152,7 @@ public class PreciseBayTests
         Assert.False(bay.t2);
         Assert.False(bay.IsFinish);
         Assert.False(bay.IsSettling);
-        Assert.Equal(ParkingManager.NotRight, bay.ParkRenderer!.material.color);
+        Assert.Equal(ParkingManager.PartlyIn, bay.ParkRenderer!.material.color);
         Assert.False(ParkingFixture.Shown(bay.StopHere));
 
         // Back within the first wait's 1.5 s: that wait must not count.

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Core;
+using Kerbside.Game.Content;
 using Kerbside.Game.Shop;
 using Weapon = Kerbside.Game.Shop.WeaponsStoreController.Weapons;
 
@@ -65,6 +66,34 @@ public sealed class WalletAndCatalogueTests
         Assert.Equal(300, wallet.GetTotalCash());
         Assert.Equal(5, shop.GetGrenadeCount());
         Assert.Equal(1, shop.GetArmorCount());
+    }
+
+    [Fact]
+    public void ACreditThatWouldPassTheIntegerRangeStopsAtItsEnd()
+    {
+        var store = new MemoryPreferenceStore();
+        using var host = GameRun.Start(store);
+        var wallet = GameRun.Create<StoreManager>();
+        store.SetInt("TotalCash", int.MaxValue - 100);
+
+        wallet.addCash(200);
+        Assert.Equal(int.MaxValue, wallet.GetTotalCash());
+        wallet.addCash(int.MaxValue);
+        Assert.Equal(int.MaxValue, wallet.GetTotalCash());
+        store.SetInt("TotalCash", 0);
+        wallet.consumeCash(int.MaxValue);
+        wallet.consumeCash(int.MaxValue);
+        Assert.Equal(-int.MaxValue, wallet.GetTotalCash());
+    }
+
+    [Fact]
+    public void ALevelRewardNearTheIntegerRangeIsRefusedWhenTheCatalogueIsRead()
+    {
+        var json = """{ "groups": [ { "MissionName": "A", "SceneName": ["Gameplay"], "reward": [1] }, { "MissionName": "B", "SceneName": ["Gameplay"], "reward": [1] }, { "MissionName": "C", "SceneName": ["Gameplay", "Gameplay"], "reward": [10, 2147483600] } ] }""";
+
+        var e = Assert.Throws<ContentException>(() => MissionCatalogue.Parse(json, "missions.json"));
+
+        Assert.Equal("missions.json: group 3 (\"C\") has a reward above 1000000", e.Message);
     }
 
     [Fact]

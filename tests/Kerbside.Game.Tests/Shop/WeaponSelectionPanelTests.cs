@@ -99,4 +99,59 @@ public sealed class WeaponSelectionPanelTests
         Assert.Equal("Purchased", rig.Store.GetString("Knife"));
         Assert.Equal(cash, rig.Store.GetInt("TotalCash"));
     }
+
+    [Fact]
+    public void UnlockAllChargesOnceAndThenGoesAway()
+    {
+        using var rig = Open(2 * WeaponSelectionUI.UnlockAllPrice);
+
+        rig.Click("UnlockAllWithCash");
+
+        Assert.Equal(WeaponSelectionUI.UnlockAllPrice, rig.Store.GetInt("TotalCash"));
+        Assert.False(MenuRig.Active("UnlockAllWithCash"));
+        // Coming back finds everything owned: nothing is offered, nothing more is charged.
+        rig.Click("WeaponSelection/BackButtonPressed");
+        rig.Click("OpenScreen_WeaponSelection");
+        Assert.False(MenuRig.Active("UnlockAllWithCash"));
+        EngineObject.FindObjectOfType<WeaponSelectionUI>()!.UnlockAllWithCash();
+        Assert.Equal(WeaponSelectionUI.UnlockAllPrice, rig.Store.GetInt("TotalCash"));
+    }
+
+    [Fact]
+    public void UnlockAllIsNotOfferedWhenEveryWeaponWasBoughtOneByOne()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("SetInitialCurrency", "Set");
+        store.SetInt("TotalCash", 50_000);
+        foreach (var w in Weapons)
+        {
+            store.SetString(w, "Purchased");
+        }
+        using var rig = new MenuRig(store);
+        rig.Click("OpenScreen_WeaponsScreen");
+        rig.Click("OpenScreen_WeaponSelection");
+
+        Assert.False(MenuRig.Active("UnlockAllWithCash"));
+        Assert.True(MenuRig.Active("PurchaseGrenade"));
+    }
+
+    [Fact]
+    public void OneGrenadePurchaseShowsOneCongratulationsPopUpThatCoversTheShop()
+    {
+        var shop = new WeaponsStoreController();
+        Catalogues.Default.Weapons.Fill(shop);
+        using var rig = Open(10 * shop.GrenadePrice);
+        // The menu loaded a second time (after a level) must not answer one press twice.
+        rig.Enter();
+        rig.Click("OpenScreen_WeaponsScreen");
+        rig.Click("OpenScreen_WeaponSelection");
+
+        rig.Click("PurchaseGrenade");
+        rig.Step(60);
+
+        var shown = EngineObject.FindObjectsOfType<GenericPopUp>().Where(p => p.gameObject.activeInHierarchy).ToList();
+        Assert.Equal("CONGRATULATIONS", Assert.Single(shown).popUpTitleText!.text);
+        Assert.Equal(9 * shop.GrenadePrice, rig.Store.GetInt("TotalCash"));
+        Assert.Throws<Engine.Hosting.ScriptException>(() => rig.Click("PurchaseGrenade"));
+    }
 }

@@ -25,7 +25,7 @@ public sealed class WeaponStoreScreenTests
 
     private static WeaponUIController Screen => EngineObject.FindObjectOfType<WeaponUIController>()!;
 
-    private static string Shown => MenuRig.Find<Text>("WeaponNameText").text;
+    private static string Shown => Screen.ShownWeapon;
 
     /// <summary>The names of the models on the stand that are active.</summary>
     private static List<string> ActiveModels() =>
@@ -253,5 +253,52 @@ public sealed class WeaponStoreScreenTests
         Assert.Equal(["Pan"], ActiveModels());
         Assert.False(MenuRig.Active("PurchaseWeapon") || MenuRig.Active("EquipWeapon"));
         Assert.Equal("0", MenuRig.Find<Text>("WeaponsScreen/CoinBar/TotalCoins").text);
+    }
+
+    [Fact]
+    public void TheStoreShowsTheDisplayNameAndSaysWhatIsOwnedWhereTheButtonsWere()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("SetInitialCurrency", "Set");
+        store.SetInt("TotalCash", 100_000);
+        using var rig = Open(store);
+
+        Assert.Equal("Assault Rifle", MenuRig.Find<Text>("WeaponNameText").text);
+        Assert.False(MenuRig.Active("WeaponStatusText"));
+
+        rig.Click("PurchaseWeapon");
+        Assert.Equal("AssaultRifle", store.GetString("_Equiped"));
+        Assert.False(MenuRig.Active("PurchaseWeapon") || MenuRig.Active("EquipWeapon"));
+        Assert.Equal("EQUIPPED", MenuRig.Find<Text>("WeaponStatusText").text);
+
+        // Another weapon equipped: the rifle is owned, and may be equipped again.
+        store.SetString("_Equiped", "Pan");
+        rig.Click("NextWeopon");
+        rig.Click("PreWeapon");
+        Assert.True(MenuRig.Active("EquipWeapon"));
+        Assert.False(MenuRig.Active("PurchaseWeapon"));
+        Assert.Equal("OWNED", MenuRig.Find<Text>("WeaponStatusText").text);
+    }
+
+    [Fact]
+    public void TheQuickPanelNeverOffersToEquipTheEquippedWeaponAndSaysWhatIsOwned()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("SetInitialCurrency", "Set");
+        store.SetInt("TotalCash", 100_000);
+        using var rig = Open(store);
+        rig.Click("OpenScreen_WeaponSelection");
+
+        Assert.Equal("Machine Pistol", MenuRig.Find<Text>("MachinePistol/Name").text);
+        rig.Click("PurchaseWeapon_Knife");
+        Assert.False(MenuRig.Active("EquipWeapon_Knife"));
+        Assert.Equal("EQUIPPED", MenuRig.Find<Text>("Knife/Status").text);
+
+        rig.Click("EquipWeapon_Mace");
+        Assert.False(MenuRig.Active("EquipWeapon_Mace"));
+        Assert.True(MenuRig.Active("EquipWeapon_Knife"));
+        Assert.Equal("OWNED", MenuRig.Find<Text>("Knife/Status").text);
+        Assert.Equal("EQUIPPED", MenuRig.Find<Text>("Mace/Status").text);
+        Assert.Equal("", MenuRig.Find<Text>("Pan/Status").text);
     }
 }

@@ -1,23 +1,23 @@
-using System.Diagnostics;
 using System.Globalization;
 
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Desktop.Tests.GameWindow;
 
 /// <summary>The light of a level as a player sees it: the real game drawn in a window and photographed.</summary>
-public class LevelLightingWindowTests
+[Collection("run")]
+public class LevelLightingTests
 {
     private sealed record Shot(double MeanLuminance, int TailLightPixels, int WhiteGlowPixels, string File);
 
-    [WindowFact]
+    [GameWindowFact]
     public void UndergroundAndNightLevelsAreDarkerThanDayWhileCarLampsAndLightsShine()
     {
-        Assert.True(WindowTests.XvfbRun is not null, "xvfb-run is not installed; CI must install xvfb and xauth (.ci/run)");
         var dir = Directory.CreateTempSubdirectory("kerbside-light-");
         try
         {
-            var day = Photograph(dir.FullName, 0);
-            var underground = Photograph(dir.FullName, 13);
-            var night = Photograph(dir.FullName, 8);
+            using var display = VirtualDisplay.Start();
+            var day = Photograph(display, dir.FullName, 0);
+            var underground = Photograph(display, dir.FullName, 13);
+            var night = Photograph(display, dir.FullName, 8);
             Assert.True(day.MeanLuminance > 0.25, $"the day level is dim ({day.MeanLuminance:0.000}): {day.File}");
             foreach (var dark in new[] { underground, night })
             {
@@ -34,11 +34,12 @@ public class LevelLightingWindowTests
         }
     }
 
-    /// <summary>Starts the level, walks nowhere, and photographs the view behind the character.</summary>
-    private static Shot Photograph(string dir, int level)
+    /// <summary>Starts the level, closes the briefing, and photographs the view behind the character.</summary>
+    private static Shot Photograph(VirtualDisplay display, string dir, int level)
     {
-        var file = Path.Combine(dir, $"level-{level:00}.png");
-        var script = Path.Combine(dir, $"level-{level:00}.txt");
+        var folder = Directory.CreateDirectory(Path.Combine(dir, $"level-{level:00}")).FullName;
+        var file = Path.Combine(folder, "shot.png");
+        var script = Path.Combine(folder, "script.txt");
         File.WriteAllText(script, $"""
             wait 1
             click LetsStart
@@ -46,8 +47,11 @@ public class LevelLightingWindowTests
             screenshot "{file}"
             quit
             """);
-        var (exit, output) = Run("--level", level.ToString(CultureInfo.InvariantCulture), "--script", script, "--data-dir", Path.Combine(dir, $"data-{level}"), "--no-vsync");
-        Assert.True(exit == 0, $"level {level} exited with {exit}:\n{output}");
+        using (var game = GameProcess.Start(display, folder, "--level", level.ToString(CultureInfo.InvariantCulture), "--script", script, "--data-dir", Path.Combine(folder, "data"), "--no-vsync"))
+        {
+            var exit = game.WaitForExit(TimeSpan.FromSeconds(120));
+            Assert.True(exit == 0, $"level {level} exited with {exit}:\n{game.Output}");
+        }
         var png = PngImage.Read(file);
         double sum = 0;
         int count = 0, red = 0, white = 0;
@@ -68,31 +72,5 @@ public class LevelLightingWindowTests
             }
         }
         return new Shot(sum / count, red, white, file);
-    }
-
-    private static (int Exit, string Output) Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo(WindowTests.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var display = Random.Shared.Next(100, 30000).ToString(CultureInfo.InvariantCulture);
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 1280x720x24", host, typeof(GameWindow).Assembly.Location, GameWindow.Mode }.Concat(args))
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, stdout + "\n(timed out)");
-        }
-        var errors = string.Join('\n', stderr.GetAwaiter().GetResult().Split('\n').Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)));
-        return (p.ExitCode, stdout + errors);
     }
 }
