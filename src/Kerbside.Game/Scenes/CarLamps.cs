@@ -7,8 +7,7 @@ namespace Kerbside.Game.Scenes;
 
 /// <summary>
 /// The lit lamps of a car after dark: glowing headlights and tail lights over the car model's
-/// own, and a pool of light on the road ahead. They are objects of the car, so they move with
-/// it and cost nothing per frame.
+/// own. They are objects of the car, so they move with it and cost nothing per frame.
 /// </summary>
 internal static class CarLamps
 {
@@ -26,12 +25,6 @@ internal static class CarLamps
         }
         Lamp(car, HeadlightsName, kind, front: true, look.HeadlightGlow);
         Lamp(car, TailLightsName, kind, front: false, look.TailLightGlow);
-        var l = VehicleShapes.Size(kind).Z;
-        var beam = new GameObject("HeadlightPool");
-        beam.transform.SetParent(car.transform, false);
-        beam.transform.localPosition = new Vector3(0f, 0.08f, (l / 2f) + 4.2f);
-        beam.transform.localScale = new Vector3(3.6f, 1f, 8.5f);
-        SectionLighting.PoolLook(beam, look.HeadlightGlow, look.PoolStrength * 0.8f);
     }
 
     private static void Lamp(GameObject car, string name, VehicleKind kind, bool front, Color glow)

@@ -83,7 +83,6 @@ internal static class SectionLighting
                 var s = MeshRenderer.Add(strip, PrimitiveKind.Plane, Color.White);
                 s.material.emission = StripColor;
                 s.castShadows = false;
-                Pool(root.transform, at, new Vector2(5.5f, 6.5f), StripColor, look.PoolStrength * 0.5f);
             }
         }
     }
@@ -117,27 +116,24 @@ internal static class SectionLighting
         if (look.LightsOn)
         {
             var under = lamp.Pose.Position + (Rotate(lamp.Pose.Heading) * reach);
-            var across = lamp.Height * 1.7f;
+            var across = lamp.Height * 1.2f;
             Pool(post.transform.parent!, under, new Vector2(across, across), lamp.Color, look.PoolStrength);
         }
     }
 
     /// <summary>
-    /// A soft patch of light on the ground: a see-through glow over what lies there, lighter
-    /// towards the middle. It is drawn, not computed, so it costs one blended quad.
+    /// A soft patch of light on the ground under a lamp: a see-through glow over what lies
+    /// there, lighter towards the middle. Blending costs the software rasterizer a second pass
+    /// over every pixel the pool covers, so pools are kept to lamp posts, and small (pools under
+    /// the strip lights and ahead of every car's headlights cost a night street half its frame
+    /// rate again).
     /// </summary>
-    public static GameObject Pool(Transform parent, Vector2 at, Vector2 size, Color color, float strength, float heading = 0f)
+    private static void Pool(Transform parent, Vector2 at, Vector2 size, Color color, float strength)
     {
         var go = new GameObject("LightPool");
         go.transform.SetParent(parent, false);
-        go.transform.SetPositionAndRotation(Ground.ToWorld(at, 0.07f), Mathf.Yaw(heading));
+        go.transform.position = Ground.ToWorld(at, 0.07f);
         go.transform.localScale = new Vector3(size.X, 1f, size.Y);
-        PoolLook(go, color, strength);
-        return go;
-    }
-
-    public static void PoolLook(GameObject go, Color color, float strength)
-    {
         var r = MeshRenderer.Add(go, PrimitiveKind.Plane, color.WithAlpha(Math.Clamp(0.55f * strength, 0f, 1f)), TextureId.Glow);
         r.material.emission = new Color(color.R * 0.5f * strength, color.G * 0.5f * strength, color.B * 0.5f * strength);
         r.castShadows = false;
