@@ -46,7 +46,7 @@ internal static class SectionLighting
         }
         if (level.Lighting.Roof is { } roof)
         {
-            Roof(section, level.GroundSize, roof, look);
+            Roof(section, level.GroundSize, roof);
             var cameras = go.AddComponent<RoofCameras>();
             cameras.ceiling = roof.Height;
             cameras.follow = links.Character.GetComponent<CharacterController>()?.view?.GetComponent<FollowCamera>();
@@ -63,7 +63,7 @@ internal static class SectionLighting
     /// A ceiling over the ground with strip lights in rows. Both face down only, so a camera
     /// that rises above the roof (the top-down view, the minimap) looks into the car park.
     /// </summary>
-    private static void Roof(Transform section, Vector2 ground, RoofEntry roof, LightingLook look)
+    private static void Roof(Transform section, Vector2 ground, RoofEntry roof)
     {
         var root = new GameObject("Roof");
         root.transform.SetParent(section, false);
