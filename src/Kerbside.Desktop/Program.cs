@@ -21,6 +21,11 @@ internal static class Program
             Console.Out.Write(CommandLine.Usage());
             return HeadlessRun.ExitOk;
         }
+        if (options.Generate is not null)
+        {
+            return Game.Generation.GenerateCommand.Run(options, Console.Out, Console.Error);
+        }
+        GameEntry.ExternalGenerator = GeneratorProcess.Run;
         var declared = ScriptFlags.Apply(options);
         if (!declared.Ok)
         {

@@ -5,6 +5,7 @@ using Kerbside.Engine.Services;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
+using Kerbside.Game.Generation;
 using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 using Kerbside.Game.Scenes;
@@ -57,7 +58,7 @@ public static class GameEntry
             {
                 return $"--group \"{group}\": no such mission group (one of {string.Join(", ", missions.Names.Select(n => "\"" + n + "\""))})";
             }
-            if (level >= found.reward.Length)
+            if (level >= found.reward.Length && !IsEndless(missions.Names, group))
             {
                 // Name the flag the user typed: --autoplay sets the level too.
                 var flag = options.Autoplay is not null ? "--autoplay" : "--level";
@@ -74,6 +75,12 @@ public static class GameEntry
             return e.Message;
         }
     }
+
+    /// <summary>Makes an endless level's file out of this process (set by the executable), or null.</summary>
+    public static EndlessLevels.Generator? ExternalGenerator { get; set; }
+
+    private static bool IsEndless(IEnumerable<string> groups, string group) =>
+        groups.Skip(Core.MissionManager.EndlessGroup).FirstOrDefault() == group;
 
     /// <summary>
     /// Registers the game's scenes and run services on a fresh run. Services the host has put
@@ -112,10 +119,12 @@ public static class GameEntry
                 openedStore = store as IDisposable;
             }
             Prefs.Install(runtime, store);
-            // The analytics outbox lies beside the saved preferences.
+            // The analytics outbox lies beside the saved preferences, and so do the endless levels.
             AnalyticsService.UseDataFolder(runtime, folder);
+            runtime.SetService(new EndlessLevels(folder, ExternalGenerator));
         }
         UiModule.Install(runtime);
+        PlayerSettings.ApplyDisplay(runtime);
 
         StartScene.Register(runtime);
         MainMenuScene.Register(runtime, catalogues);

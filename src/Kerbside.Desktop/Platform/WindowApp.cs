@@ -6,6 +6,7 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Services;
 using Kerbside.Engine.UI;
 using Raylib_cs;
 
@@ -120,6 +121,7 @@ internal sealed class WindowApp : IDisposable
 
     private void DrawFrame()
     {
+        ApplyDisplay();
         var render = RenderWorld.Current;
         // Each pass starts from a known state, whatever the last scene's passes left bound.
         DrawState.Reset();
@@ -165,7 +167,8 @@ internal sealed class WindowApp : IDisposable
         switch (key)
         {
             case Key.F11:
-                ToggleFullScreen();
+                // Through the run's display settings, so that the game's setting follows.
+                DisplaySettings.Of(Runtime.Current).FullScreen = !Raylib.IsWindowFullscreen();
                 break;
             case Key.F12:
                 try
@@ -178,6 +181,31 @@ internal sealed class WindowApp : IDisposable
                     Log.Error($"screenshot: cannot write to {options.DataDir}: {e.Message}");
                 }
                 break;
+        }
+    }
+
+    private int appliedDisplay = -1;
+
+    /// <summary>Applies the run's display settings when they changed; --no-vsync holds over the setting.</summary>
+    private void ApplyDisplay()
+    {
+        var display = DisplaySettings.Of(Runtime.Current);
+        if (display.Version == appliedDisplay)
+        {
+            return;
+        }
+        appliedDisplay = display.Version;
+        if (display.FullScreen != Raylib.IsWindowFullscreen())
+        {
+            ToggleFullScreen();
+        }
+        if (display.VSync && options.VSync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }
 

@@ -50,12 +50,20 @@ public static class CommandLine
             (o, v) => o with { Level = Integer(v, min: 0) }),
         new("--group", "NAME", "the mission group of --level (default: the first group)",
             (o, v) => o with { Group = NonEmpty(v) }),
-        new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution (a demo; implies --level LEVEL)",
+        new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution or a planned route (a demo; implies --level LEVEL)",
             (o, v) => o with { Autoplay = Integer(v, min: 0) }),
         new("--monkey", "SEED", "play the game headless with random input drawn from SEED; every event is printed as a script line (exit 1 on a fault)",
             (o, v) => o with { Monkey = Integer(v, min: int.MinValue) }),
         new("--events", "N", "the number of random events of --monkey (default 2000)",
             (o, v) => o with { Events = Integer(v, min: 1) }),
+        new("--planned", null, "with --autoplay: drive a route the planner finds, even where the level has a solution",
+            (o, _) => o with { PlannedRoute = true }),
+        new("--generate", "SEED", "write one winnable generated level section, made from the integer SEED, to --out FILE and print its planned time",
+            (o, v) => o with { Generate = Integer(v, min: int.MinValue) }),
+        new("--difficulty", "D", "the difficulty of --generate, 1 (easy) to 10 (hard); default 5",
+            (o, v) => o with { Difficulty = Integer(v, min: 1, max: 10) }),
+        new("--out", "FILE", "the level file --generate writes",
+            (o, v) => o with { Out = NonEmpty(v) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }),
     ];
@@ -124,6 +132,18 @@ public static class CommandLine
             }
             options = options with { Level = autoplay };
         }
+        if (options.Generate is not null && options.Out is null)
+        {
+            return Fail(options, "--generate needs --out FILE");
+        }
+        if ((options.Difficulty is not null || options.Out is not null) && options.Generate is null)
+        {
+            return Fail(options, $"{(options.Out is not null ? "--out" : "--difficulty")} needs --generate SEED");
+        }
+        if (options.PlannedRoute && options.Autoplay is null)
+        {
+            return Fail(options, "--planned needs --autoplay LEVEL");
+        }
         if (options.Group is not null && options.Level is null)
         {
             return Fail(options, "--group needs --level N");
@@ -189,18 +209,20 @@ public static class CommandLine
     private static string NonEmpty(string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new FormatException("expected a name") : v;
 
-    private static int Integer(string v, int min)
+    private static int Integer(string v, int min, int max = int.MaxValue)
     {
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
         {
             var digits = v.StartsWith('-') || v.StartsWith('+') ? v[1..] : v;
             throw new FormatException(digits.Length > 0 && digits.All(char.IsAsciiDigit)
-                ? $"out of range, expected an integer from {Show(min)} to {Show(int.MaxValue)}"
+                ? $"out of range, expected an integer from {Show(min)} to {Show(max)}"
                 : "expected an integer");
         }
-        if (n < min)
+        if (n < min || n > max)
         {
-            throw new FormatException($"expected an integer of at least {Show(min)}");
+            throw new FormatException(max == int.MaxValue
+                ? $"expected an integer of at least {Show(min)}"
+                : $"expected an integer from {Show(min)} to {Show(max)}");
         }
         return n;
     }

@@ -30,6 +30,18 @@ public sealed record RunOptions
     /// <summary>The level index that plays itself along its solution (<c>--autoplay</c>), or null.</summary>
     public int? Autoplay { get; init; }
 
+    /// <summary>Autoplay drives a route the planner finds even where the level has a solution (<c>--planned</c>).</summary>
+    public bool PlannedRoute { get; init; }
+
+    /// <summary>The seed of a section to generate and write to <see cref="Out"/> (<c>--generate</c>), or null.</summary>
+    public int? Generate { get; init; }
+
+    /// <summary>The difficulty of the generated section, 1 to 10, or null for the middle one.</summary>
+    public int? Difficulty { get; init; }
+
+    /// <summary>The file a generated section is written to, or null.</summary>
+    public string? Out { get; init; }
+
     public int? Frames { get; init; }
 
     public double? Seconds { get; init; }

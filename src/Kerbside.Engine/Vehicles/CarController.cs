@@ -15,9 +15,10 @@ namespace Kerbside.Engine.Vehicles;
 /// Keyboard and gamepad: throttle drives in drive, brake drives backwards in reverse; holding
 /// brake at a standstill in drive shifts to reverse and holding throttle at a standstill in
 /// reverse shifts to drive. On-screen controls: the accelerate pedal drives in the gear that
-/// the gear bar sets, the brake pedal brakes. A disabled controller reads no input; the car
-/// rolls to a stop under a raised drag and stands many times heavier, as if braked, so that a
-/// person walking into a car nobody drives cannot shove it.
+/// the gear bar sets, the brake pedal brakes. With <see cref="DrivingSettings.AutoReverse"/>
+/// the shift comes at once, and the on-screen pedals act as throttle and brake do. A disabled
+/// controller reads no input; the car rolls to a stop under a raised drag and stands many
+/// times heavier, as if braked, so that a person walking into a car nobody drives cannot shove it.
 /// </remarks>
 public sealed class CarController : Behaviour
 {
@@ -206,11 +207,35 @@ public sealed class CarController : Behaviour
         var v = rb.velocity;
         var speed = Vector3.Dot(v, fwd);
 
-        ShiftFromPedals(keyThrottle, keyBrake, MathF.Abs(speed) < restSpeed, dt);
+        var autoReverse = DrivingSettings.AutoReverse;
+        if (autoReverse)
+        {
+            // The on-screen pedals shift like the keys.
+            ShiftFromPedals(MathF.Max(keyThrottle, TouchControls.Accelerate), MathF.Max(keyBrake, TouchControls.Brake), MathF.Abs(speed) < restSpeed, dt, 0f);
+        }
+        else
+        {
+            ShiftFromPedals(keyThrottle, keyBrake, MathF.Abs(speed) < restSpeed, dt, shiftHoldTime);
+        }
 
         var dir = gearValue == 0 ? 1f : -1f;
-        var drive = gearValue == 0 ? MathF.Max(keyThrottle, TouchControls.Accelerate) : MathF.Max(keyBrake, TouchControls.Accelerate);
-        var brake = gearValue == 0 ? MathF.Max(keyBrake, TouchControls.Brake) : MathF.Max(keyThrottle, TouchControls.Brake);
+        float drive;
+        float brake;
+        if (gearValue == 0)
+        {
+            drive = MathF.Max(keyThrottle, TouchControls.Accelerate);
+            brake = MathF.Max(keyBrake, TouchControls.Brake);
+        }
+        else if (autoReverse)
+        {
+            drive = MathF.Max(keyBrake, TouchControls.Brake);
+            brake = MathF.Max(keyThrottle, TouchControls.Accelerate);
+        }
+        else
+        {
+            drive = MathF.Max(keyBrake, TouchControls.Accelerate);
+            brake = MathF.Max(keyThrottle, TouchControls.Brake);
+        }
         if (brake > 0.05f)
         {
             drive = 0f;
@@ -234,7 +259,9 @@ public sealed class CarController : Behaviour
             rb.AddForce(fwd * (-MathF.Sign(speed) * dv), ForceMode.VelocityChange);
         }
 
-        Steer(steerInput, speed, dt);
+        // The on-screen wheel has a sensitivity of its own, in how far it turns for full lock.
+        var turnIn = keys.Steer != 0f || TouchControls.Mode == TouchControlMode.Buttons ? DrivingSettings.KeySteerSensitivity : 1f;
+        Steer(steerInput, speed, dt, turnIn);
         Grip(fwd, right, handbrake, dt);
 
         if (drive <= 0f && rb.velocity.Length() < restSpeed)
@@ -262,14 +289,14 @@ public sealed class CarController : Behaviour
         }
     }
 
-    private void ShiftFromPedals(float keyThrottle, float keyBrake, bool standstill, float dt)
+    private void ShiftFromPedals(float keyThrottle, float keyBrake, bool standstill, float dt, float holdTime)
     {
         var wantsReverse = gearValue == 0 && keyBrake > 0.1f && keyThrottle < 0.1f;
         var wantsDrive = gearValue == 1 && keyThrottle > 0.1f && keyBrake < 0.1f;
         if (standstill && (wantsReverse || wantsDrive))
         {
             shiftTimer += dt;
-            if (shiftTimer >= shiftHoldTime - 1e-4f)
+            if (shiftTimer >= holdTime - 1e-4f)
             {
                 shiftTimer = 0f;
                 ChangeGear(wantsReverse ? 1 : 0);
@@ -295,14 +322,14 @@ public sealed class CarController : Behaviour
         onGearChanged.Invoke(value);
     }
 
-    private void Steer(float input, float speed, float dt)
+    private void Steer(float input, float speed, float dt, float turnIn)
     {
         var top = topSpeedKmh / 3.6f;
         var lockAngle = Mathf.Lerp(maxSteerAngle, highSpeedSteerAngle, MathF.Abs(speed) / top);
         var target = input * lockAngle;
         var returning = steerAngleValue != 0f
             && (MathF.Abs(target) < MathF.Abs(steerAngleValue) || MathF.Sign(target) == -MathF.Sign(steerAngleValue));
-        steerAngleValue = Mathf.MoveTowards(steerAngleValue, target, (returning ? steerReturnSpeed : steerSpeed) * dt);
+        steerAngleValue = Mathf.MoveTowards(steerAngleValue, target, (returning ? steerReturnSpeed : steerSpeed * turnIn) * dt);
     }
 
     private void Grip(Vector3 fwd, Vector3 right, bool handbrake, float dt)

@@ -10,7 +10,7 @@ namespace Kerbside.Engine.Vehicles;
 /// </summary>
 public sealed class SteeringWheelControl : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
-    /// <summary>Degrees of wheel turn for full lock.</summary>
+    /// <summary>Degrees of wheel turn for full lock at a sensitivity of 1 (<see cref="DrivingSettings.WheelSteerSensitivity"/> divides it).</summary>
     public float maxAngle = 180f;
 
     /// <summary>Degrees per second it springs back at when released (real time, so it also settles while paused).</summary>
@@ -68,7 +68,8 @@ public sealed class SteeringWheelControl : Selectable, IInitializePotentialDragH
             return;
         }
         var a = PointerAngle(eventData.position);
-        angle = Math.Clamp(angle + Mathf.DeltaAngle(lastPointerAngle, a), -maxAngle, maxAngle);
+        var lockAngle = LockAngle;
+        angle = Math.Clamp(angle + Mathf.DeltaAngle(lastPointerAngle, a), -lockAngle, lockAngle);
         lastPointerAngle = a;
         Apply();
     }
@@ -109,6 +110,10 @@ public sealed class SteeringWheelControl : Selectable, IInitializePotentialDragH
     private void Apply()
     {
         rectTransform.rotationZ = -angle;
-        TouchControls.Steer = maxAngle <= 0f ? 0f : angle / maxAngle;
+        var lockAngle = LockAngle;
+        TouchControls.Steer = lockAngle <= 0f ? 0f : Math.Clamp(angle / lockAngle, -1f, 1f);
     }
+
+    /// <summary>The turn that gives full lock, after the player's sensitivity.</summary>
+    private float LockAngle => maxAngle / DrivingSettings.WheelSteerSensitivity;
 }

@@ -101,6 +101,23 @@ public sealed class Autopilot : Behaviour
     /// <summary>Seconds without progress after which a walking waypoint counts as reached.</summary>
     public float stuckTime = 2.5f;
 
+    /// <summary>
+    /// The legs are a planned route: dense points along smooth curves that the car's rear axle
+    /// traces, often close to obstacles. The driver then follows that line exactly (the curve's
+    /// own bend, corrected for how far off the line and how askew the car is), slows for the
+    /// curves it sees coming and cruises more gently.
+    /// </summary>
+    public bool planned;
+
+    /// <summary>Cruising speed on a planned route, m/s.</summary>
+    public float plannedCruiseSpeed = 6f;
+
+    /// <summary>How hard a planned route's driver turns back onto the line per metre off it, 1/m².</summary>
+    public float offsetGain = 0.5f;
+
+    /// <summary>How hard it turns back to the line's direction per unit of (sine of) heading error, 1/m.</summary>
+    public float headingGain = 1.3f;
+
     private readonly PathTracker path = new();
     private int legIndex;
     private int walkPoint;
@@ -139,10 +156,14 @@ public sealed class Autopilot : Behaviour
         return null;
     }
 
-    /// <summary>Fills the legs and the actors from a level and the objects that play it.</summary>
-    public void Setup(LevelSection level, CharacterController who, IReadOnlyDictionary<string, CarController> cars)
+    /// <summary>
+    /// Fills the legs and the actors from a level and the objects that play it: the level's own
+    /// solution, or <paramref name="route"/> (a planned one) when given.
+    /// </summary>
+    public void Setup(LevelSection level, CharacterController who, IReadOnlyDictionary<string, CarController> cars, IReadOnlyList<SolutionLeg>? route = null)
     {
-        legs = new List<SolutionLeg>(level.Solution);
+        legs = new List<SolutionLeg>(route ?? level.Solution);
+        planned = route is not null;
         character = who;
         vehicleIds.Clear();
         vehicles.Clear();
@@ -258,7 +279,12 @@ public sealed class Autopilot : Behaviour
             SetSteer(0f);
             if (legStarted)
             {
-                // A parking place took the car over before the last point: this leg is done.
+                // A parking place took the car over before the last point: this drive is done,
+                // with any legs of it still to come (a pad fills while the car is still lining up).
+                while (legIndex + 1 < legs.Count && legs[legIndex + 1].Actor == current.Actor)
+                {
+                    legIndex++;
+                }
                 NextLeg();
                 return;
             }
@@ -268,11 +294,23 @@ public sealed class Autopilot : Behaviour
         }
         var body = car.transform;
         var at = Ground.FromWorld(body.position);
+        var carForward = Ground.FromWorld(body.forward);
+        carForward = carForward.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(carForward);
+        // Where the car is along its leg: a planned route's points are the rear axle's, a drawn one's the centre's.
+        var track = planned ? at - (carForward * (car.wheelBase / 2f)) : at;
         if (!legStarted)
         {
             legStarted = true;
             legDriven = false;
-            path.Reset(at, current.Points);
+            if (planned)
+            {
+                // A planned leg starts with the point where it was planned to start.
+                path.Reset(current.Points[0], current.Points);
+            }
+            else
+            {
+                path.Reset(track, current.Points);
+            }
         }
         var wantGear = current.Reverse ? 1 : 0;
         var speed = car.forwardSpeed;
@@ -318,8 +356,8 @@ public sealed class Autopilot : Behaviour
         var dir = current.Reverse ? -1f : 1f;
         var fwd = Ground.FromWorld(body.forward);
         fwd = fwd.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(fwd);
-        path.Advance(at);
-        var remaining = path.Remaining(at);
+        path.Advance(track);
+        var remaining = path.Remaining(track);
         if (remaining <= stopTolerance)
         {
             legDriven = true;
@@ -330,22 +368,48 @@ public sealed class Autopilot : Behaviour
         var along = speed * dir;
         var look = Math.Clamp(lookAheadBase + (0.45f * MathF.Abs(along)), lookAheadBase, 6f);
         var rear = at - (fwd * (car.wheelBase / 2f));
-        var target = path.LookAhead(at, look);
         var travel = fwd * dir;
-        var toTarget = target - rear;
-        var alpha = Mathf.DeltaAngle(Heading(travel), Heading(toTarget)) * Mathf.Deg2Rad;
-        var curvature = 2f * MathF.Sin(alpha) / MathF.Max(toTarget.Length(), 0.5f);
+        float curvature;
+        if (planned)
+        {
+            // The rear axle moves along the car's heading, so it can follow its line exactly:
+            // the line's bend a little ahead (the wheels take time to turn), less what brings the
+            // axle back onto the line and the car back to the line's direction. Left is positive.
+            var foot = path.LookAhead(track, 0f, out var tangent);
+            path.LookAhead(track, 0.3f + (0.25f * MathF.Abs(along)), out var t0);
+            path.LookAhead(track, 1.3f + (0.25f * MathF.Abs(along)), out var t1);
+            var bend = Cross(t0, t1);
+            var left = new Vector2(-tangent.Y, tangent.X);
+            var offset = Vector2.Dot(track - foot, left);
+            var askew = Cross(tangent, travel);
+            var turnLeft = bend - (offsetGain * offset) - (headingGain * askew);
+            // Steering right turns the travel to the right going forwards and to the left in reverse.
+            curvature = -turnLeft;
+        }
+        else
+        {
+            var target = path.LookAhead(at, look);
+            var toTarget = target - rear;
+            var alpha = Mathf.DeltaAngle(Heading(travel), Heading(toTarget)) * Mathf.Deg2Rad;
+            curvature = 2f * MathF.Sin(alpha) / MathF.Max(toTarget.Length(), 0.5f);
+        }
         var steerDeg = MathF.Atan(dir * car.wheelBase * curvature) * Mathf.Rad2Deg;
         var top = car.topSpeedKmh / 3.6f;
         var lockAngle = Mathf.Lerp(car.maxSteerAngle, car.highSpeedSteerAngle, MathF.Abs(speed) / top);
         SetSteer(Math.Clamp(steerDeg / lockAngle, -1f, 1f));
 
         // Speed plan: cruise, slower through the coming corner and in tight curves, creeping at the end.
-        var cruise = current.Reverse ? reverseCruiseSpeed : cruiseSpeed;
-        var turn = path.NextTurn(out var toCorner, at);
+        var cruise = current.Reverse ? reverseCruiseSpeed : (planned ? plannedCruiseSpeed : cruiseSpeed);
+        var turn = path.NextTurn(out var toCorner, track);
         var atCorner = Mathf.Lerp(cruise, cornerSpeed, turn / 90f);
         var wanted = MathF.Min(cruise, MathF.Sqrt((atCorner * atCorner) + (2f * planDeceleration * MathF.Max(0f, toCorner))));
         wanted = MathF.Min(wanted, MathF.Sqrt(lateralAcceleration / MathF.Max(MathF.Abs(curvature), 1e-3f)));
+        if (planned)
+        {
+            // Slow in time for the tightest curve within braking distance.
+            var ahead = (cruise * cruise / (2f * planDeceleration)) + 2f;
+            wanted = MathF.Min(wanted, path.CurveSpeed(track, ahead, lateralAcceleration, planDeceleration));
+        }
         var stopPlan = MathF.Sqrt((creepSpeed * creepSpeed) + (2f * planDeceleration * MathF.Max(0f, remaining - 0.6f)));
         wanted = MathF.Max(MathF.Min(wanted, stopPlan), creepSpeed);
         if (remaining < approachDistance)
@@ -589,6 +653,9 @@ public sealed class Autopilot : Behaviour
     }
 
     private static float Heading(Vector2 d) => MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg;
+
+    /// <summary>The sine of the angle from a to b, positive when b lies anticlockwise (to the left seen from above).</summary>
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
     private static void SetMove(Vector2 move)
     {

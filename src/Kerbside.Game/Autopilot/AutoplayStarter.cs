@@ -6,15 +6,18 @@ using Kerbside.Engine.Paths;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
+using Kerbside.Game.Planning;
 
 namespace Kerbside.Game.Autopilot;
 
 /// <summary>
 /// Sits in the gameplay scene; when the run asked for <c>--autoplay</c> it hands the active
 /// level to an <see cref="Autopilot"/> at the scene's first frame, so the level plays itself
-/// (a demo and a "show me" hint). Without the flag it does nothing. A headless autoplay ends
-/// the run once the level is decided and its panel shows: exit 0 when it was completed, 1 when
-/// it failed, after one line with the time used; in a window the panel stays.
+/// (a demo and a "show me" hint): along the level's solution, or along a route the planner
+/// finds when the level has none (or the run asked for <c>--planned</c>). Without the flag it
+/// does nothing. A headless autoplay with no script ends the run once the level is decided and
+/// its panel shows: exit 0 when it was completed, 1 when it failed, after one line with the time
+/// used; in a window the panel stays.
 /// </summary>
 public sealed class AutoplayStarter : Behaviour
 {
@@ -23,6 +26,9 @@ public sealed class AutoplayStarter : Behaviour
 
     /// <summary>Frames it keeps looking for the level before it gives up.</summary>
     public int patienceFrames = 30;
+
+    /// <summary>The sections the scene was built from; null means the shipped ones.</summary>
+    public IReadOnlyList<LevelSection>? sections;
 
     private int looked;
     private int level;
@@ -50,14 +56,15 @@ public sealed class AutoplayStarter : Behaviour
             return;
         }
         // The active section registers itself while the scene comes up; look until it has.
-        if (Attach() is not null)
+        var planned = Runtime.Current.GetService<RunOptions>()?.PlannedRoute ?? false;
+        if (Attach(sections, planned, out var failure) is not null || failure is not null)
         {
             attached = true;
             enabled = headless;
         }
         else if (++looked >= patienceFrames)
         {
-            Log.Line("Autoplay: no level with a solution is active");
+            Log.Line("Autoplay: no level section is active");
             enabled = false;
             if (headless)
             {
@@ -87,10 +94,19 @@ public sealed class AutoplayStarter : Behaviour
 
     /// <summary>
     /// Puts an autopilot on the active level section, wired to the character, the section's
-    /// cars, the briefing and the gate button; null when no section is active or it has no solution.
+    /// cars, the briefing and the gate button, along its solution or, without one, a planned route;
+    /// null when no section is active or no route is found.
     /// </summary>
-    public static Autopilot? Attach(IReadOnlyList<LevelSection>? sections = null)
+    public static Autopilot? Attach(IReadOnlyList<LevelSection>? sections = null) => Attach(sections, planned: false, out _);
+
+    /// <summary>
+    /// As <see cref="Attach(IReadOnlyList{LevelSection})"/>, driving a planned route where the level
+    /// has no solution or <paramref name="planned"/> asks for one; <paramref name="failure"/> says
+    /// (and the log shows) why no route was found.
+    /// </summary>
+    public static Autopilot? Attach(IReadOnlyList<LevelSection>? sections, bool planned, out string? failure)
     {
+        failure = null;
         var manager = LevelManager.instance;
         var section = manager?.transform.parent;
         if (manager is null || section is null || manager._playerComponent is null)
@@ -99,9 +115,24 @@ public sealed class AutoplayStarter : Behaviour
         }
         sections ??= LevelLibrary.Sections;
         var level = sections.FirstOrDefault(s => Scenes.GameplaySection.SectionName(s.Index) == section.gameObject.name);
-        if (level is null || level.Solution.Count == 0)
+        if (level is null)
         {
             return null;
+        }
+        IReadOnlyList<SolutionLeg> legs = level.Solution;
+        IReadOnlyList<SolutionLeg>? route = null;
+        var how = "solution";
+        if (planned || legs.Count == 0)
+        {
+            var plan = RoutePlanner.Plan(level);
+            if (!plan.Found)
+            {
+                failure = plan.Failure;
+                Log.Line($"Autoplay: {failure}");
+                return null;
+            }
+            legs = route = plan.Legs;
+            how = $"planned route, about {plan.EstimatedSeconds:0} s";
         }
         var cars = new Dictionary<string, CarController>(StringComparer.Ordinal);
         var all = section.gameObject.GetComponentsInChildren<CarController>(includeInactive: true);
@@ -121,7 +152,7 @@ public sealed class AutoplayStarter : Behaviour
         var go = new GameObject(nameof(Autopilot));
         go.SetActive(false);
         var pilot = go.AddComponent<Autopilot>();
-        pilot.Setup(level, who, cars);
+        pilot.Setup(level, who, cars, route);
         pilot.briefing = hud?.GuideLinePanel;
         pilot.gateButton = FindButton(GateButtonName);
         foreach (var t in section.gameObject.GetComponentsInChildren<SplineFollower>(includeInactive: true))
@@ -129,7 +160,7 @@ public sealed class AutoplayStarter : Behaviour
             pilot.traffic.Add(t.transform);
         }
         go.SetActive(true);
-        Log.Line($"Autoplay: level {level.Index + 1}, {level.Solution.Count} legs");
+        Log.Line($"Autoplay: level {level.Index + 1}, {legs.Count} legs ({how})");
         return pilot;
     }
 

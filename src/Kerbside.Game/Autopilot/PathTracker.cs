@@ -68,7 +68,10 @@ public sealed class PathTracker
     }
 
     /// <summary>The point <paramref name="distance"/> further along the path than the projection of <paramref name="at"/>.</summary>
-    public Vector2 LookAhead(Vector2 at, float distance)
+    public Vector2 LookAhead(Vector2 at, float distance) => LookAhead(at, distance, out _);
+
+    /// <summary>As <see cref="LookAhead(Vector2, float)"/>, with the path's direction there.</summary>
+    public Vector2 LookAhead(Vector2 at, float distance, out Vector2 direction)
     {
         var i = segment;
         var a = points[i];
@@ -80,7 +83,8 @@ public sealed class PathTracker
             var len = Vector2.Distance(points[i], points[i + 1]);
             if (left <= len || i == points.Count - 2)
             {
-                return points[i] + (Direction(i) * left);
+                direction = Direction(i);
+                return points[i] + (direction * left);
             }
             left -= len;
             i++;
@@ -98,6 +102,33 @@ public sealed class PathTracker
         var d0 = Direction(segment);
         var d1 = Direction(segment + 1);
         return MathF.Acos(Math.Clamp(Vector2.Dot(d0, d1), -1f, 1f)) * (180f / MathF.PI);
+    }
+
+    /// <summary>
+    /// The highest speed from which the car can still slow to take every bend within
+    /// <paramref name="distance"/> ahead at <paramref name="lateral"/> sideways acceleration,
+    /// braking at <paramref name="deceleration"/>. The bend of a corner is its turn over the
+    /// shorter of the segments beside it, which on densely sampled curves is their curvature.
+    /// </summary>
+    public float CurveSpeed(Vector2 at, float distance, float lateral, float deceleration)
+    {
+        var best = float.PositiveInfinity;
+        var to = Vector2.Dot(points[segment + 1] - at, Direction(segment));
+        for (var i = segment + 1; i < points.Count - 1 && to < distance; i++)
+        {
+            var d0 = Direction(i - 1);
+            var d1 = Direction(i);
+            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(d0, d1), -1f, 1f));
+            var span = MathF.Max(0.3f, MathF.Min(Vector2.Distance(points[i - 1], points[i]), Vector2.Distance(points[i], points[i + 1])));
+            var curvature = turn / span;
+            if (curvature > 1e-3f)
+            {
+                var v = MathF.Sqrt(lateral / curvature);
+                best = MathF.Min(best, MathF.Sqrt((v * v) + (2f * deceleration * MathF.Max(0f, to))));
+            }
+            to += Vector2.Distance(points[i], points[i + 1]);
+        }
+        return best;
     }
 
     private Vector2 Direction(int i)

@@ -77,8 +77,31 @@ public sealed class MissionManager : Behaviour
 
     public int GetTotalLevel() => TotalMissions.Length > 0 ? TotalMissions[0].reward.Length : 0;
 
-    public int GetReward(string missionName, int level) =>
-        Find(missionName) is { } m && (uint)level < (uint)m.reward.Length ? m.reward[level] : 0;
+    public int GetReward(string missionName, int level)
+    {
+        if (Find(missionName) is not { } m || level < 0 || m.reward.Length == 0)
+        {
+            return 0;
+        }
+        if (level < m.reward.Length)
+        {
+            return m.reward[level];
+        }
+        if (!IsEndless(missionName))
+        {
+            return 0;
+        }
+        // Past its listed levels the endless group's rewards go on rising by its last step.
+        var step = m.reward.Length > 1 ? m.reward[^1] - m.reward[^2] : 0;
+        return m.reward[^1] + (step * (level - (m.reward.Length - 1)));
+    }
+
+    /// <summary>The endless group (the third, which the endless mode button selects) has no last level.</summary>
+    public bool IsEndless(string missionName) =>
+        TotalMissions.Length > EndlessGroup && string.Equals(TotalMissions[EndlessGroup].MissionName, missionName, StringComparison.Ordinal);
+
+    /// <summary>The position of the endless group in the catalogue.</summary>
+    public const int EndlessGroup = 2;
 
     public string GetSceneName() => GetSceneName(GetSelectedMission(), SelectedLevel);
 
@@ -104,7 +127,7 @@ public sealed class MissionManager : Behaviour
     {
         var group = GetSelectedMission();
         var progress = GetunLockedLevels(group);
-        var count = GetTotalLevel(group);
+        var count = IsEndless(group) ? int.MaxValue : GetTotalLevel(group);
         if (progress == SelectedLevel && progress < count - 1)
         {
             SelectedLevel = progress + 1;

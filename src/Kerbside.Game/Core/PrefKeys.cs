@@ -17,6 +17,15 @@ public static class PrefKeys
     public const string StarsOfPrefix = "StarsOf";
     public const string SensorSounds = "SensorSounds";
     public const string RearView = "RearView";
+    public const string AutoReverse = "AutoReverse";
+    public const string SteerSensitivityKeys = "SteerSensitivityKeys";
+    public const string SteerSensitivityWheel = "SteerSensitivityWheel";
+    public const string CameraView = "CameraView";
+    public const string FrameTimeOverlay = "FrameTimeOverlay";
+    public const string MusicVolume = "MusicVolume";
+    public const string SoundVolume = "SoundVolume";
+    public const string FullScreen = "FullScreen";
+    public const string VSync = "VSync";
 
     /// <summary>The one-time marker value.</summary>
     public const string Set = "Set";
@@ -26,6 +35,7 @@ public static class PrefKeys
     [
         PrivacyPolicy, CurrentUnLockedMission, TotalCash, SetInitialCurrency, Equiped, SetWeaponsRef,
         TotalGrenades, TotalAmor, Controls, IsMusicOn, IsSoundOn, SensorSounds, RearView, "Level2_RateUs", "Level5_RateUs", "Level8_RateUs",
+        AutoReverse, SteerSensitivityKeys, SteerSensitivityWheel, CameraView, FrameTimeOverlay, MusicVolume, SoundVolume, FullScreen, VSync,
     ];
 
     /// <summary>True when a catalogue name would share its key with a fixed key or a key family.</summary>

@@ -31,6 +31,7 @@ public sealed class SoundController : Behaviour
     private AudioSource? deathSound;
     private AudioSource? collectSound;
     private AudioSource? missionSound;
+    private float? soundVolume;
 
     static SoundController() => RunStatics.Register(static () =>
     {
@@ -48,6 +49,7 @@ public sealed class SoundController : Behaviour
         deathSound = gameObject.AddComponent<AudioSource>();
         collectSound = gameObject.AddComponent<AudioSource>();
         missionSound = gameObject.AddComponent<AudioSource>();
+        soundVolume = PlayerSettings.SoundVolume();
     }
 
     protected override void Start() => PlayMainMenuMusic();
@@ -68,7 +70,7 @@ public sealed class SoundController : Behaviour
         {
             return;
         }
-        audioSourceMusic.volume = 0.5f;
+        audioSourceMusic.volume = PlayerSettings.MusicVolume() ?? 0.5f;
         audioSourceMusic.Play();
     }
 
@@ -82,7 +84,8 @@ public sealed class SoundController : Behaviour
         }
         audioSourceMusic.clip = music;
         audioSourceMusic.loop = true;
-        audioSourceMusic.volume = volume;
+        // The player's saved music volume, once there is one, stands for every piece.
+        audioSourceMusic.volume = PlayerSettings.MusicVolume() ?? volume;
         audioSourceMusic.Play();
     }
 
@@ -108,6 +111,15 @@ public sealed class SoundController : Behaviour
 
     public float getSoundAudioSource() => audioSourceSound?.volume ?? 0f;
 
+    /// <summary>
+    /// What sound effects play at, 0 to 1: the player's sound volume once they set one; until
+    /// then the shared music and click source's volume, as the effects always followed.
+    /// </summary>
+    public float effectsVolume => soundVolume ?? getSoundAudioSource();
+
+    /// <summary>The player's sound volume for the effects, apart from the music.</summary>
+    public void SetEffectsVolume(float vol) => soundVolume = Mathf.Clamp01(vol);
+
     public void PlayButtonClick()
     {
         if (!SoundManager.isSoundOn() || audioSourceSound is null)
@@ -115,7 +127,7 @@ public sealed class SoundController : Behaviour
             return;
         }
         audioSourceSound.priority = 200;
-        audioSourceSound.PlayOneShot(buttonClickClip, 1f);
+        audioSourceSound.PlayOneShot(buttonClickClip, soundVolume ?? 1f);
     }
 
     public void PlayHurdleCollisionSound() => PlayEffect(deathSound, playerHit);
@@ -130,7 +142,7 @@ public sealed class SoundController : Behaviour
     {
         if (SoundManager.isSoundOn() && source is not null)
         {
-            source.PlayOneShot(clip);
+            source.PlayOneShot(clip, Instance?.soundVolume ?? 1f);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Kerbside.Game.Level;
 
 /// <summary>
 /// Reads, for a component that sounds every frame, the volume sound effects play at: 0 with
-/// "isSoundON" off, else the sound volume. The sound manager is looked up again at most once a
+/// "isSoundON" off, else the sound volume (<see cref="SoundController.effectsVolume"/>). The sound manager is looked up again at most once a
 /// second while there is none, so that a scene without one does not search every frame.
 /// </summary>
 internal struct EffectsVolume
@@ -26,6 +26,6 @@ internal struct EffectsVolume
             controller = SoundController.Instance;
             nextLookup = Time.unscaledTime + LookupInterval;
         }
-        return EngineObject.IsAlive(controller) ? Mathf.Clamp01(controller!.getSoundAudioSource()) : 1f;
+        return EngineObject.IsAlive(controller) ? Mathf.Clamp01(controller!.effectsVolume) : 1f;
     }
 }

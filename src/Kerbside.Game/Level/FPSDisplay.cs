@@ -8,7 +8,8 @@ namespace Kerbside.Game.Level;
 
 /// <summary>
 /// The frame-time read-out in the top-left corner; one instance for the whole run. It smooths
-/// the real frame time, so it keeps running while the game is paused. F3 hides and shows it.
+/// the real frame time, so it keeps running while the game is paused. F3 and the settings hide
+/// and show it, and the choice is saved.
 /// </summary>
 public sealed class FPSDisplay : Behaviour, IOnGui
 {
@@ -51,7 +52,11 @@ public sealed class FPSDisplay : Behaviour, IOnGui
         }
     }
 
-    protected override void Awake() => PersistentManager.Register(this, ref _instance, ref isCreated);
+    protected override void Awake()
+    {
+        PersistentManager.Register(this, ref _instance, ref isCreated);
+        visible = PlayerSettings.FrameTimeOverlayOn();
+    }
 
     protected override void Update()
     {
@@ -59,6 +64,7 @@ public sealed class FPSDisplay : Behaviour, IOnGui
         if (Input.GetActionDown(GameAction.ToggleOverlay))
         {
             visible = !visible;
+            PlayerSettings.SetFrameTimeOverlay(visible);
         }
     }
 

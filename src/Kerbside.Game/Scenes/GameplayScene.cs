@@ -34,11 +34,13 @@ public static class GameplayScene
         FollowCamera? view = null;
         var roots = new Transform[sections.Count];
 
+        Autopilot.AutoplayStarter? starter = null;
         build.Step(() =>
         {
             PersistentManagers.Place(Catalogues.Default);
             new GameObject(nameof(LevelOverride)).AddComponent<LevelOverride>();
-            new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>();
+            starter = new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>();
+            starter.sections = sections;
         });
         build.Step(() =>
         {
@@ -55,6 +57,18 @@ public static class GameplayScene
                 roots[index] = root.transform;
             });
         }
+        build.Step(() =>
+        {
+            // An endless level past the hand-made ones is generated (or read from its cache) now.
+            if (Generation.EndlessLevels.ForSelection(sections.Count) is { } extra)
+            {
+                var root = GameplaySection.Build(extra, new SectionLinks(character!, chase!, hud!));
+                root.GetComponentInChildren<LevelManager>(includeInactive: true)!.playerView = view;
+                Array.Resize(ref roots, extra.Index + 1);
+                roots[extra.Index] = root.transform;
+                starter!.sections = [.. sections, extra];
+            }
+        });
         build.Step(() =>
         {
             var go = new GameObject(nameof(GameController));
@@ -81,6 +95,8 @@ public static class GameplayScene
         chaseCam.fieldOfView = 62f;
         chaseCam.farClip = 400f;
         var chaser = chase.AddComponent<ChaseCamera>();
+        chaser.view = Core.PlayerSettings.CameraView();
+        Core.PlayerSettings.ApplyDriving();
         chase.SetActive(false);
         var rear = new GameObject("RearViewCamera");
         var rearCam = rear.AddComponent<Camera>();

@@ -4,6 +4,7 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Tween;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
+using Kerbside.Game.Core;
 using Kerbside.Game.FrontEnd;
 using Kerbside.Game.Level;
 using Kerbside.Game.Shop;
@@ -182,10 +183,17 @@ public static class MainMenuScene
         var story = Action(modes, nameof(MainUIController.SelectAndLoadStoryMode), "STORY", size, MenuStyle.Accent, controller, nameof(MainUIController.SelectAndLoadStoryMode), icon: SpriteId.IconCar);
         var survival = Action(modes, nameof(MainUIController.SelectAndLoadSurvivalMode), "SURVIVAL", size, MenuStyle.Primary, controller, nameof(MainUIController.SelectAndLoadSurvivalMode), icon: SpriteId.IconTimer);
         var endless = Action(modes, nameof(MainUIController.SelectAndLoadEndlessMode), "BONUS", size, MenuStyle.Good, controller, nameof(MainUIController.SelectAndLoadEndlessMode), icon: SpriteId.IconParking);
+        var best = Ui.Text(endless.transform, "EndlessBest", "", 24, new Vector2(220, 40), TextAnchor.MiddleRight, MenuStyle.Muted);
+        best.RectOf().Anchor(Anchors.Right).At(-24, -34);
+        best.gameObject.AddComponent<FrontEnd.EndlessBestLabel>().label = best;
         foreach (var (b, i) in new[] { story, survival, endless }.Select((b, i) => (b, i)))
         {
             GrowIn(b, 0.45f, 0.1f * i);
         }
+        // The keyboard and gamepad reach the modes and the settings; the frame waits for a key.
+        var focus = screen.AddComponent<FocusGroup>();
+        focus.firstSelected = story;
+        focus.frameAfterKeysOnly = true;
 
         var left = Ui.Element("SideButtons", rt).Anchor(Anchors.BottomLeft).At(30, 30).Size(560, 130);
         var row = left.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -368,34 +376,109 @@ public static class MainMenuScene
         return panel;
     }
 
+    // The settings panel: sections of rows in two columns, wide and low enough for a 4:3 window
+    // (a canvas about 1660 by 1250 units) and clear of the back button in its corner. A further
+    // section (the key bindings) is one more Section call in a column of its own.
+    private const float SettingsWidth = 1360f;
+    private const float SettingsHeight = 900f;
+    private const float SettingsColumn = 600f;
+    private static readonly Vector2 SettingsRow = new(SettingsColumn, 70);
+
     private static GameObject SettingsScreenPanel(RectTransform root, MainUIController controller)
     {
         var screen = Screen(root, "Settings");
         var rt = (RectTransform)screen.transform;
         Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
-        var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 960));
+        var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(SettingsWidth, SettingsHeight));
         var settings = frame.gameObject.AddComponent<SettingsScreen>();
         IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
             .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
-        Ui.Text(frame.transform, "Heading", "SETTINGS", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Accent).RectOf().Anchor(Anchors.Top).At(0, -30);
-        var list = Ui.Element("Options", frame.transform).Anchor(Anchors.Center).At(0, -50).Size(760, 760);
-        var column = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 20;
-        column.childAlignment = TextAnchor.UpperCenter;
-        var size = new Vector2(600, 88);
-        settings.MusicState = Action(list, nameof(SettingsScreen.ToggleMusic), "MUSIC", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleMusic), icon: SpriteId.IconMusic).GetComponentInChildren<UiText>();
-        settings.musicVolume = VolumeSlider(list, "musicVolume", settings, nameof(SettingsScreen.UpdateMusicVol));
-        settings.SoundState = Action(list, nameof(SettingsScreen.ToggleSound), "SOUND", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleSound), icon: SpriteId.IconSound).GetComponentInChildren<UiText>();
-        settings.soundVolume = VolumeSlider(list, "soundVolume", settings, nameof(SettingsScreen.UpdateSoundVol));
-        settings.ControlsState = Action(list, nameof(SettingsScreen.ToggleControls), "CONTROLS", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleControls), icon: SpriteId.SteeringWheel).GetComponentInChildren<UiText>();
-        settings.SensorState = Action(list, nameof(SettingsScreen.ToggleSensorSounds), "SENSOR BEEPS", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleSensorSounds), icon: SpriteId.IconSound).GetComponentInChildren<UiText>();
-        settings.RearViewState = Action(list, nameof(SettingsScreen.ToggleRearView), "REAR VIEW", size, MenuStyle.Primary, settings, nameof(SettingsScreen.ToggleRearView), icon: SpriteId.IconCamera).GetComponentInChildren<UiText>();
+        Ui.Text(frame.transform, "Heading", "SETTINGS", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Accent).RectOf().Anchor(Anchors.Top).At(0, -20);
+        var left = SettingsColumnAt(frame.transform, "Left", -(SettingsColumn / 2f) - 40f);
+        var right = SettingsColumnAt(frame.transform, "Right", (SettingsColumn / 2f) + 40f);
+
+        var sound = Section(left, "Sound", "SOUND");
+        var music = Toggle(sound, nameof(SettingsScreen.ToggleMusic), "MUSIC", settings, SpriteId.IconMusic, out settings.MusicState);
+        settings.musicVolume = SettingsSlider(sound, "musicVolume", settings, nameof(SettingsScreen.UpdateMusicVol), 0f, 1f, false, out settings.MusicVolumeText);
+        Toggle(sound, nameof(SettingsScreen.ToggleSound), "SOUND", settings, SpriteId.IconSound, out settings.SoundState);
+        settings.soundVolume = SettingsSlider(sound, "soundVolume", settings, nameof(SettingsScreen.UpdateSoundVol), 0f, 1f, false, out settings.SoundVolumeText);
+        var display = Section(left, "Display", "DISPLAY");
+        Toggle(display, nameof(SettingsScreen.ToggleFullScreen), "FULL SCREEN", settings, SpriteId.Panel, out settings.FullScreenState);
+        Toggle(display, nameof(SettingsScreen.ToggleVSync), "VSYNC", settings, SpriteId.IconTimer, out settings.VSyncState);
+        Toggle(display, nameof(SettingsScreen.ToggleFrameTimeOverlay), "FRAME TIME", settings, SpriteId.IconTimer, out settings.OverlayState);
+
+        var driving = Section(right, "Driving", "DRIVING");
+        Toggle(driving, nameof(SettingsScreen.ToggleControls), "CONTROLS", settings, SpriteId.SteeringWheel, out settings.ControlsState);
+        Toggle(driving, nameof(SettingsScreen.ToggleAutoReverse), "AUTO REVERSE", settings, SpriteId.IconCar, out settings.AutoReverseState);
+        var lo = PlayerSettings.MinSensitivityPercent / 10f;
+        var hi = PlayerSettings.MaxSensitivityPercent / 10f;
+        settings.keySteering = SettingsSlider(driving, "keySteering", settings, nameof(SettingsScreen.UpdateKeySteering), lo, hi, true, out settings.KeySteeringText);
+        settings.wheelSteering = SettingsSlider(driving, "wheelSteering", settings, nameof(SettingsScreen.UpdateWheelSteering), lo, hi, true, out settings.WheelSteeringText);
+        Toggle(driving, nameof(SettingsScreen.CycleCameraView), "CAMERA", settings, SpriteId.IconCamera, out settings.CameraState);
+        Toggle(driving, nameof(SettingsScreen.ToggleRearView), "REAR VIEW", settings, SpriteId.IconCamera, out settings.RearViewState);
+        Toggle(driving, nameof(SettingsScreen.ToggleSensorSounds), "SENSOR BEEPS", settings, SpriteId.IconSound, out settings.SensorState);
+
+        FitSection(sound);
+        FitSection(display);
+        FitSection(driving);
+
+        // Keyboard and gamepad reach every control, the back button too; the focus starts on the first setting.
+        screen.AddComponent<FocusGroup>().firstSelected = music;
         return screen;
     }
 
-    private static Slider VolumeSlider(RectTransform parent, string name, SettingsScreen target, string method)
+    private static RectTransform SettingsColumnAt(Transform frame, string name, float x)
     {
-        var s = Ui.Slider(parent, name, new Vector2(600, 40), fillColor: MenuStyle.Accent);
+        var column = Ui.Element(name, frame).Anchor(Anchors.Top).At(x, -130).Size(SettingsColumn, SettingsHeight - 160);
+        var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 28;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        return column;
+    }
+
+    /// <summary>A titled block of rows; <see cref="FitSection"/> sizes it once its rows are in.</summary>
+    private static RectTransform Section(RectTransform column, string name, string title)
+    {
+        var section = Ui.Element(name, column).Size(SettingsColumn, 0);
+        var rows = section.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.spacing = SectionSpacing;
+        rows.childAlignment = TextAnchor.UpperCenter;
+        Ui.Text(section, "Title", title, 34, new Vector2(SettingsColumn, 40), TextAnchor.MiddleLeft, MenuStyle.Accent).bold = true;
+        return section;
+    }
+
+    private const float SectionSpacing = 12f;
+
+    // Sized as it is built, not by the layout: a column placing sections that size themselves
+    // would need a second layout pass to stand still.
+    private static void FitSection(RectTransform section)
+    {
+        var height = 0f;
+        for (var i = 0; i < section.childCount; i++)
+        {
+            height += ((RectTransform)section.Children[i]).sizeDelta.Y + (i > 0 ? SectionSpacing : 0f);
+        }
+        section.sizeDelta = new Vector2(SettingsColumn, height);
+    }
+
+    private static Button Toggle(RectTransform section, string method, string label, SettingsScreen settings, SpriteId icon, out UiText? state)
+    {
+        var b = Action(section, method, label, SettingsRow, MenuStyle.Primary, settings, method, icon: icon, fontSize: 34);
+        state = b.GetComponentInChildren<UiText>();
+        return b;
+    }
+
+    /// <summary>A labelled slider: the caption (which the screen fills with the value) over the track.</summary>
+    private static Slider SettingsSlider(RectTransform section, string name, SettingsScreen target, string method, float min, float max, bool whole, out UiText? caption)
+    {
+        var row = Ui.Element(name + "Row", section).Size(SettingsColumn, 84);
+        caption = Ui.Text(row, "Caption", "", 30, new Vector2(SettingsColumn, 38), TextAnchor.MiddleLeft, MenuStyle.Text);
+        caption.RectOf().Anchor(Anchors.Top).At(0, 0);
+        var s = Ui.Slider(row, name, new Vector2(SettingsColumn - 40, 34), fillColor: MenuStyle.Accent);
+        s.RectOf().Anchor(Anchors.Bottom).At(0, 4);
+        s.minValue = min;
+        s.maxValue = max;
+        s.wholeNumbers = whole;
         s.onValueChanged.AddPersistentDynamic(target, method);
         return s;
     }
@@ -406,7 +489,10 @@ public static class MainMenuScene
         var box = Ui.SlicedImage(panel.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(800, 420));
         Ui.Text(box.transform, "Question", "DO YOU WANT TO QUIT?", 52, new Vector2(740, 140), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 90);
         Action(box.transform, nameof(MainUIController.YesBtnPressed), "YES", new Vector2(300, 110), MenuStyle.Danger, controller, nameof(MainUIController.YesBtnPressed)).RectOf().At(-170, -100);
-        Action(box.transform, nameof(MainUIController.NoBtnPressed), "NO", new Vector2(300, 110), MenuStyle.Good, controller, nameof(MainUIController.NoBtnPressed)).RectOf().At(170, -100);
+        var no = Action(box.transform, nameof(MainUIController.NoBtnPressed), "NO", new Vector2(300, 110), MenuStyle.Good, controller, nameof(MainUIController.NoBtnPressed));
+        no.RectOf().At(170, -100);
+        // Reached from the main menu by keys, so answered by keys too; staying is the first choice.
+        panel.gameObject.AddComponent<FocusGroup>().firstSelected = no;
         GrowIn(box, 0.35f);
         panel.gameObject.SetActive(false);
         return panel.gameObject;

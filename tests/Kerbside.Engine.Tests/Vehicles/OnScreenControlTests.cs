@@ -88,6 +88,27 @@ public class OnScreenControlTests
     }
 
     [Theory]
+    [InlineData(1f, 90f, 0.5f)]
+    [InlineData(2f, 90f, 1f)]
+    [InlineData(0.5f, 90f, 0.25f)]
+    // Past full lock the wheel stops turning: no dead travel at a high sensitivity.
+    [InlineData(4f, 45f, 1f)]
+    public void WheelSensitivityChangesTheTurnForFullLock(float sensitivity, float wheelAngle, float steer)
+    {
+        var (host, input, canvas) = StartUi();
+        using var _h = host;
+        DrivingSettings.WheelSteerSensitivity = sensitivity;
+        var wheel = Widget<SteeringWheelControl>(canvas, "SteeringWheel");
+        host.Step();
+        input.Pointer(InputEventKind.PointerDown, 960, 460);
+        input.Pointer(InputEventKind.PointerMove, 1003, 469);
+        input.Pointer(InputEventKind.PointerMove, 1040, 540);
+        host.Step();
+        Assert.InRange(wheel.wheelAngle, wheelAngle - 1f, wheelAngle + 1f);
+        Assert.InRange(TouchControls.Steer, steer - 0.01f, steer + 0.01f);
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.5f)]
     [InlineData(1f, 0.25f)]

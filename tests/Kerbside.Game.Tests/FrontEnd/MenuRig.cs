@@ -20,9 +20,18 @@ internal sealed class PointerInput : IInputSource
 
     public void Add(InputEventKind kind, Vector2 at) => pending.Enqueue(new InputEvent(kind, Position: at));
 
+    private readonly Queue<InputEvent> later = new();
+
     public void Key(Key key)
     {
         pending.Enqueue(new InputEvent(InputEventKind.KeyDown, key));
+    }
+
+    /// <summary>A key pressed in the next frame and let go in the one after.</summary>
+    public void Tap(Key key)
+    {
+        pending.Enqueue(new InputEvent(InputEventKind.KeyDown, key));
+        later.Enqueue(new InputEvent(InputEventKind.KeyUp, key));
     }
 
     public void Poll(InputState state)
@@ -30,6 +39,10 @@ internal sealed class PointerInput : IInputSource
         while (pending.Count > 0)
         {
             state.Apply(pending.Dequeue());
+        }
+        while (later.Count > 0)
+        {
+            pending.Enqueue(later.Dequeue());
         }
     }
 }

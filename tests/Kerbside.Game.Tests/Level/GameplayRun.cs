@@ -11,14 +11,14 @@ namespace Kerbside.Game.Tests.Level;
 /// <summary>A run of the real "Gameplay" scene on the manual clock, started at a level as <c>--level</c> does.</summary>
 internal sealed class GameplayRun : IDisposable
 {
-    public GameplayRun(int level, string? group = null, IReadOnlyList<LevelSection>? sections = null)
+    public GameplayRun(int level, string? group = null, IReadOnlyList<LevelSection>? sections = null, MemoryPreferenceStore? store = null)
     {
         Log = new LogCapture();
         Host = Host.Start(rt =>
         {
             Engine.Core.Log.AddSink(Log);
             rt.SetService(new RunOptions { Headless = true, Level = level, Group = group });
-            Prefs.Install(rt, new MemoryPreferenceStore());
+            Prefs.Install(rt, store ?? new MemoryPreferenceStore());
             UiModule.Install(rt);
             GameplayScene.Register(rt, sections ?? LevelLibrary.Sections);
             rt.Scenes.Register(GameController.MenuScene, b => b.Step(() => new GameObject("MenuStandIn")));
