@@ -19,7 +19,8 @@ namespace Kerbside.Bench.Render;
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kerbside.Bench.Render
 /// Flags: a frame count; "--no-shadows" (the bare loop has none); "--no-world" and
 /// "--no-canvas" leave a layer out of both loops. "level N" times a real level instead
-/// (<see cref="LevelBench"/>), also with "--no-shadows".
+/// (<see cref="LevelBench"/>), also with "--no-shadows"; "lighting N" times level N as lit
+/// against the same level by day (<see cref="LightingBench"/>).
 /// </summary>
 internal static class Program
 {
@@ -32,6 +33,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "lighting")
+        {
+            return int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var lit) ? LightingBench.Run(lit) : 2;
+        }
         if (args.Length >= 2 && args[0] == "level")
         {
             var folder = args.Skip(2).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));

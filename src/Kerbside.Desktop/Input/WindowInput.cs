@@ -28,6 +28,7 @@ internal sealed class WindowInput : IInputSource
     private int touchCount;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool mouseHeld;
+    private bool focused = true;
 
     /// <summary>Keys the window itself handles (full screen, screenshots) before the game sees them.</summary>
     public Action<Key>? WindowKey { get; set; }
@@ -51,8 +52,20 @@ internal sealed class WindowInput : IInputSource
             PollKeyQueue(state);
             PollMouse(state);
         }
+        PollFocus(state);
         PollTouches(state);
         PollGamepad(state);
+    }
+
+    /// <summary>Reports focus only when it changes, so that a script can also drive it.</summary>
+    private void PollFocus(InputState state)
+    {
+        var now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (now != focused)
+        {
+            focused = now;
+            state.SetFocused(now);
+        }
     }
 
     /// <summary>Recorded window events, applied in the order they happened.</summary>

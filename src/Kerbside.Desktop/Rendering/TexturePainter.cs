@@ -126,6 +126,14 @@ internal static class TexturePainter
                 var tread = (y / 16 % 2 == 0) ^ (x < Size / 2);
                 return Grey(tread ? 0.6f : 1f);
             }
+            case TextureId.Glow:
+            {
+                // Brightest in the middle, easing out to nothing before the edge, so that pools
+                // of light have no hard rim and never show the square they are drawn on.
+                var d = MathF.Min(1f, MathF.Sqrt(((u - 0.5f) * (u - 0.5f)) + ((v - 0.5f) * (v - 0.5f))) * 2.1f);
+                var a = 1f - Smooth(d);
+                return new Color(1f, 1f, 1f, a * a);
+            }
             default:
                 return Color.White;
         }

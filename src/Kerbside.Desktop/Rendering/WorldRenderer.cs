@@ -231,7 +231,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
             return;
         }
-        Raylib.ClearBackground(cam.background.ToRaylib());
+        // Under a roof what nothing covers is the dark the fog fades into.
+        Raylib.ClearBackground((world.Atmosphere is { sky: false } a ? a.fogColor : cam.background).ToRaylib());
         DrawScene(world, cam);
     }
 
@@ -251,7 +252,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FovY = cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
             Projection = cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
-        var features = SetScene(world.Light, cam, eye);
+        var atmosphere = world.Atmosphere;
+        var features = SetScene(world.Light, atmosphere, cam, eye);
         var aspect = (float)Rlgl.GetFramebufferWidth() / Math.Max(1, Rlgl.GetFramebufferHeight());
         var frustum = new Frustum(cam, aspect);
 
@@ -288,10 +290,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MultMatrixf(MirrorZ);
         Rlgl.SetCullFace(0);
         var draws = DrawRuns(opaque, features);
-        if (!cam.orthographic)
+        if (!cam.orthographic && atmosphere is null)
         {
             // Where the fog meets it, the sky hazes towards the horizon.
             sky.Draw(SkyTop(cam.background).ToRaylib(), Horizon(cam.background).ToRaylib());
+        }
+        else if (!cam.orthographic && atmosphere!.sky)
+        {
+            sky.Draw(atmosphere.skyColor.ToRaylib(), atmosphere.horizonColor.ToRaylib());
         }
         if (transparent.Count > 0)
         {
@@ -376,7 +382,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Works out the scene's lighting values for a view, and which shader features it needs.</summary>
-    private LitFeatures SetScene(DirectionalLight? light, Kerbside.Engine.Rendering.Camera cam, Vector3 eye)
+    private LitFeatures SetScene(DirectionalLight? light, Atmosphere? atmosphere, Kerbside.Engine.Rendering.Camera cam, Vector3 eye)
     {
         Vector3 dir, colour, ambient;
         if (light is null)
@@ -392,8 +398,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ambient = Rgb(light.ambient);
         }
         var shadowed = shadows is not null && shadowsDrawn && !cam.orthographic && ShadowStrength > 0f;
-        var fog = new Vector2(cam.farClip * 0.45f, cam.farClip);
-        scene = new LitScene(dir, colour, ambient, Rgb(Horizon(cam.background)), fog, eye, shadows?.LightViewProjection ?? Matrix4x4.Identity, ShadowStrength);
+        var fog = atmosphere is null ? new Vector2(cam.farClip * 0.45f, cam.farClip) : new Vector2(atmosphere.fogStart, MathF.Min(atmosphere.fogEnd, cam.farClip));
+        var fogColour = atmosphere is null ? Rgb(Horizon(cam.background)) : Rgb(atmosphere.fogColor);
+        scene = new LitScene(dir, colour, ambient, fogColour, fog, eye, shadows?.LightViewProjection ?? Matrix4x4.Identity, ShadowStrength);
         sceneVersion++;
         // The shadow map rides in the material's second map, which raylib binds to texture slot 1.
         material.Maps[1].Texture = shadowed ? shadows!.Texture : default;

@@ -10,6 +10,7 @@ namespace Kerbside.Engine.Core;
 /// <item>Start, once, before its first FixedUpdate or Update, only while enabled;</item>
 /// <item>FixedUpdate every physics step, Update every frame, LateUpdate after routines;</item>
 /// <item>OnDisable when disabled or deactivated; OnDestroy when removed (only if awoken);</item>
+/// <item>OnApplicationFocus when the window gains or loses the player's attention (between input and starts);</item>
 /// <item>OnApplicationQuit when the run ends.</item>
 /// </list>
 /// Routines it starts run until their object is deactivated or destroyed; disabling the
@@ -84,6 +85,11 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>The window gained (true) or lost (false) focus, or was minimised (false); only started, enabled components hear it.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
     {
     }
 

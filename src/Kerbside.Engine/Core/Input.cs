@@ -108,6 +108,14 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>
+    /// Whether the player is looking at the game: false while the window is out of focus or
+    /// minimised. It holds from frame to frame; the window (or a script) sets it when it changes.
+    /// </summary>
+    public bool Focused { get; private set; } = true;
+
+    public void SetFocused(bool focused) => Focused = focused;
+
     internal void BeginFrame()
     {
         Array.Clear(down);

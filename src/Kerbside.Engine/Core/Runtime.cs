@@ -17,6 +17,8 @@ public sealed class Runtime
     private readonly List<Behaviour> updaters = new();
     private readonly List<Behaviour> lateUpdaters = new();
     private readonly List<Behaviour> quitListeners = new();
+    private readonly List<Behaviour> focusListeners = new();
+    private bool focusedBefore = true;
     private readonly Queue<Behaviour> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Target, double Due)> laterDestroys = new();
@@ -127,6 +129,11 @@ public sealed class Runtime
         Phase = "input";
         Input.BeginFrame();
         input?.Poll(Input);
+        if (Input.Focused != focusedBefore)
+        {
+            focusedBefore = Input.Focused;
+            Dispatch(focusListeners, Input.Focused ? static b => b.OnApplicationFocus(true) : static b => b.OnApplicationFocus(false));
+        }
         ForSystems(static s => s.AfterInput());
 
         Phase = "start";
@@ -258,14 +265,20 @@ public sealed class Runtime
         {
             quitListeners.Add(b);
         }
+        if (Overrides(t, nameof(Behaviour.OnApplicationFocus), typeof(bool)))
+        {
+            focusListeners.Add(b);
+        }
     }
 
-    private static bool Overrides(Type t, string method) =>
-        OverrideCache.GetOrAdd((t, method), k =>
+    private static bool Overrides(Type t, string method) => Overrides(t, method, Type.EmptyTypes);
+
+    private static bool Overrides(Type t, string method, params Type[] parameters) =>
+        OverrideCache.GetOrAdd((t, method), static (k, p) =>
         {
-            var m = k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            var m = k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, p);
             return m is not null && m.DeclaringType != typeof(Behaviour);
-        });
+        }, parameters);
 
     private void Compact()
     {
@@ -278,6 +291,7 @@ public sealed class Runtime
         updaters.RemoveAll(static b => b.IsDestroyed);
         lateUpdaters.RemoveAll(static b => b.IsDestroyed);
         quitListeners.RemoveAll(static b => b.IsDestroyed);
+        focusListeners.RemoveAll(static b => b.IsDestroyed);
     }
 
     internal void RequestDestroy(EngineObject o)

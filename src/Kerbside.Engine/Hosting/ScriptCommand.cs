@@ -56,6 +56,9 @@ public sealed record ExpectInteractableCommand(string File, int Line, string Pat
 /// <summary><c>screenshot FILE</c> (windowed runs only).</summary>
 public sealed record ScreenshotCommand(string File, int Line, string Path) : ScriptCommand(File, Line);
 
+/// <summary><c>focus off</c> or <c>focus on</c>: the window loses or regains focus, as when the player switches away.</summary>
+public sealed record FocusCommand(string File, int Line, bool Focused) : ScriptCommand(File, Line);
+
 /// <summary><c>quit</c>: ends the run.</summary>
 public sealed record QuitCommand(string File, int Line) : ScriptCommand(File, Line);
 

@@ -198,6 +198,17 @@ public static class ScriptParser
             case "quit":
                 r.End();
                 return new QuitCommand(f, n);
+            case "focus":
+            {
+                var focused = r.AnyWord("on or off") switch
+                {
+                    "on" => true,
+                    "off" => false,
+                    var other => throw r.Error($"expected on or off after focus, got \"{other}\""),
+                };
+                r.End();
+                return new FocusCommand(f, n, focused);
+            }
             default:
                 throw r.Error($"unknown command \"{verb}\"");
         }

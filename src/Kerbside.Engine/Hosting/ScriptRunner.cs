@@ -216,6 +216,9 @@ public sealed class ScriptRunner : IInputSource
                 // The picture is taken once this frame is drawn: the next line's input waits a frame, or it would be in it.
                 return Outcome.DoneFedInput;
             }
+            case FocusCommand focus:
+                input.SetFocused(focus.Focused);
+                return Outcome.DoneFedInput;
             case QuitCommand:
                 runtime.RequestQuit();
                 Finished = true;

@@ -16,6 +16,9 @@ public enum TextureId
     Water,
     Checker,
     Tyre,
+
+    /// <summary>White, fading out from the centre to a clear edge: a pool of light on the ground.</summary>
+    Glow,
 }
 
 /// <summary>

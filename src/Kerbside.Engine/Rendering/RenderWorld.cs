@@ -12,6 +12,7 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<Camera> cameras = new();
     private readonly List<DirectionalLight> lights = new();
     private readonly List<ViewDisplay> displays = new();
+    private readonly List<Atmosphere> atmospheres = new();
 
     /// <summary>How many view displays are enabled (none: the backend need not look for them).</summary>
     public int DisplayCount => displays.Count;
@@ -72,6 +73,9 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>The scene's light: the first enabled directional light.</summary>
     public DirectionalLight? Light => lights.Count > 0 ? lights[0] : null;
 
+    /// <summary>The scene's sky and fog: the first enabled atmosphere, or null to take them from the camera.</summary>
+    public Atmosphere? Atmosphere => atmospheres.Count > 0 ? atmospheres[0] : null;
+
     internal void Add(MeshRenderer r) => AddOnce(renderers, r);
 
     internal void Remove(MeshRenderer r) => renderers.Remove(r);
@@ -83,6 +87,10 @@ public sealed class RenderWorld : IEngineSystem
     internal void Add(DirectionalLight l) => AddOnce(lights, l);
 
     internal void Remove(DirectionalLight l) => lights.Remove(l);
+
+    internal void Add(Atmosphere a) => AddOnce(atmospheres, a);
+
+    internal void Remove(Atmosphere a) => atmospheres.Remove(a);
 
     internal void AddDisplay(ViewDisplay d) => AddOnce(displays, d);
 

@@ -30,6 +30,9 @@ public static class Application
         opener.Open(address);
     }
 
+    /// <summary>Whether the window has the player's attention (false while it is out of focus or minimised).</summary>
+    public static bool isFocused => Runtime.Current.Input.Focused;
+
     /// <summary>Ends the run: the window closes or the headless run returns, at the end of this frame's loop.</summary>
     public static void Quit() => Runtime.Current.RequestQuit();
 }

@@ -52,6 +52,13 @@ public static class LevelLoader
         ["parkedCar"] = SceneryKind.ParkedCar,
     };
 
+    private static readonly Dictionary<string, TimeOfDay> Times = new(StringComparer.Ordinal)
+    {
+        ["day"] = TimeOfDay.Day,
+        ["dusk"] = TimeOfDay.Dusk,
+        ["night"] = TimeOfDay.Night,
+    };
+
     /// <summary>Where the shipped level files are: Content/levels next to the program.</summary>
     public static string DefaultDirectory => System.IO.Path.Combine(AppContext.BaseDirectory, "Content", "levels");
 
@@ -217,6 +224,7 @@ public static class LevelLoader
 
         var legReaders = top.Objects("solution", 0, 32, required: false);
         var solution = legReaders.Select(ReadLeg).ToList();
+        var lighting = top.OptionalObject("lighting") is { } l ? ReadLighting(l, groundSize) : LevelLighting.Day;
         top.Finish();
 
         vehicles = CheckReferences(vehicleReaders, vehicles, placeReaders, places);
@@ -254,7 +262,34 @@ public static class LevelLoader
             TrafficCars = cars,
             Bystander = bystander,
             Solution = solution,
+            Lighting = lighting,
         };
+    }
+
+    private static LevelLighting ReadLighting(JsonObjectReader r, Vector2 groundSize)
+    {
+        RoofEntry? roof = null;
+        if (r.OptionalObject("roof") is { } o)
+        {
+            roof = new RoofEntry(o.Number("height", 2.4f, 8f, 3f), o.Colour("color", Color.FromBytes(117, 119, 122)), o.Number("lightSpacing", 4f, 20f, 8f));
+            o.Finish();
+        }
+        if (roof is not null && r.Has("timeOfDay"))
+        {
+            throw r.Fail("timeOfDay", "a section under a roof has no sky: leave out the time of day");
+        }
+        var time = r.Choice("timeOfDay", Times, TimeOfDay.Day);
+        var lamps = r.Objects("lamps", 0, 64, required: false).Select(lamp =>
+        {
+            var position = OnGround(lamp, "position", lamp.Point("position", PositionLimit), groundSize);
+            var heading = lamp.Number("heading", -360f, 360f, 0f);
+            var height = roof is null ? lamp.Number("height", 3f, 12f, 6f) : lamp.Number("height", 1.5f, roof.Height - 0.3f, Math.Min(6f, roof.Height - 0.3f));
+            var color = lamp.Colour("color", Color.FromBytes(255, 214, 150));
+            lamp.Finish();
+            return new LampEntry(new Pose(position, heading), height, color);
+        }).ToList();
+        r.Finish();
+        return new LevelLighting(time, roof, lamps);
     }
 
     private static Pose ReadPose(JsonObjectReader r, Vector2 groundSize, bool requireHeading)

@@ -47,6 +47,9 @@ public sealed record LevelSection
 
     public required IReadOnlyList<SolutionLeg> Solution { get; init; }
 
+    /// <summary>Time of day, roof and lamp posts; by day, open to the sky, when the file says nothing.</summary>
+    public LevelLighting Lighting { get; init; } = LevelLighting.Day;
+
     public VehicleEntry Vehicle(string id) => Vehicles.First(v => v.Id == id);
 
     public PlaceEntry Place(string id) => Places.First(p => p.Id == id);

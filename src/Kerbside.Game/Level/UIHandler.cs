@@ -187,11 +187,33 @@ public sealed class UIHandler : Behaviour, IAdsHud
         GuideLinePanel?.SetActive(false);
     }
 
-    public void OnPause()
+    public void OnPause() => ShowPause(askForAd: true);
+
+    private void ShowPause(bool askForAd)
     {
         Pause?.SetActive(true);
-        UltimatePluginManager.Instance?.ShowPauseMenuAd();
+        if (askForAd)
+        {
+            UltimatePluginManager.Instance?.ShowPauseMenuAd();
+        }
         Time.timeScale = 0f;
+    }
+
+    /// <summary>
+    /// A player who switches away mid-level finds the game paused on return, and resumes when
+    /// ready. No pause-menu ad is asked for: the player did not choose to pause, and an ad
+    /// would be shown to nobody.
+    /// </summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        // Only a running level: the briefing waits anyway, an outcome is decided, and the
+        // revive offer (time scale 0) runs on real time by design.
+        if (hasFocus || !timeCheck || isGameComplete || isGameFail || Time.timeScale == 0f)
+        {
+            return;
+        }
+        Log.Line("paused: the window lost focus");
+        ShowPause(askForAd: false);
     }
 
     public void OnResume()

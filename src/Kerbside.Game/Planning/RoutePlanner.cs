@@ -59,7 +59,7 @@ public static class RoutePlanner
         return PlanWith(level, driveScenery, walkScenery, budget);
     }
 
-    /// <summary>The solid scenery and the bystander's ground, as boxes.</summary>
+    /// <summary>The solid scenery, the lamp posts and the bystander's ground, as boxes.</summary>
     public static IEnumerable<Footprint> SceneryFootprints(LevelSection level)
     {
         ArgumentNullException.ThrowIfNull(level);
@@ -76,6 +76,11 @@ public static class RoutePlanner
                 _ => s.Size,
             };
             yield return new Footprint(s.Pose.Position, s.Pose.Heading, size);
+        }
+        // Lamp posts stop a car like any solid scenery.
+        foreach (var lamp in level.Lighting.Lamps)
+        {
+            yield return new Footprint(lamp.Pose.Position, 0f, LevelLighting.LampPostSize);
         }
         if (level.Bystander is { } b)
         {

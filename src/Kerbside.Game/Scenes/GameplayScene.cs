@@ -41,7 +41,6 @@ public static class GameplayScene
             new GameObject(nameof(LevelOverride)).AddComponent<LevelOverride>();
             starter = new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>();
             starter.sections = sections;
-            Sun();
         });
         build.Step(() =>
         {
@@ -77,15 +76,6 @@ public static class GameplayScene
             go.AddComponent<GameController>().Levels = roots;
             go.SetActive(true);
         });
-    }
-
-    private static void Sun()
-    {
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathf.Euler(52f, 35f, 0f);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.intensity = 1.05f;
-        light.ambient = new Color(0.42f, 0.44f, 0.5f);
     }
 
     /// <summary>The on-foot character, its camera and the chase camera it hands over to.</summary>

@@ -38,13 +38,14 @@ internal static class GameplaySection
         root.SetActive(false);
         var t = root.transform;
 
+        var look = SectionLighting.Build(t, level, links);
         Ground(t, level);
         var scenery = Child(t, "Scenery");
         foreach (var item in level.Scenery)
         {
             Scenery(scenery, item);
         }
-        Boundary(t, level.GroundSize);
+        Boundary(t, level.GroundSize, level.Lighting.Roof);
 
         var refs = ParkingRefs(links);
         var places = new Dictionary<string, GameObject>(StringComparer.Ordinal);
@@ -58,6 +59,7 @@ internal static class GameplaySection
         foreach (var vehicle in level.Vehicles)
         {
             vehicles[vehicle.Id] = Vehicle(vehiclesRoot, vehicle, places[vehicle.Destination], links);
+            CarLamps.AddTo(vehicles[vehicle.Id], vehicle.Kind, look);
         }
         foreach (var place in level.Places)
         {
@@ -73,6 +75,10 @@ internal static class GameplaySection
         spawn.transform.SetPositionAndRotation(level.Spawn.World(), level.Spawn.Rotation);
 
         var (paths, traffic) = Traffic(t, level);
+        for (var i = 0; i < traffic.Length; i++)
+        {
+            CarLamps.AddTo(traffic[i], level.TrafficCars[i].Kind, look);
+        }
         var managerObject = new GameObject("LevelManager");
         managerObject.transform.SetParent(t, false);
         var manager = managerObject.AddComponent<LevelManager>();
@@ -127,12 +133,13 @@ internal static class GameplaySection
     private static void Ground(Transform parent, LevelSection level)
     {
         var ground = Block(parent, "Ground", new Pose(Vector2.Zero, 0f), level.GroundSize + new Vector2(120f, 120f), 0.02f, -0.03f);
-        Paint(ground, level.GroundColor, TextureId.Grass, (level.GroundSize + new Vector2(120f, 120f)) / 6f);
+        // Under a roof the floor is concrete, not grass.
+        Paint(ground, level.GroundColor, level.Lighting.Underground ? TextureId.Concrete : TextureId.Grass, (level.GroundSize + new Vector2(120f, 120f)) / 6f);
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
     }
 
-    /// <summary>Low hedges along the edge of the ground, so no car leaves the section.</summary>
-    private static void Boundary(Transform parent, Vector2 size)
+    /// <summary>Low hedges along the edge of the ground (under a roof, walls up to it), so no car leaves the section.</summary>
+    private static void Boundary(Transform parent, Vector2 size, RoofEntry? roof = null)
     {
         var edge = Child(parent, "Boundary");
         var hx = size.X / 2f;
@@ -146,6 +153,13 @@ internal static class GameplaySection
         ];
         foreach (var (at, s) in sides)
         {
+            if (roof is not null)
+            {
+                var wall = Block(edge, "Wall", new Pose(at, 0f), s, roof.Height);
+                Paint(wall, roof.Color, TextureId.Concrete, new Vector2(MathF.Max(s.X, s.Y) / 4f, 1f));
+                Solid(wall);
+                continue;
+            }
             var hedge = Block(edge, "Hedge", new Pose(at, 0f), s, 1.3f);
             Paint(hedge, new Color(0.2f, 0.42f, 0.2f), TextureId.Grass, s / 2f);
             Solid(hedge);

@@ -123,4 +123,22 @@ public class LifecycleTests
         Assert.Equal(1, journal.Count(j => j == "q:OnApplicationQuit"));
         Assert.False(Runtime.HasCurrent);
     }
+
+    [Fact]
+    public void Focus_changes_reach_started_enabled_components_once_each_between_input_and_updates()
+    {
+        using var host = StartRun();
+        var a = journal.Recorded("a");
+        var off = journal.Recorded("off", setup: r => r.enabled = false);
+        var runner = new ScriptRunner(ScriptParser.Parse("wait 1 frames\nfocus off\nwait 2 frames\nfocus on\nfocus on", "t.txt"), host.Runtime, new LogCapture());
+        host.Input = runner;
+        Assert.True(host.StepUntil(() => runner.Finished, 50));
+        host.Step(2);
+        var heard = journal.Where(j => j.Contains("Focus", StringComparison.Ordinal) || j == "a:Start").ToList();
+        Assert.Equal(["a:Start", "a:OnApplicationFocus(False)", "a:OnApplicationFocus(True)"], heard);
+        Assert.False(off.enabled);
+        var i = journal.IndexOf("a:OnApplicationFocus(False)");
+        Assert.Equal("a:LateUpdate", journal[i - 1]);
+        Assert.Contains(journal[i + 1], new[] { "a:FixedUpdate", "a:Update" });
+    }
 }

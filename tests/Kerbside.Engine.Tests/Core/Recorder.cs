@@ -38,6 +38,8 @@ internal sealed class Recorder : Behaviour
 
     protected internal override void OnApplicationQuit() => Note("OnApplicationQuit");
 
+    protected internal override void OnApplicationFocus(bool hasFocus) => Note($"OnApplicationFocus({hasFocus})");
+
     /// <summary>A routine that notes each resumption, waiting as told between them.</summary>
     public IEnumerator Steps(string label, params object?[] waits)
     {

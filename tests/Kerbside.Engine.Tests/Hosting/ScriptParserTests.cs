@@ -32,6 +32,8 @@ public class ScriptParserTests
         { "expect not-interactable Level02", new ExpectInteractableCommand("script", 1, "Level02", false) },
         { "screenshot shots/menu.png", new ScreenshotCommand("script", 1, "shots/menu.png") },
         { "quit", new QuitCommand("script", 1) },
+        { "focus off", new FocusCommand("script", 1, false) },
+        { "focus on", new FocusCommand("script", 1, true) },
     };
 
     [Theory]
@@ -62,6 +64,7 @@ public class ScriptParserTests
     [InlineData("click Ho\"me\"", "a double quote inside a word")]
     [InlineData("expect scene \"A\"x", "must be followed by a space")]
     [InlineData("quit now", "unexpected \"now\"")]
+    [InlineData("focus lost", "expected on or off after focus, got \"lost\"")]
     public void A_malformed_line_is_refused_naming_its_line(string line, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse($"# header\n\nwait 1\n{line}\nquit", "menu.txt"));

@@ -151,7 +151,7 @@ public class CarSoundTests
     [InlineData(0, LevelKind.CarPark)]
     [InlineData(1, LevelKind.Street)] // traffic
     [InlineData(7, LevelKind.CarPark)]
-    [InlineData(13, LevelKind.Underground)] // nothing grows there
+    [InlineData(13, LevelKind.Underground)] // under a roof
     [InlineData(17, LevelKind.Street)]
     public void EachLevelSoundsLikeTheKindOfPlaceItIs(int level, LevelKind kind)
     {

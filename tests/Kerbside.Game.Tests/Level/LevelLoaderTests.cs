@@ -71,9 +71,40 @@ public class LevelLoaderTests
         { "id used twice", r => At(r, "places", 1)["id"] = "car", "level-07.json: places[1].id: \"car\" is already used by vehicles[0]" },
         { "solution actor unknown", r => r["solution"]![1]!["actor"] = "bus", "level-07.json: solution[1].actor: \"bus\" is neither" },
         { "bay without its last flag", r => At(r, "places", 1)["kind"] = "bay", "level-07.json: places[1].last: missing" },
+        { "unknown time of day", r => r["lighting"] = JsonNode.Parse("""{"timeOfDay": "midnight"}"""), "level-07.json: lighting.timeOfDay: \"midnight\" is not one of day, dusk, night" },
+        { "typo in the lighting", r => r["lighting"] = JsonNode.Parse("""{"timeofday": "night"}"""), "level-07.json: lighting.timeofday: unknown field" },
+        { "roof too low", r => r["lighting"] = JsonNode.Parse("""{"roof": {"height": 1.5}}"""), "level-07.json: lighting.roof.height: 1.5 is out of range (2.4 to 8)" },
+        { "unknown roof field", r => r["lighting"] = JsonNode.Parse("""{"roof": {"lights": 8}}"""), "level-07.json: lighting.roof.lights: unknown field" },
+        { "sky under a roof", r => r["lighting"] = JsonNode.Parse("""{"roof": {}, "timeOfDay": "night"}"""), "level-07.json: lighting.timeOfDay: a section under a roof has no sky" },
+        { "lamp off the ground", r => r["lighting"] = JsonNode.Parse("""{"lamps": [{"position": [0, 40]}]}"""), "level-07.json: lighting.lamps[0].position: [0, 40] lies outside the ground (60 x 60)" },
+        { "lamp through the roof", r => r["lighting"] = JsonNode.Parse("""{"roof": {"height": 3}, "lamps": [{"position": [0, 0], "height": 4}]}"""), "level-07.json: lighting.lamps[0].height: 4 is out of range (1.5 to 2.7)" },
+        { "lamp colour", r => r["lighting"] = JsonNode.Parse("""{"lamps": [{"position": [0, 0], "color": "warm"}]}"""), "level-07.json: lighting.lamps[0].color: \"warm\" is not a colour" },
+        { "lighting not an object", r => r["lighting"] = "night", "level-07.json: lighting: expected an object, found the text \"night\"" },
         { "objective too long for the panel", r => r["objective"] = new string('x', 111), "level-07.json: objective: 111 characters, at most 110 fit the mission panel" },
         { "empty objective", r => r["objective"] = " ", "level-07.json: objective: empty text" },
     };
+
+    [Fact]
+    public void LightingIsOptionalAndReadWithItsDefaults()
+    {
+        var day = Load();
+        Assert.Same(LevelLighting.Day, day.Lighting);
+        Assert.False(day.Lighting.LightsOn);
+
+        var night = Load(r => r["lighting"] = JsonNode.Parse("""{"timeOfDay": "night", "lamps": [{"position": [5, 5], "heading": 90}]}"""));
+        Assert.Equal(TimeOfDay.Night, night.Lighting.TimeOfDay);
+        Assert.Null(night.Lighting.Roof);
+        Assert.True(night.Lighting.LightsOn);
+        var lamp = Assert.Single(night.Lighting.Lamps);
+        Assert.Equal(new Pose(new(5f, 5f), 90f), lamp.Pose);
+        Assert.Equal(6f, lamp.Height);
+
+        var under = Load(r => r["lighting"] = JsonNode.Parse("""{"roof": {}}""")).Lighting;
+        Assert.True(under.Underground);
+        Assert.True(under.LightsOn);
+        Assert.Equal(3f, under.Roof!.Height);
+        Assert.Equal(8f, under.Roof.LightSpacing);
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -126,6 +157,8 @@ public class LevelLoaderTests
         Assert.True(first.Count(s => s.TrafficCars.Count > 0) >= 3);
         Assert.Contains(first, s => s.TrafficPaths.Count >= 2);
         Assert.Contains(first, s => s.Bystander is not null);
+        Assert.True(sections[13].Lighting.Underground, "level 13 is the underground car park");
+        Assert.True(sections.Count(s => s.Lighting.TimeOfDay != TimeOfDay.Day) >= 3);
     }
 
     [Fact]
