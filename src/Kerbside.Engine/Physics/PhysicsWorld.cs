@@ -26,22 +26,53 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Shape> shapeBuffer = new();
-    private readonly List<Enter> enters = new();
-    private readonly List<Component> receiverBuffer = new();
-    private readonly List<(Pair Pair, PairState State)> exitBuffer = new();
-    private readonly List<(Collider Trigger, Collider Other)> triggerPairs = new();
+    // Sized for a busy level up front, so that contacts coming and going in play never grow them.
+    private readonly List<Enter> enters = new(64);
+    private readonly List<Component> receiverBuffer = new(64);
+    private readonly List<(Pair Pair, PairState State)> exitBuffer = new(64);
+    private readonly List<(Collider Trigger, Collider Other)> triggerPairs = new(128);
     private readonly TriggerOverlaps triggerOverlaps;
-    private Dictionary<Pair, PairState> touching = new();
-    private Dictionary<Pair, PairState> previous = new();
+    private Dictionary<Pair, PairState> touching = new(256);
+    private Dictionary<Pair, PairState> previous = new(256);
     private bool bindingsDirty;
 
-    public PhysicsWorld() => triggerOverlaps = new TriggerOverlaps(world);
+    public PhysicsWorld()
+    {
+        triggerOverlaps = new TriggerOverlaps(world);
+        WarmContactPool();
+    }
+
+    /// <summary>Contacts the world makes ready before play, so that contacts beginning in play reuse them.</summary>
+    internal const int ReadyContacts = 192;
+
+    /// <summary>
+    /// Aether pools its contacts and grows its island and solver arrays to the most contacts it
+    /// has held at once: left alone, the first time a level holds more contacts than ever
+    /// before, a step allocates (and runs slower). One step of a body touching a post with that
+    /// many shapes fills the pool and sizes the arrays up front; both bodies then leave.
+    /// </summary>
+    private void WarmContactPool()
+    {
+        var post = world.CreateBody(AVec2.Zero, 0f, BodyType.Static);
+        post.CreateCircle(1f, 1f);
+        var crowd = world.CreateBody(AVec2.Zero, 0f, BodyType.Dynamic);
+        for (var i = 0; i < ReadyContacts; i++)
+        {
+            crowd.CreateCircle(0.5f, 1f, new AVec2(0.001f * i, 0f));
+        }
+        world.Step(TimeState.FixedStep);
+        world.Remove(crowd);
+        world.Remove(post);
+    }
 
     /// <summary>Physics steps taken in this run.</summary>
     public int StepCount { get; private set; }
 
     /// <summary>Contacts that began (trigger or solid) in this run.</summary>
     public long EnterCount { get; private set; }
+
+    /// <summary>Contacts that ended (trigger or solid) in this run.</summary>
+    public long ExitCount { get; private set; }
 
     /// <summary>Colliders taking part in contacts now.</summary>
     public int ColliderCount => colliders.Count;
@@ -479,6 +510,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 exitBuffer.Add((pair, state));
             }
         }
+        ExitCount += exitBuffer.Count;
         foreach (var (pair, state) in exitBuffer)
         {
             if (state.Trigger)

@@ -25,7 +25,7 @@ public class AutoplayTests
         return data;
     }
 
-    private static Host Start(int level, LogCapture log) =>
+    internal static Host Start(int level, LogCapture log) =>
         Host.Start(rt =>
         {
             Debugger.IsRethrowing = true;
