@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Canvas;
 using Kerbside.Desktop.Input;
@@ -76,6 +77,8 @@ internal sealed class WindowApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A scene builds in as many steps a frame as fit in half of a 60 Hz frame, instead of one.
+        runtime.Scenes.SetBuildBudget(0.008, static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         runtime.SetService<IScreenshotTaker>(capture);
         runtime.SetService<ITextMeasurer>(new FontTextMeasurer(Fonts));
         if (audio is null)
