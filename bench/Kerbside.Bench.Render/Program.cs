@@ -19,7 +19,8 @@ namespace Kerbside.Bench.Render;
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kerbside.Bench.Render
 /// Flags: a frame count; "--no-shadows" (the bare loop has none); "--no-world" and
 /// "--no-canvas" leave a layer out of both loops. "level N" times a real level instead
-/// (<see cref="LevelBench"/>), also with "--no-shadows".
+/// (<see cref="LevelBench"/>), also with "--no-shadows". "start [runs]" times a cold start to the
+/// menu and a level's load from it (<see cref="StartBench"/>).
 /// </summary>
 internal static class Program
 {
@@ -32,6 +33,14 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Length >= 1 && args[0] == "start")
+        {
+            return StartBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+        }
+        if (args.Length >= 2 && args[0] == "start-once")
+        {
+            return StartBench.Once(args[1]);
+        }
         if (args.Length >= 2 && args[0] == "level")
         {
             var folder = args.Skip(2).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));

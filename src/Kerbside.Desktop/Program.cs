@@ -20,15 +20,17 @@ internal static class Program
             Console.Out.Write(CommandLine.Usage());
             return HeadlessRun.ExitOk;
         }
-        if (GameEntry.Check(options) is { } problem)
-        {
-            Console.Error.WriteLine($"kerbside: {problem}");
-            return HeadlessRun.ExitUsage;
-        }
         if (options.Headless)
         {
+            if (GameEntry.Check(options) is { } problem)
+            {
+                Console.Error.WriteLine($"kerbside: {problem}");
+                return HeadlessRun.ExitUsage;
+            }
             return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
         }
-        return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+        // The data files are read and checked on a worker while the window opens.
+        var checking = Task.Run(() => GameEntry.Check(options));
+        return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options), checking);
     }
 }

@@ -55,6 +55,8 @@ internal sealed class WindowApp : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
+        // Painted while the window opens, uploaded once it has.
+        var art = PaintedArt.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -65,9 +67,9 @@ internal sealed class WindowApp : IDisposable
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        world = new WorldRenderer();
+        world = new WorldRenderer(art.Texture);
         fonts = new FontLibrary();
-        canvas = new CanvasPainter(fonts, world);
+        canvas = new CanvasPainter(fonts, world, art.Atlas);
     }
 
     public CanvasPainter Canvas => canvas ?? throw new InvalidOperationException("the window is not open");

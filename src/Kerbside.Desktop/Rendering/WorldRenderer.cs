@@ -46,6 +46,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int sceneVersion;
 
     public WorldRenderer()
+        : this(null)
+    {
+    }
+
+    /// <summary>A renderer whose textures come from <paramref name="painted"/> (painted here when null).</summary>
+    public WorldRenderer(Func<TextureId, byte[]?>? painted)
     {
         if (!ShaderFor(LitFeatures.None).IsOwn)
         {
@@ -60,7 +66,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         textures = new Texture2D[ids.Length];
         foreach (var id in ids)
         {
-            textures[(int)id] = id == TextureId.None ? WhiteTexture() : Upload(TexturePainter.Paint(id));
+            var pixels = id == TextureId.None ? null : painted?.Invoke(id) ?? TexturePainter.Paint(id);
+            textures[(int)id] = pixels is null ? WhiteTexture() : Upload(pixels);
         }
         material = Raylib.LoadMaterialDefault();
         var map = new ShadowMap();
