@@ -162,6 +162,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         item.Distance = casters.Count;
     }
 
+    /// <summary>When set, hears every pass and instanced run drawn (the benchmark replays them through plain raylib).</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
     /// <summary>Draws calls issued in the last frame (renderers and model groups), for the benchmark.</summary>
     public int LastDrawCount { get; private set; }
 
@@ -291,6 +294,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparent.SortFarthestFirst();
 
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
+        Recorder?.BeginPass(cam.targetView, view, cam.background.ToRaylib(), Rlgl.GetFramebufferWidth());
         Raylib.BeginMode3D(view);
         Rlgl.MultMatrixf(MirrorZ);
         Rlgl.SetCullFace(0);
@@ -362,6 +366,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             material.Shader = shader.Shader;
             material.Maps[0].Texture = textures[(int)first.Texture];
             var worlds = batches.Instances(run, out var count);
+            Recorder?.Run(meshes[first.Mesh], worlds.AsSpan(0, count));
             fixed (Matrix4x4* p = worlds)
             {
                 Raylib.DrawMeshInstanced(meshes[first.Mesh], material, p, count);
@@ -471,6 +476,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             shader?.Dispose();
         }
+    }
+
+    /// <summary>What a benchmark hears of the drawing: each pass (a view's name, or null for the screen) and the runs in it.</summary>
+    internal interface IDrawRecorder
+    {
+        void BeginPass(string? view, Camera3D camera, Raylib_cs.Color background, int width);
+
+        /// <summary>One mesh's instances, their transforms packed as <see cref="DrawItem.Pack"/> does.</summary>
+        void Run(Mesh mesh, ReadOnlySpan<Matrix4x4> packed);
     }
 
     private sealed class View(RenderTexture2D target)
