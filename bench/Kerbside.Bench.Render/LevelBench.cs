@@ -71,6 +71,7 @@ internal static class LevelBench
             long allocated = 0;
             var draws = 0;
             var shadowRedraws = 0;
+            var stillRedraws = 0;
             long triangles = 0;
             var frames = Settle;
             bool Over() => UIHandler.instance is { } hud && (hud.isGameComplete || hud.isGameFail);
@@ -101,6 +102,7 @@ internal static class LevelBench
                     submits.Add(Stopwatch.GetElapsedTime(start, handedOver).TotalMilliseconds);
                     draws = Math.Max(draws, app.World.LastDrawCount);
                     shadowRedraws += app.World.ShadowMapRedrawn ? 1 : 0;
+                    stillRedraws += app.World.StillMapRedrawn ? 1 : 0;
                 }
                 triangles = Math.Max(triangles, bare.Triangles);
                 for (var f = 0; f < Block - 1; f++)
@@ -118,7 +120,7 @@ internal static class LevelBench
             Console.WriteLine($"bare raylib, same frames drawn plain   : median {Stats.Median(b):0.00} ms, p99 {Stats.P99(b):0.00} ms (up to {triangles} triangles)");
             Console.WriteLine($"ratio                                  : median {Stats.Median(t) / Stats.Median(b):0.00}, p99 {Stats.P99(t) / Stats.P99(b):0.00}");
             Console.WriteLine($"ours until the picture is handed over  : median {Stats.Median(submits.ToArray()):0.00} ms (engine frame and draw calls)");
-            Console.WriteLine($"world                                  : up to {draws} instanced draws a frame, shadow map drawn anew in {shadowRedraws} of {t.Length} frames");
+            Console.WriteLine($"world                                  : up to {draws} instanced draws a frame, shadow map drawn anew in {shadowRedraws} of {t.Length} frames, the still casters' map in {stillRedraws}");
             Console.WriteLine($"allocated by our frames                : {allocated / (double)Math.Max(1, t.Length):0.0} bytes a frame");
             return 0;
         }

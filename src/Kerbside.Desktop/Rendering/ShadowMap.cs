@@ -91,10 +91,12 @@ internal sealed unsafe class ShadowMap : IDisposable
         var focus = new Vector3(cameraPosition.X, 0f, cameraPosition.Z) + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * (HalfExtent * 0.6f) : Vector3.Zero);
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(focus - (dir * (Depth / 2f)), focus, up);
-        // Move in steps of whole texels of the map.
+        // Move in steps of whole texels of the map, and the depth in steps of the same length.
         var step = HalfExtent * 2f / Size * StepTexels;
         var origin = Vector3.Transform(Vector3.Zero, view);
-        var snap = new Vector3(origin.X - (MathF.Round(origin.X / step) * step), origin.Y - (MathF.Round(origin.Y / step) * step), 0f);
+        // Depth too: the light stands back from the moving focus, and a square that keeps its
+        // place must keep its depth range, or every frame would ask for a new map.
+        var snap = new Vector3(origin.X - (MathF.Round(origin.X / step) * step), origin.Y - (MathF.Round(origin.Y / step) * step), origin.Z - (MathF.Round(origin.Z / step) * step));
         view *= Matrix4x4.CreateTranslation(-snap);
         LightViewProjection = view * Matrix4x4.CreateOrthographic(HalfExtent * 2f, HalfExtent * 2f, 0.5f, Depth);
     }
