@@ -3,37 +3,29 @@ using Kerbside.Desktop.Platform;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Bench.Render;
 
 /// <summary>
-/// Frame times of a real level in the window: the game starts straight in a level, a script
-/// closes the briefing, walks to the car, gets in and drives up the car park, and every frame
-/// from the first input on is timed. Prints the median and 99th percentile, how much of a frame
-/// is spent handing work to the driver against waiting for it to draw and show the picture, and
-/// the bytes the frames allocate. Run under a display, e.g.:
+/// Frame times of a real level in the window against a bare raylib loop drawing the same frames,
+/// in one window and one run, in alternating blocks. The game starts straight in the level and
+/// plays it along the level's own solution (the autopilot), until it is won or
+/// <see cref="MaxFrames"/> have passed. In each block of ours the game runs
+/// <see cref="Block"/> frames; its last frame's drawing is recorded (every pass, mesh and
+/// transform, the minimap view, the widgets) and the bare block then draws that frame the same
+/// number of times with nothing but raylib (<see cref="BareReplay"/>). Prints the median and 99th
+/// percentile of both and their ratio, how much of our frame is spent before the picture is
+/// handed over, the shadow map's redraws and the bytes our frames allocate. Run under a display:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kerbside.Bench.Render -- level 0
 /// With a folder after the level ("level 0 shots/") the run instead moves a fixed sixtieth of
-/// a second a frame and saves the same frames of the drive as pictures on every run, to compare
-/// the look of two builds of the renderer.
+/// a second a frame and saves the same frames on every run, to compare the look of two builds.
 /// </summary>
 internal static class LevelBench
 {
-    // The same inputs as the level's park script, without its expectations: the frames are
-    // measured even where a changed level would let one fail.
-    private const string Drive = """
-        wait 2 frames
-        key tap Enter
-        wait 60 frames
-        hold W 1.6
-        key tap E
-        wait 2.2
-        hold W 2.7
-        hold S 1.5
-        wait 1.6
-        """;
-
-    private const int Skip = 30;
+    private const int Settle = 90;
+    private const int Block = 40;
+    private const int MaxFrames = 2400;
 
     // Standing at the briefing, just after it closes, walking, at the wheel.
     private static readonly int[] ShotFrames = [40, 120, 190, 420];
@@ -41,7 +33,7 @@ internal static class LevelBench
     public static int Run(int level, string? shotFolder, bool shadows)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kerbside-level-bench-" + Environment.ProcessId);
-        var options = new RunOptions { Level = level, NoVsync = true, DataDir = dataDir, Seed = shotFolder is null ? null : 1 };
+        var options = new RunOptions { Level = level, Autoplay = level, NoVsync = true, DataDir = dataDir, Seed = 1 };
         if (GameEntry.Check(options) is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -55,70 +47,88 @@ internal static class LevelBench
             {
                 app.World.ShadowStrength = 0f;
             }
-            var capture = new LogCapture();
             using var host = Host.Start(rt =>
             {
-                Log.AddSink(capture);
                 rt.SetService(options);
                 app.Install(rt);
                 GameEntry.Register(rt);
             }, GameEntry.FirstSceneFor(options));
-            var runner = new ScriptRunner(ScriptParser.Parse(Drive, "drive"), host.Runtime, capture);
-            app.Attach(host, runner);
+            app.Attach(host);
             if (shotFolder is not null)
             {
                 host.Clock = new ManualClock();
-                return Shoot(app, host, runner, shotFolder);
+                return Shoot(app, host, shotFolder);
             }
             // The last thing drawn before the picture is handed over: the rest of the frame is
             // the driver drawing and presenting it.
             long handedOver = 0;
             app.DrawOverlay = () => handedOver = Stopwatch.GetTimestamp();
-            // Drawing's own allocations, told apart from the game's.
-            long drawAllocated = 0;
-            var draw = host.Draw!;
-            host.Draw = () =>
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                draw();
-                drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            };
-            var frames = new List<double>();
+            host.Step(Settle);
+            using var bare = new BareReplay();
+            var ours = new List<double>();
+            var bareTimes = new List<double>();
             var submits = new List<double>();
             long allocated = 0;
             var draws = 0;
-            var culled = 0;
             var shadowRedraws = 0;
-            for (var f = 0; host.Running && !runner.Finished; f++)
+            var stillRedraws = 0;
+            long triangles = 0;
+            var frames = Settle;
+            bool Over() => UIHandler.instance is { } hud && (hud.isGameComplete || hud.isGameFail);
+            while (host.Running && !Over() && frames < MaxFrames)
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                host.Step();
-                var end = Stopwatch.GetTimestamp();
-                if (f < Skip)
+                for (var f = 0; f < Block; f++)
                 {
-                    drawAllocated = 0;
-                    continue;
+                    var record = f == Block - 1;
+                    if (record)
+                    {
+                        bare.Clear();
+                        app.World.Recorder = bare;
+                    }
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    var start = Stopwatch.GetTimestamp();
+                    host.Step();
+                    var end = Stopwatch.GetTimestamp();
+                    frames++;
+                    if (record)
+                    {
+                        // Recording costs time and bytes of its own: this frame is not counted.
+                        app.World.Recorder = null;
+                        bare.RecordWidgets();
+                        continue;
+                    }
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    ours.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+                    submits.Add(Stopwatch.GetElapsedTime(start, handedOver).TotalMilliseconds);
+                    draws = Math.Max(draws, app.World.LastDrawCount);
+                    shadowRedraws += app.World.ShadowMapRedrawn ? 1 : 0;
+                    stillRedraws += app.World.StillMapRedrawn ? 1 : 0;
                 }
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                frames.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
-                submits.Add(Stopwatch.GetElapsedTime(start, handedOver).TotalMilliseconds);
-                draws = Math.Max(draws, app.World.LastDrawCount);
-                culled = Math.Max(culled, app.World.LastCulledCount);
-                shadowRedraws += app.World.ShadowMapRedrawn ? 1 : 0;
+                triangles = Math.Max(triangles, bare.Triangles);
+                for (var f = 0; f < Block - 1; f++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    bare.Draw();
+                    bareTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
             }
-            var t = frames.ToArray();
-            Console.WriteLine($"level {level}: {t.Length} frames timed while driving, 1280x720, no vsync, shadows {(shadows ? "on" : "off")}");
-            Console.WriteLine($"frame time       : median {Stats.Median(t):0.00} ms, p99 {Stats.P99(t):0.00} ms");
-            Console.WriteLine($"split            : median {Stats.Median(submits.ToArray()):0.00} ms until the picture is handed over (engine frame and draw calls)");
-            Console.WriteLine($"world            : up to {draws} draws a frame, up to {culled} renderers culled, shadow map drawn anew in {shadowRedraws} frames");
-            Console.WriteLine($"allocated        : {allocated / (double)Math.Max(1, t.Length):0.0} bytes a frame, of which drawing {drawAllocated / (double)Math.Max(1, t.Length):0.0}");
+            var t = ours.ToArray();
+            var b = bareTimes.ToArray();
+            var outcome = UIHandler.instance is { isGameComplete: true } ? "won" : UIHandler.instance is { isGameFail: true } ? "lost" : "not finished";
+            Console.WriteLine($"level {level}: {t.Length} frames of ours and {b.Length} bare in blocks of {Block - 1}, 1280x720, no vsync, shadows {(shadows ? "on" : "off")}, played along its solution ({outcome} after {frames} frames); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Console.WriteLine($"kerbside frame (engine, game and drawing): median {Stats.Median(t):0.00} ms, p99 {Stats.P99(t):0.00} ms");
+            Console.WriteLine($"bare raylib, same frames drawn plain   : median {Stats.Median(b):0.00} ms, p99 {Stats.P99(b):0.00} ms (up to {triangles} triangles)");
+            Console.WriteLine($"ratio                                  : median {Stats.Median(t) / Stats.Median(b):0.00}, p99 {Stats.P99(t) / Stats.P99(b):0.00}");
+            Console.WriteLine($"ours until the picture is handed over  : median {Stats.Median(submits.ToArray()):0.00} ms (engine frame and draw calls)");
+            Console.WriteLine($"world                                  : up to {draws} instanced draws a frame, shadow map drawn anew in {shadowRedraws} of {t.Length} frames, the still casters' map in {stillRedraws}");
+            Console.WriteLine($"allocated by our frames                : {allocated / (double)Math.Max(1, t.Length):0.0} bytes a frame");
             return 0;
         }
         finally
         {
             try
             {
+                Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
                 Directory.Delete(dataDir, recursive: true);
             }
             catch (IOException)
@@ -127,10 +137,10 @@ internal static class LevelBench
         }
     }
 
-    private static int Shoot(WindowApp app, Host host, ScriptRunner runner, string folder)
+    private static int Shoot(WindowApp app, Host host, string folder)
     {
         Directory.CreateDirectory(folder);
-        for (var f = 0; host.Running && !runner.Finished && f <= ShotFrames[^1]; f++)
+        for (var f = 0; host.Running && f <= ShotFrames[^1]; f++)
         {
             if (Array.IndexOf(ShotFrames, f) >= 0)
             {

@@ -13,14 +13,16 @@ namespace Kerbside.Bench.Render;
 
 /// <summary>
 /// Frame times of our renderer against a bare raylib loop drawing the same primitives, in one
-/// window and one run: 300 lit boxes and 150 panels at 1280×720 without vsync. Prints the
+/// window and one run: 300 lit boxes (one of them circling, so that shadows are redrawn every
+/// frame) and 150 panels at 1280×720 without vsync. Prints the
 /// median and 99th percentile of each, their ratio (our overhead) and the bytes our frames
 /// allocate. Run under a display, e.g.:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kerbside.Bench.Render
 /// Flags: a frame count; "--no-shadows" (the bare loop has none); "--no-world" and
 /// "--no-canvas" leave a layer out of both loops. "level N" times a real level instead
 /// (<see cref="LevelBench"/>), also with "--no-shadows"; "lighting N" times level N as lit
-/// against the same level by day (<see cref="LightingBench"/>).
+/// against the same level by day (<see cref="LightingBench"/>). "start [runs]" times a cold start
+/// to the menu and a level's load from it (<see cref="StartBench"/>).
 /// </summary>
 internal static class Program
 {
@@ -29,6 +31,7 @@ internal static class Program
     private const int Warmup = 120;
 
     private static double bareSubmit;
+    private static int bareFrame;
     private static double oursSubmit;
 
     private static int Main(string[] args)
@@ -36,6 +39,14 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "lighting")
         {
             return int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var lit) ? LightingBench.Run(lit) : 2;
+        }
+        if (args.Length >= 1 && args[0] == "start")
+        {
+            return StartBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+        }
+        if (args.Length >= 2 && args[0] == "start-once")
+        {
+            return StartBench.Once(args[1]);
         }
         if (args.Length >= 2 && args[0] == "level")
         {
@@ -101,9 +112,10 @@ internal static class Program
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(140, 190, 240, 255));
             Raylib.BeginMode3D(camera);
+            bareFrame++;
             for (var i = 0; i < (world ? Boxes : 0); i++)
             {
-                var p = BoxPosition(i);
+                var p = i == 0 ? Circling(bareFrame) : BoxPosition(i);
                 Raylib.DrawCube(new Vector3(p.X, p.Y, -p.Z), 1f, 1f, 1f, new Raylib_cs.Color(200, 60, 50, 255));
             }
             Raylib.EndMode3D();
@@ -174,6 +186,11 @@ internal static class Program
             var box = new GameObject("Box" + i);
             box.transform.position = BoxPosition(i);
             MeshRenderer.Add(box, PrimitiveKind.Box, new Color(0.8f, 0.25f, 0.2f));
+            if (i == 0)
+            {
+                // A caster that moves every frame, as the cars do in a level: shadows are redrawn each frame.
+                box.AddComponent<Circler>();
+            }
         }
         var canvas = new GameObject("Canvas", new RectTransform());
         canvas.AddComponent<Kerbside.Engine.UI.Canvas>().referenceResolution = new Vector2(1280f, 720f);
@@ -191,6 +208,20 @@ internal static class Program
             image.sprite = SpriteId.RoundedPanel;
             image.color = new Color(1f, 1f, 1f, 0.78f);
         }
+    }
+
+    /// <summary>Where the moving box is in a frame: circling over the grid, a turn every 4 s at 60 frames a second.</summary>
+    private static Vector3 Circling(int frame)
+    {
+        var (sin, cos) = MathF.SinCos(frame * MathF.Tau / 240f);
+        return new Vector3(cos * 8f, 1.5f, sin * 8f);
+    }
+
+    private sealed class Circler : Behaviour
+    {
+        private int frame;
+
+        protected override void Update() => transform.position = Circling(++frame);
     }
 
     /// <summary>Boxes on a 20 × 15 grid in our world (z forward).</summary>

@@ -19,6 +19,9 @@ internal static class Program
             case "prefs":
                 PrefsBench.Run(writes: 1_000);
                 return 0;
+            case "levels":
+                LevelAllocBench.Run(frames: args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1_200, only: args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : null);
+                return 0;
             case "ui":
                 UiBench.Run(frames: 2_000);
                 return 0;
@@ -29,7 +32,7 @@ internal static class Program
                 CarSoundBench.Run(frames: 20_000);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, prefs, ui, car-sound");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, prefs, ui, car-sound, levels");
                 return 2;
         }
     }

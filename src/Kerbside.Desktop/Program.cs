@@ -33,14 +33,9 @@ internal static class Program
             return HeadlessRun.ExitUsage;
         }
         options = declared.Options;
-        if (GameEntry.Check(options) is { } problem)
-        {
-            Console.Error.WriteLine($"kerbside: {problem}");
-            return HeadlessRun.ExitUsage;
-        }
         if (options.Monkey is { } seed)
         {
-            return MonkeyRun.Execute(seed, options);
+            return Checked(options) ?? MonkeyRun.Execute(seed, options);
         }
         var fresh = declared.FreshData ? Directory.CreateTempSubdirectory("kerbside-fresh-") : null;
         try
@@ -51,9 +46,12 @@ internal static class Program
             }
             if (options.Headless)
             {
-                return new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+                return Checked(options) ?? new HeadlessRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
             }
-            return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options));
+            // The data files are read and checked on a worker while the window opens.
+            var windowed = options;
+            var checking = Task.Run(() => GameEntry.Check(windowed));
+            return new WindowRun(options).Execute(GameEntry.Register, GameEntry.FirstSceneFor(options), checking);
         }
         finally
         {
@@ -62,6 +60,17 @@ internal static class Program
                 RemoveFreshFolder(fresh);
             }
         }
+    }
+
+    /// <summary>The usage exit code after one line when the data files do not pass their check; null when they do.</summary>
+    private static int? Checked(RunOptions options)
+    {
+        if (GameEntry.Check(options) is not { } problem)
+        {
+            return null;
+        }
+        Console.Error.WriteLine($"kerbside: {problem}");
+        return HeadlessRun.ExitUsage;
     }
 
     private static void RemoveFreshFolder(DirectoryInfo folder)

@@ -101,9 +101,11 @@ public class WindowTests
             Assert.True(exit == 0, $"the window scene exited with {exit}:\n{output}");
             Assert.Contains($"{WindowScene.OutputLine} raylib audio", output, StringComparison.Ordinal);
             var seconds = double.Parse(output.Split(WindowScene.ClipDoneLine)[1].Split(" s")[0], System.Globalization.CultureInfo.InvariantCulture);
-            // The clip lasts 0.45 s: ending sooner would mean the device never played it. A busy
-            // machine only makes it later, so there is no upper bound.
-            Assert.True(seconds >= 0.3, $"the clip ended after {seconds} s");
+            // The clip lasts 0.45 s, and the output mixes up to its two 2048-frame buffers ahead
+            // of the device, which the null device takes at once at the start (about 0.19 s in all):
+            // ending sooner would mean the device never played it. A busy machine only makes it
+            // later, so there is no upper bound.
+            Assert.True(seconds >= 0.2, $"the clip ended after {seconds} s");
         }
         finally
         {

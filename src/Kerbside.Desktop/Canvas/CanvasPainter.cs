@@ -28,12 +28,12 @@ internal sealed unsafe class CanvasPainter : IDisposable
     private bool scissorOn;
     private UiRect scissor;
 
-    public CanvasPainter(FontLibrary fonts, WorldRenderer world)
+    public CanvasPainter(FontLibrary fonts, WorldRenderer world, SpriteAtlas? atlas = null)
     {
         this.fonts = fonts;
         this.world = world;
-        atlas = SpriteAtlas.Build();
-        fixed (byte* p = atlas.Pixels)
+        this.atlas = atlas ?? SpriteAtlas.Build();
+        fixed (byte* p = this.atlas.Pixels)
         {
             var image = new Raylib_cs.Image { Data = p, Width = SpriteAtlas.Size, Height = SpriteAtlas.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             atlasTexture = Raylib.LoadTextureFromImage(image);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Canvas;
 using Kerbside.Desktop.Input;
@@ -55,6 +56,8 @@ internal sealed class WindowApp : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
+        // Painted while the window opens, uploaded once it has.
+        var art = PaintedArt.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -70,9 +73,9 @@ internal sealed class WindowApp : IDisposable
             Log.Warning("window: no event callbacks from the window layer; input is read once a frame, so a very quick click or key tap can be missed");
         }
         Raylib.SetWindowMinSize(480, 270);
-        world = new WorldRenderer();
+        world = new WorldRenderer(art.Texture);
         fonts = new FontLibrary();
-        canvas = new CanvasPainter(fonts, world);
+        canvas = new CanvasPainter(fonts, world, art.Atlas);
     }
 
     public CanvasPainter Canvas => canvas ?? throw new InvalidOperationException("the window is not open");
@@ -82,6 +85,8 @@ internal sealed class WindowApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A scene builds in as many steps a frame as fit in half of a 60 Hz frame, instead of one.
+        runtime.Scenes.SetBuildBudget(0.008, static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         runtime.SetService<IScreenshotTaker>(capture);
         runtime.SetService<ITextMeasurer>(new FontTextMeasurer(Fonts));
         if (audio is null)

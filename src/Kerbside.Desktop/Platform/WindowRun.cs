@@ -13,7 +13,11 @@ internal sealed class WindowRun(RunOptions options)
 {
     public const int DefaultScreenshotFrame = 60;
 
-    public int Execute(Action<Runtime> register, string firstScene)
+    /// <summary>
+    /// Runs the game in a window. <paramref name="checking"/>, when given, is the check of the
+    /// data files under way: its problem, if any, ends the run with one line once the window is open.
+    /// </summary>
+    public int Execute(Action<Runtime> register, string firstScene, Task<string?>? checking = null)
     {
         ArgumentNullException.ThrowIfNull(register);
         using var setUp = RunSetUp.Open(options, Console.Error);
@@ -40,6 +44,11 @@ internal sealed class WindowRun(RunOptions options)
             Console.Error.WriteLine($"kerbside: {e.Message}");
             return HeadlessRun.ExitUsage;
         }
+        if (checking?.Result is { } problem)
+        {
+            Console.Error.WriteLine($"kerbside: {problem}");
+            return HeadlessRun.ExitUsage;
+        }
         return Run(app, register, firstScene, setUp);
     }
 
@@ -58,6 +67,9 @@ internal sealed class WindowRun(RunOptions options)
             Console.Error.WriteLine($"kerbside: the game has no scene \"{firstScene}\" to start in");
             return HeadlessRun.ExitFailed;
         }
+        // From the first scene on, the rest of the code compiles in the background (started
+        // earlier, it would compete with the window's own start).
+        CodeWarmer.Start(typeof(Host).Assembly, register.Method.DeclaringType!.Assembly);
         var runner = setUp.StartScript(host.Runtime);
         app.Run(host, runner, options.FrameLimit, () => runner?.Finished == true);
         var unfinished = host.Running ? "the window closed before the script ended" : "the game quit before the script ended";

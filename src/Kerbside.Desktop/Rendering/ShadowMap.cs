@@ -6,13 +6,23 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>
 /// The directional light's shadows: the depth of every shadow-casting renderer seen from the
 /// light, in a square around the part of the world in front of the camera, sampled by the lit
-/// shader with a small filter. The square moves in whole texels so that edges do not shimmer.
+/// shader with a small filter. The square moves in steps of <see cref="StepTexels"/> whole
+/// texels, so that edges do not shimmer and the square stays put while the camera moves a few
+/// metres. Two maps share the square: the still casters are drawn into one only when the square
+/// or one of them moves; the sampled map is a copy of it with the moving casters drawn over.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
     public const int Size = 1024;
     private const float HalfExtent = 30f;
     private const float Depth = 300f;
+
+    /// <summary>How far the square moves at a time: 64 texels, 3.75 m.</summary>
+    private const int StepTexels = 64;
+
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
 
     private const string VertexSource = """
         in vec3 vertexPosition;
@@ -33,6 +43,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         """;
 
     private readonly uint framebuffer;
+    private readonly uint stillFramebuffer;
+    private readonly uint stillDepthId;
     private readonly int lightMatrixLoc;
     private Raylib_cs.Material material;
 
@@ -49,7 +61,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         framebuffer = Rlgl.LoadFramebuffer();
         var depthId = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.FramebufferAttach(framebuffer, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Ready = Rlgl.FramebufferComplete(framebuffer);
+        stillFramebuffer = Rlgl.LoadFramebuffer();
+        stillDepthId = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(stillFramebuffer, stillDepthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Ready = Rlgl.FramebufferComplete(framebuffer) && Rlgl.FramebufferComplete(stillFramebuffer);
         Texture = new Texture2D { Id = depthId, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         Rlgl.TextureParameters(depthId, 0x2801, 0x2601); // min filter: linear
         Rlgl.TextureParameters(depthId, 0x2800, 0x2601); // mag filter: linear
@@ -76,25 +91,54 @@ internal sealed unsafe class ShadowMap : IDisposable
         var focus = new Vector3(cameraPosition.X, 0f, cameraPosition.Z) + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * (HalfExtent * 0.6f) : Vector3.Zero);
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(focus - (dir * (Depth / 2f)), focus, up);
-        // Move in whole texels of the map.
-        var texel = HalfExtent * 2f / Size;
+        // Move in steps of whole texels of the map, and the depth in steps of the same length.
+        var step = HalfExtent * 2f / Size * StepTexels;
         var origin = Vector3.Transform(Vector3.Zero, view);
-        var snap = new Vector3(origin.X - (MathF.Round(origin.X / texel) * texel), origin.Y - (MathF.Round(origin.Y / texel) * texel), 0f);
+        // Depth too: the light stands back from the moving focus, and a square that keeps its
+        // place must keep its depth range, or every frame would ask for a new map.
+        var snap = new Vector3(origin.X - (MathF.Round(origin.X / step) * step), origin.Y - (MathF.Round(origin.Y / step) * step), origin.Z - (MathF.Round(origin.Z / step) * step));
         view *= Matrix4x4.CreateTranslation(-snap);
         LightViewProjection = view * Matrix4x4.CreateOrthographic(HalfExtent * 2f, HalfExtent * 2f, 0.5f, Depth);
     }
 
-    /// <summary>Starts drawing depth into the map, from where <see cref="Aim"/> put the light.</summary>
-    public void Begin()
+    /// <summary>Starts drawing the still casters' depth into their own map, from where <see cref="Aim"/> put the light.</summary>
+    public void BeginStill() => Begin(stillFramebuffer, clear: true);
+
+    /// <summary>
+    /// Starts the sampled map: a copy of the still casters' map, to draw the moving casters
+    /// over (or, with <paramref name="copyStill"/> false, an empty map).
+    /// </summary>
+    public void BeginMoving(bool copyStill)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(framebuffer);
+        if (copyStill)
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, stillFramebuffer);
+            Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
+            BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        }
+        Begin(framebuffer, clear: !copyStill);
+    }
+
+    private void Begin(uint target, bool clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        if (clear)
+        {
+            Rlgl.ClearScreenBuffers();
+        }
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Raylib.SetShaderValueMatrix(DepthShader, lightMatrixLoc, Matrix4x4.Transpose(LightViewProjection));
     }
+
+    // Raylib's own: copies the bound read framebuffer's buffers into the bound draw framebuffer.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Copies of one mesh; transforms packed as <see cref="DrawItem.Pack"/> does.</summary>
     public void DrawInstanced(Mesh mesh, Matrix4x4[] packedWorlds, int count)
@@ -121,7 +165,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Dispose()
     {
         Rlgl.UnloadFramebuffer(framebuffer);
+        Rlgl.UnloadFramebuffer(stillFramebuffer);
         Rlgl.UnloadTexture(Texture.Id);
+        Rlgl.UnloadTexture(stillDepthId);
         Raylib.UnloadShader(DepthShader);
     }
 }

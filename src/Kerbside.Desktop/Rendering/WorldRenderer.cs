@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Raylib_cs;
@@ -46,6 +47,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int sceneVersion;
 
     public WorldRenderer()
+        : this(null)
+    {
+    }
+
+    /// <summary>A renderer whose textures come from <paramref name="painted"/> (painted here when null).</summary>
+    public WorldRenderer(Func<TextureId, byte[]?>? painted)
     {
         if (!ShaderFor(LitFeatures.None).IsOwn)
         {
@@ -60,7 +67,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         textures = new Texture2D[ids.Length];
         foreach (var id in ids)
         {
-            textures[(int)id] = id == TextureId.None ? WhiteTexture() : Upload(TexturePainter.Paint(id));
+            var pixels = id == TextureId.None ? null : painted?.Invoke(id) ?? TexturePainter.Paint(id);
+            textures[(int)id] = pixels is null ? WhiteTexture() : Upload(pixels);
         }
         material = Raylib.LoadMaterialDefault();
         var map = new ShadowMap();
@@ -78,21 +86,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Shadow strength where the light is blocked: 1 would be black.</summary>
     public float ShadowStrength { get; set; } = 0.6f;
 
-    /// <summary>Draws the depth of the shadow casters from the light; call once a frame before any view.</summary>
+    /// <summary>
+    /// Draws the depth of the shadow casters from the light; call once a frame before any view.
+    /// A caster that has kept its place for <see cref="StillFrames"/> frames goes into the still
+    /// casters' map, drawn only when the light's square moves, one of its casters moves or
+    /// leaves, or enough new still casters wait outside it; the map sampled is that one copied,
+    /// with the moving casters (the cars, the character) drawn over it each frame one moves.
+    /// </summary>
     public void DrawShadows(RenderWorld world)
     {
         shadowsDrawn = false;
+        ShadowMapRedrawn = false;
+        StillMapRedrawn = false;
         var cam = world.MainCamera;
         var light = world.Light;
         if (shadows is null || cam is null || light is null || cam.orthographic || ShadowStrength <= 0f)
         {
             return;
         }
+        shadowFrame++;
         var t = cam.transform;
         shadows.Aim(light.transform.forward, t.position, t.forward);
-        var renderers = world.Renderers;
         var vp = shadows.LightViewProjection;
+        var squareMoved = !shadowMapValid || vp != drawnLightViewProjection;
+        var stillBroken = squareMoved;
+        var stillSeen = 0;
+        var stillWaiting = 0;
         casters.Clear();
+        stillCasters.Clear();
+        var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -101,59 +123,185 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             var m = r.transform.localToWorldMatrix;
+            ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(casterStates, r, out var known);
+            if (!known || state.Last != m)
+            {
+                state.Last = m;
+                state.MovedFrame = shadowFrame;
+                stillBroken |= state.InStillMap;
+                state.InStillMap = false;
+            }
+            state.SeenFrame = shadowFrame;
             var (centre, radius) = Bounds(r, m);
             var clip = Vector4.Transform(new Vector4(centre, 1f), vp);
             if (MathF.Abs(clip.X) > 1.2f + (radius / 20f) || MathF.Abs(clip.Y) > 1.2f + (radius / 20f))
             {
+                stillBroken |= state.InStillMap;
+                state.InStillMap = false;
                 continue;
             }
-            var packed = DrawItem.Pack(m, EngineColor.White);
-            if (r.parts is { } parts)
+            if (state.InStillMap)
             {
-                var groups = ModelFor(parts).Groups;
-                for (var g = 0; g < groups.Length; g++)
-                {
-                    AddCaster(groups[g].Mesh, packed);
-                }
+                stillSeen++;
             }
-            else
+            else if (shadowFrame - state.MovedFrame >= StillFrames)
             {
-                AddCaster((int)r.kind, packed);
+                stillWaiting++;
             }
         }
-        // One call per mesh, whatever the casters' materials.
-        casters.SortNearestFirst();
-        shadowsDrawn = true;
-        if (shadowMapValid && vp == drawnLightViewProjection && casters.SameInstances(drawnCasters))
+        // A still caster that went away (destroyed, hidden) leaves its shadow in the map.
+        stillBroken |= stillSeen != stillMapCount;
+        if (stillBroken || stillWaiting > MaxStillWaiting)
         {
-            ShadowMapRedrawn = false;
+            RedrawStillMap(renderers, vp);
+        }
+        GatherMoving(renderers, vp);
+        shadowsDrawn = true;
+        shadowMapValid = true;
+        drawnLightViewProjection = vp;
+        casters.SortNearestFirst();
+        if (!StillMapRedrawn && casters.SameInstances(drawnCasters))
+        {
             return;
         }
         (casters, drawnCasters) = (drawnCasters, casters);
-        drawnLightViewProjection = vp;
-        shadowMapValid = true;
         ShadowMapRedrawn = true;
-        var drawn = drawnCasters;
-        shadows.Begin();
-        for (var run = 0; run < drawn.RunCount; run++)
-        {
-            var worlds = drawn.Instances(run, out var count);
-            shadows.DrawInstanced(meshes[drawn.First(run).Mesh], worlds, count);
-        }
+        shadows.BeginMoving(copyStill: stillMapCount > 0);
+        DrawCasters(drawnCasters);
         shadows.End();
     }
 
-    /// <summary>Whether the last <see cref="DrawShadows"/> had to draw the map anew (the light's square or a caster moved).</summary>
+    /// <summary>Frames a caster keeps its place before it counts as still.</summary>
+    private const int StillFrames = 30;
+
+    /// <summary>Still casters drawn each frame as moving ones before the still map takes them in.</summary>
+    private const int MaxStillWaiting = 16;
+
+    private readonly Dictionary<MeshRenderer, CasterState> casterStates = new();
+    private readonly List<MeshRenderer> goneCasters = new();
+    private InstanceBatches stillCasters = new();
+    private int shadowFrame;
+    private int stillMapCount;
+
+    /// <summary>Whether the last <see cref="DrawShadows"/> drew the still casters' map anew.</summary>
+    public bool StillMapRedrawn { get; private set; }
+
+    private void RedrawStillMap(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 vp)
+    {
+        stillCasters.Clear();
+        stillMapCount = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!casterStates.TryGetValue(r, out var state) || state.SeenFrame != shadowFrame)
+            {
+                continue;
+            }
+            var still = shadowFrame - state.MovedFrame >= StillFrames && InSquare(r, state.Last, vp);
+            CollectionsMarshal.GetValueRefOrNullRef(casterStates, r).InStillMap = still;
+            if (still)
+            {
+                stillMapCount++;
+                AddCasters(stillCasters, r, state.Last);
+            }
+        }
+        ForgetGoneCasters();
+        stillCasters.SortNearestFirst();
+        StillMapRedrawn = true;
+        shadows!.BeginStill();
+        DrawCasters(stillCasters);
+        shadows.End();
+    }
+
+    private void GatherMoving(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 vp)
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.castShadows || r.material.color.A < 0.5f || !casterStates.TryGetValue(r, out var state) || state.InStillMap || state.SeenFrame != shadowFrame)
+            {
+                continue;
+            }
+            if (InSquare(r, state.Last, vp))
+            {
+                AddCasters(casters, r, state.Last);
+            }
+        }
+    }
+
+    private bool InSquare(MeshRenderer r, Matrix4x4 m, Matrix4x4 vp)
+    {
+        var (centre, radius) = Bounds(r, m);
+        var clip = Vector4.Transform(new Vector4(centre, 1f), vp);
+        return MathF.Abs(clip.X) <= 1.2f + (radius / 20f) && MathF.Abs(clip.Y) <= 1.2f + (radius / 20f);
+    }
+
+    private void AddCasters(InstanceBatches into, MeshRenderer r, Matrix4x4 m)
+    {
+        var packed = DrawItem.Pack(m, EngineColor.White);
+        if (r.parts is { } parts)
+        {
+            var groups = ModelFor(parts).Groups;
+            for (var g = 0; g < groups.Length; g++)
+            {
+                AddCaster(into, groups[g].Mesh, packed);
+            }
+        }
+        else
+        {
+            AddCaster(into, (int)r.kind, packed);
+        }
+    }
+
+    private void DrawCasters(InstanceBatches batches)
+    {
+        for (var run = 0; run < batches.RunCount; run++)
+        {
+            var worlds = batches.Instances(run, out var count);
+            shadows!.DrawInstanced(meshes[batches.First(run).Mesh], worlds, count);
+        }
+    }
+
+    /// <summary>Drops the state of renderers no longer drawn (a level left), so that none is kept alive.</summary>
+    private void ForgetGoneCasters()
+    {
+        goneCasters.Clear();
+        foreach (var (r, state) in casterStates)
+        {
+            if (state.SeenFrame != shadowFrame)
+            {
+                goneCasters.Add(r);
+            }
+        }
+        foreach (var r in goneCasters)
+        {
+            casterStates.Remove(r);
+        }
+        goneCasters.Clear();
+    }
+
+    /// <summary>Whether the last <see cref="DrawShadows"/> had to draw the sampled map anew (the square moved or a caster moved).</summary>
     public bool ShadowMapRedrawn { get; private set; }
 
-    private void AddCaster(int mesh, Matrix4x4 packed)
+    private static void AddCaster(InstanceBatches into, int mesh, Matrix4x4 packed)
     {
-        ref var item = ref casters.Add();
+        ref var item = ref into.Add();
         item.Mesh = mesh;
         item.Instance = packed;
         // A total order keeps the runs' contents the same from frame to frame.
-        item.Distance = casters.Count;
+        item.Distance = into.Count;
     }
+
+    private struct CasterState
+    {
+        public Matrix4x4 Last;
+        public int MovedFrame;
+        public int SeenFrame;
+        public bool InStillMap;
+    }
+
+    /// <summary>When set, hears every pass and instanced run drawn (the benchmark replays them through plain raylib).</summary>
+    public IDrawRecorder? Recorder { get; set; }
 
     /// <summary>Draws calls issued in the last frame (renderers and model groups), for the benchmark.</summary>
     public int LastDrawCount { get; private set; }
@@ -286,6 +434,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparent.SortFarthestFirst();
 
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
+        Recorder?.BeginPass(cam.targetView, view, cam.background.ToRaylib(), Rlgl.GetFramebufferWidth());
         Raylib.BeginMode3D(view);
         Rlgl.MultMatrixf(MirrorZ);
         Rlgl.SetCullFace(0);
@@ -361,6 +510,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             material.Shader = shader.Shader;
             material.Maps[0].Texture = textures[(int)first.Texture];
             var worlds = batches.Instances(run, out var count);
+            Recorder?.Run(meshes[first.Mesh], worlds.AsSpan(0, count));
             fixed (Matrix4x4* p = worlds)
             {
                 Raylib.DrawMeshInstanced(meshes[first.Mesh], material, p, count);
@@ -471,6 +621,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             shader?.Dispose();
         }
+    }
+
+    /// <summary>What a benchmark hears of the drawing: each pass (a view's name, or null for the screen) and the runs in it.</summary>
+    internal interface IDrawRecorder
+    {
+        void BeginPass(string? view, Camera3D camera, Raylib_cs.Color background, int width);
+
+        /// <summary>One mesh's instances, their transforms packed as <see cref="DrawItem.Pack"/> does.</summary>
+        void Run(Mesh mesh, ReadOnlySpan<Matrix4x4> packed);
     }
 
     private sealed class View(RenderTexture2D target)

@@ -6,7 +6,9 @@ namespace Kerbside.Engine.Audio;
 /// The game's sounds, synthesized by our own code the first time they are asked for: interface
 /// clicks and ticks, hits, a blast, a pick-up chime, a fanfare, and two music loops whose
 /// notes ring over the loop point into its start, so that they repeat without a seam.
-/// Clips never change, so one set serves every run.
+/// Clips never change, so one set serves every run. The music's samples are made on a worker
+/// thread once a sound device first plays them, so no start waits for them, and a run without
+/// a device never makes them.
 /// </summary>
 public static class StockClips
 {
@@ -18,8 +20,14 @@ public static class StockClips
     private static readonly Lazy<AudioClip> CompleteClip = new(() => Make("mission complete", CompleteSamples()));
     private static readonly Lazy<AudioClip> BeepClip = new(() => Make("sensor beep", SensorBeepSamples()));
     private static readonly Lazy<AudioClip> ToneClip = new(() => Make("sensor tone", SensorToneSamples()));
-    private static readonly Lazy<AudioClip> MenuClip = new(() => Make("menu music", MenuMusicSamples()));
-    private static readonly Lazy<AudioClip> GameClip = new(() => Make("in-game music", GameMusicSamples()));
+    // The music takes long to make: the clips are made at once, their samples when first heard.
+    private static readonly AudioClip MenuClip = new("menu music", Rate, MenuBeat * 4 * MenuBars, MenuMusicSamples);
+    private static readonly AudioClip GameClip = new("in-game music", Rate, GameBeat * 4 * GameBars, GameMusicSamples);
+
+    private const int MenuBeat = Rate * 60 / 100;
+    private const int MenuBars = 12;
+    private const int GameBeat = Rate * 60 / 120;
+    private const int GameBars = 16;
 
     public static AudioClip ButtonClick => Click.Value;
 
@@ -40,10 +48,10 @@ public static class StockClips
     public static AudioClip SensorTone => ToneClip.Value;
 
     /// <summary>A calm loop for the menus (C major, 100 beats a minute, 48 beats).</summary>
-    public static AudioClip MenuMusic => MenuClip.Value;
+    public static AudioClip MenuMusic => MenuClip;
 
     /// <summary>A driving loop for play (A minor, 120 beats a minute, 64 beats).</summary>
-    public static AudioClip GameMusic => GameClip.Value;
+    public static AudioClip GameMusic => GameClip;
 
     private static AudioClip Make(string name, float[] samples) => new(name, Rate, samples);
 
@@ -149,9 +157,8 @@ public static class StockClips
 
     private static float[] MenuMusicSamples()
     {
-        const int bpm = 100;
-        var beat = Rate * 60 / bpm;
-        var bars = 12;
+        const int beat = MenuBeat;
+        const int bars = MenuBars;
         var b = new float[beat * 4 * bars];
         // I - vi - IV - V, each chord a bar, three times round.
         int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
@@ -180,9 +187,8 @@ public static class StockClips
 
     private static float[] GameMusicSamples()
     {
-        const int bpm = 120;
-        var beat = Rate * 60 / bpm;
-        var bars = 16;
+        const int beat = GameBeat;
+        const int bars = GameBars;
         var b = new float[beat * 4 * bars];
         // i - VI - III - VII in A minor.
         int[][] chords = [[57, 60, 64], [53, 57, 60], [60, 64, 67], [55, 59, 62]];

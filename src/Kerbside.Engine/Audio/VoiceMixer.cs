@@ -279,7 +279,11 @@ public sealed class VoiceMixer
 
         public bool MixInto(Span<float> output)
         {
-            var data = clip.Data;
+            if (!clip.TryGetData(out var data))
+            {
+                // Still being made: silence while the voice keeps its time.
+                return Advance(output.Length);
+            }
             var n = data.Length;
             if (n == 0)
             {

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Kerbside.Engine.Core;
 
 /// <summary>Carries out activation and deactivation of object subtrees, in hierarchy order.</summary>
@@ -10,23 +12,42 @@ internal static class Lifecycle
         {
             return;
         }
-        // Snapshot: messages may add components or children.
-        var comps = go.Components.ToArray();
-        foreach (var c in comps)
+        // Snapshot: messages may add components or children. Pooled, as icons and widgets are
+        // shown and hidden in steady play.
+        var comps = Snapshot(go.Components, out var count);
+        for (var i = 0; i < count; i++)
         {
-            if (c is Behaviour b && !b.IsDestroyed && go.activeInHierarchy)
+            if (comps[i] is Behaviour b && !b.IsDestroyed && go.activeInHierarchy)
             {
                 ActivateBehaviour(b);
             }
         }
-        foreach (var child in go.transform.Children.ToArray())
+        Release(comps);
+        var children = Snapshot(go.transform.Children, out count);
+        for (var i = 0; i < count; i++)
         {
+            var child = children[i];
             if (go.activeInHierarchy && child.gameObject.activeSelf)
             {
                 Activate(child.gameObject);
             }
         }
+        Release(children);
     }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = list[i];
+        }
+        return copy;
+    }
+
+    // Cleared, so a pooled array keeps no destroyed object alive.
+    private static void Release<T>(T[] copy) => ArrayPool<T>.Shared.Return(copy, clearArray: true);
 
     public static void ActivateComponent(Component c)
     {
@@ -88,20 +109,24 @@ internal static class Lifecycle
     public static void Deactivate(GameObject go)
     {
         var rt = Runtime.Current;
-        foreach (var c in go.Components.ToArray())
+        var comps = Snapshot(go.Components, out var count);
+        for (var i = 0; i < count; i++)
         {
-            if (c is Behaviour b)
+            if (comps[i] is Behaviour b)
             {
                 DisableLive(b);
                 rt.Routines.StopAll(b);
             }
         }
-        foreach (var child in go.transform.Children.ToArray())
+        Release(comps);
+        var children = Snapshot(go.transform.Children, out count);
+        for (var i = 0; i < count; i++)
         {
-            if (child.gameObject.activeSelf)
+            if (children[i].gameObject.activeSelf)
             {
-                Deactivate(child.gameObject);
+                Deactivate(children[i].gameObject);
             }
         }
+        Release(children);
     }
 }

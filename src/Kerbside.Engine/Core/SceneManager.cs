@@ -69,6 +69,22 @@ public sealed class SceneRegistry
 
     private readonly List<GameObject> keepOnSwitch = new();
 
+    private double buildBudget;
+    private Func<double>? buildClock;
+
+    /// <summary>
+    /// Lets an asynchronous load run as many build steps in a frame as fit in
+    /// <paramref name="seconds"/> of real time, read from <paramref name="realSeconds"/>; at
+    /// least one step runs each frame, and the progress follows the steps done. Without a
+    /// budget one step runs a frame, as a headless run needs to stay the same on every machine.
+    /// </summary>
+    public void SetBuildBudget(double seconds, Func<double> realSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(realSeconds);
+        buildBudget = seconds;
+        buildClock = realSeconds;
+    }
+
     /// <summary>How many times unloading a scene may find new objects made by the OnDestroy of its own.</summary>
     private const int MaxTeardownRounds = 8;
 
@@ -145,6 +161,7 @@ public sealed class SceneRegistry
         {
             return;
         }
+        var started = buildClock?.Invoke() ?? 0.0;
         // Kept out of line: a lambda here would capture the load and cost an allocation every frame.
         load.Build ??= BeginBuild(load);
         var steps = load.Build.Steps;
@@ -157,7 +174,11 @@ public sealed class SceneRegistry
         }
         else if (load.Next < steps.Count)
         {
-            RunStep(load.Scene!, steps[load.Next++]);
+            do
+            {
+                RunStep(load.Scene!, steps[load.Next++]);
+            }
+            while (load.Next < steps.Count && pending == load && buildClock is not null && buildClock() - started < buildBudget);
             load.Op.progress = steps.Count == 0 ? 1f : (float)load.Next / (steps.Count + 1);
             if (load.Next < steps.Count)
             {

@@ -60,8 +60,11 @@ public sealed class Minimap : Behaviour
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        foreach (var icon in MinimapIcon.All)
+        // Indexed: foreach over the read-only list would box its enumerator every frame.
+        var all = MinimapIcon.All;
+        for (var i = 0; i < all.Count; i++)
         {
+            var icon = all[i];
             if (!icon.visible || icon.IsDestroyed)
             {
                 continue;

@@ -25,8 +25,11 @@ public sealed class RadarMap : Behaviour
         }
         var h = Mathf.HeadingOf(center.forward) * Mathf.Deg2Rad;
         var (s, c) = MathF.SinCos(h);
-        foreach (var m in RadarMarker.All)
+        // Indexed: foreach over the read-only list would box its enumerator every frame.
+        var all = RadarMarker.All;
+        for (var i = 0; i < all.Count; i++)
         {
+            var m = all[i];
             var d = m.transform.position - center.position;
             var p = new Vector2((d.X * c) - (d.Z * s), (d.X * s) + (d.Z * c)) / MathF.Max(0.01f, range);
             if (p.LengthSquared() > 1f)

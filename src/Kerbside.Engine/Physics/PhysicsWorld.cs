@@ -26,18 +26,53 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Shape> shapeBuffer = new();
-    private readonly List<Enter> enters = new();
-    private readonly List<Component> receiverBuffer = new();
-    private readonly List<(Pair Pair, PairState State)> exitBuffer = new();
-    private Dictionary<Pair, PairState> touching = new();
-    private Dictionary<Pair, PairState> previous = new();
+    // Sized for a busy level up front, so that contacts coming and going in play never grow them.
+    private readonly List<Enter> enters = new(64);
+    private readonly List<Component> receiverBuffer = new(64);
+    private readonly List<(Pair Pair, PairState State)> exitBuffer = new(64);
+    private readonly List<(Collider Trigger, Collider Other)> triggerPairs = new(128);
+    private readonly TriggerOverlaps triggerOverlaps;
+    private Dictionary<Pair, PairState> touching = new(256);
+    private Dictionary<Pair, PairState> previous = new(256);
     private bool bindingsDirty;
+
+    public PhysicsWorld()
+    {
+        triggerOverlaps = new TriggerOverlaps(world);
+        WarmContactPool();
+    }
+
+    /// <summary>Contacts the world makes ready before play, so that contacts beginning in play reuse them.</summary>
+    internal const int ReadyContacts = 192;
+
+    /// <summary>
+    /// Aether pools its contacts and grows its island and solver arrays to the most contacts it
+    /// has held at once: left alone, the first time a level holds more contacts than ever
+    /// before, a step allocates (and runs slower). One step of a body touching a post with that
+    /// many shapes fills the pool and sizes the arrays up front; both bodies then leave.
+    /// </summary>
+    private void WarmContactPool()
+    {
+        var post = world.CreateBody(AVec2.Zero, 0f, BodyType.Static);
+        post.CreateCircle(1f, 1f);
+        var crowd = world.CreateBody(AVec2.Zero, 0f, BodyType.Dynamic);
+        for (var i = 0; i < ReadyContacts; i++)
+        {
+            crowd.CreateCircle(0.5f, 1f, new AVec2(0.001f * i, 0f));
+        }
+        world.Step(TimeState.FixedStep);
+        world.Remove(crowd);
+        world.Remove(post);
+    }
 
     /// <summary>Physics steps taken in this run.</summary>
     public int StepCount { get; private set; }
 
     /// <summary>Contacts that began (trigger or solid) in this run.</summary>
     public long EnterCount { get; private set; }
+
+    /// <summary>Contacts that ended (trigger or solid) in this run.</summary>
+    public long ExitCount { get; private set; }
 
     /// <summary>Colliders taking part in contacts now.</summary>
     public int ColliderCount => colliders.Count;
@@ -137,11 +172,39 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
         var density = area > 0f ? rb.mass / area : 0f;
+        var reach = float.PositiveInfinity;
         foreach (var f in body.FixtureList)
         {
             f.Shape.Density = f.IsSensor ? 0f : density;
+            if (!f.IsSensor)
+            {
+                reach = MathF.Min(reach, InnerRadius(f.Shape));
+            }
         }
+        rb.SweepReach = reach;
         body.ResetMassData();
+    }
+
+    /// <summary>The radius of the largest circle about the shape's centre that it holds.</summary>
+    private static float InnerRadius(Shape shape)
+    {
+        switch (shape)
+        {
+            case CircleShape circle:
+                return circle.Radius;
+            case PolygonShape polygon:
+                var centre = polygon.MassData.Centroid;
+                var inner = float.PositiveInfinity;
+                for (var i = 0; i < polygon.Vertices.Count; i++)
+                {
+                    var n = polygon.Normals[i];
+                    var d = polygon.Vertices[i] - centre;
+                    inner = MathF.Min(inner, (n.X * d.X) + (n.Y * d.Y));
+                }
+                return MathF.Max(0f, inner) + polygon.Radius;
+            default:
+                return 0f;
+        }
     }
 
     private static Rigidbody? FindOwner(Collider c)
@@ -189,6 +252,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             frame = c.transform;
             body = world.CreateBody(PlaneMath.ToPlane(frame.position), PlaneMath.AngleOf(PlaneMath.HeadingOf(frame)), BodyType.Static);
+            // Time of impact is solved only for bodies that move fast enough to need it (see SyncToBodies).
+            body.IgnoreCCD = true;
             c.OwnsBody = true;
         }
         c.Owner = owner;
@@ -286,7 +351,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 body.Awake = true;
                 rb.SyncedVersion = t.Version;
             }
+            SweepIfFast(rb, body, dt);
+            rb.StepStartVelocity = body.LinearVelocity;
+            rb.StepStartSpin = body.AngularVelocity;
         }
+    }
+
+    /// <summary>
+    /// Time of impact only where a step could carry a body through something: when it moves
+    /// more than half its thinnest shape in one step. Slower bodies cannot pass a wall between
+    /// two steps, so they are spared the solver (and its allocations). As a bullet, a fast body
+    /// is swept against everything; static bodies never ask for it themselves.
+    /// </summary>
+    private static void SweepIfFast(Rigidbody rb, Body body, float dt)
+    {
+        var fast = body.LinearVelocity.Length() * dt > rb.SweepReach;
+        body.IsBullet = fast && !rb.isKinematic;
+        body.IgnoreCCD = !fast;
     }
 
     private void SyncFromBodies()
@@ -335,31 +416,57 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 continue;
             }
-            var state = new PairState(a.isTrigger || b.isTrigger, BodyObject(pair.A), BodyObject(pair.B));
+            var state = new PairState(false, BodyObject(pair.A), BodyObject(pair.B));
             touching[pair] = state;
             if (!previous.ContainsKey(pair))
             {
                 enters.Add(MakeEnter(contact, pair, state));
             }
         }
+        triggerOverlaps.Find(colliders, triggerPairs);
+        foreach (var (a, b) in triggerPairs)
+        {
+            var pair = Pair.Of(a, b);
+            if (touching.ContainsKey(pair))
+            {
+                continue;
+            }
+            var state = new PairState(true, BodyObject(pair.A), BodyObject(pair.B));
+            touching[pair] = state;
+            if (!previous.ContainsKey(pair))
+            {
+                enters.Add(new Enter(pair, state, Vector3.Zero, Vector3.Zero, Vector3.Zero));
+            }
+        }
+        triggerPairs.Clear();
     }
 
     private static GameObject? BodyObject(Collider c) => c.Owner is { } rb && rb.gameObject != c.gameObject ? rb.gameObject : null;
 
     private static Enter MakeEnter(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact, Pair pair, PairState state)
     {
-        if (state.Trigger)
-        {
-            return new Enter(pair, state, Vector3.Zero, Vector3.Zero, Vector3.Zero);
-        }
         contact.GetWorldManifold(out var normal, out var points);
         var p = points[0];
         // The manifold's normal points from fixture A to fixture B; the pair's order may differ.
         var aIsFixtureA = contact.FixtureA.Tag == pair.A;
         var n = aIsFixtureA ? normal : -normal;
-        var va = pair.A.Body?.GetLinearVelocityFromWorldPoint(p) ?? AVec2.Zero;
-        var vb = pair.B.Body?.GetLinearVelocityFromWorldPoint(p) ?? AVec2.Zero;
+        var va = VelocityAt(pair.A, p);
+        var vb = VelocityAt(pair.B, p);
         return new Enter(pair, state, PlaneMath.ToWorld(p), PlaneMath.ToWorld(n), PlaneMath.ToWorld(va - vb));
+    }
+
+    /// <summary>
+    /// A collider's velocity at a world point as the step began: the solver has already
+    /// stopped bodies that met in the step, so their velocities now would say they met at rest.
+    /// </summary>
+    private static AVec2 VelocityAt(Collider c, AVec2 point)
+    {
+        if (c.Owner is not { Body: { } body } rb)
+        {
+            return AVec2.Zero;
+        }
+        var r = point - body.WorldCenter;
+        return rb.StepStartVelocity + new AVec2(-rb.StepStartSpin * r.Y, rb.StepStartSpin * r.X);
     }
 
     private void Deliver()
@@ -403,6 +510,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 exitBuffer.Add((pair, state));
             }
         }
+        ExitCount += exitBuffer.Count;
         foreach (var (pair, state) in exitBuffer)
         {
             if (state.Trigger)

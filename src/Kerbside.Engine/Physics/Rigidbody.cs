@@ -22,6 +22,13 @@ public sealed class Rigidbody : Behaviour
     internal Body? Body;
     internal int SyncedVersion;
 
+    /// <summary>Half the body's thinnest solid shape, m: a step that moves it further than this solves its time of impact.</summary>
+    internal float SweepReach = float.PositiveInfinity;
+
+    /// <summary>The body's velocities as the step began: a contact that begins in the step reports how fast they met.</summary>
+    internal AVec2 StepStartVelocity;
+    internal float StepStartSpin;
+
     public bool isKinematic
     {
         get => kinematic;

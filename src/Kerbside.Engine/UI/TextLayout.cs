@@ -18,13 +18,15 @@ public static class TextLayout
             {
                 paragraph = paragraph[..^1];
             }
+            // A one-line text that fits is its own line: no copy of it is made.
+            var whole = paragraph.Length == text.Length ? text : null;
             if (wrap)
             {
-                WrapParagraph(paragraph, fontSize, maxWidth, measurer, lines);
+                WrapParagraph(paragraph, whole, fontSize, maxWidth, measurer, lines);
             }
             else
             {
-                lines.Add(paragraph.ToString());
+                lines.Add(whole ?? paragraph.ToString());
             }
             if (end < 0)
             {
@@ -34,11 +36,11 @@ public static class TextLayout
         }
     }
 
-    private static void WrapParagraph(ReadOnlySpan<char> p, float fontSize, float maxWidth, ITextMeasurer m, List<string> lines)
+    private static void WrapParagraph(ReadOnlySpan<char> p, string? whole, float fontSize, float maxWidth, ITextMeasurer m, List<string> lines)
     {
         if (p.Length == 0 || m.Width(p, fontSize) <= maxWidth)
         {
-            lines.Add(p.ToString());
+            lines.Add(whole ?? p.ToString());
             return;
         }
         var lineStart = 0;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
@@ -23,6 +24,8 @@ public sealed class FPSDisplay : Behaviour, IOnGui
     private float deltaTime;
     private string? text;
     private (float Ms, float Fps) shown = (float.NaN, float.NaN);
+    private readonly char[] scratch = new char[40];
+    private readonly string?[] byLength = new string?[41];
 
     static FPSDisplay() => RunStatics.Register(static () =>
     {
@@ -35,21 +38,45 @@ public sealed class FPSDisplay : Behaviour, IOnGui
     /// <summary>The smoothed real frame time in seconds.</summary>
     public float smoothedFrameTime => deltaTime;
 
-    /// <summary>The text the overlay shows now (made anew only when a shown figure changes).</summary>
+    /// <summary>
+    /// The text the overlay shows now, rewritten only when a shown figure changes. The figures
+    /// change nearly every frame, so the display owns one string per text length and writes
+    /// each new text over the one of its length: the read-out allocates nothing once it has
+    /// shown each length. A caller that keeps the string sees it change.
+    /// </summary>
     public string Text
     {
         get
         {
-            var ms = deltaTime * 1000f;
+            var ms = MathF.Min(deltaTime * 1000f, 99_999f);
             var fps = 1f / deltaTime;
             var key = (MathF.Round(ms, 1), MathF.Round(fps));
             if (text is null || !key.Equals(shown))
             {
                 shown = key;
-                text = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
+                text = Write(ms, fps);
             }
             return text;
         }
+    }
+
+    private string Write(float ms, float fps)
+    {
+        var s = scratch.AsSpan();
+        ms.TryFormat(s, out var n, "0.0", CultureInfo.InvariantCulture);
+        n += Append(s[n..], " ms (");
+        fps.TryFormat(s[n..], out var w, "0.", CultureInfo.InvariantCulture);
+        n += w;
+        n += Append(s[n..], " fps)");
+        var owned = byLength[n] ??= new string(' ', n);
+        s[..n].CopyTo(MemoryMarshal.AsMemory(owned.AsMemory()).Span);
+        return owned;
+    }
+
+    private static int Append(Span<char> into, string part)
+    {
+        part.CopyTo(into);
+        return part.Length;
     }
 
     protected override void Awake()

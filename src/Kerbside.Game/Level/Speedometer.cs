@@ -10,6 +10,10 @@ public sealed class Speedometer : Behaviour
     public Text? readout;
 
     private const int MaxShown = 299;
+
+    // Every speed a car reaches under its own power is labelled before the level starts, so
+    // the first time the needle reaches a number does not allocate in the middle of a drive.
+    private const int Prebuilt = 99;
     private readonly string?[] labels = new string?[MaxShown + 1];
     private GameObject? car;
     private CarController? controller;
@@ -19,6 +23,14 @@ public sealed class Speedometer : Behaviour
     public int Shown => shown;
 
     public static string Label(int kmh) => kmh.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
+
+    protected override void Awake()
+    {
+        for (var kmh = 0; kmh <= Prebuilt; kmh++)
+        {
+            labels[kmh] = Label(kmh);
+        }
+    }
 
     protected override void OnEnable() => shown = -1;
 

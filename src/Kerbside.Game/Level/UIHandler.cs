@@ -128,6 +128,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
         timeCheck = false;
         var level = LevelManager.instance;
         time = level?.timeForLevel ?? 0f;
+        CountdownTexts.Prepare(time);
         timerVal?.text = time.ToString(CultureInfo.InvariantCulture);
         _guideLine?.text = level?.GuideLines ?? "";
         LevelTitle?.text = BriefingTitle(MissionManager.Instance?.SelectedLevel ?? 0, level?.Title ?? "");
@@ -151,12 +152,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
     }
 
     /// <summary>Minutes and seconds, each at least two digits: 75.9 reads 01:15.</summary>
-    public static string TimeFormat(float seconds)
-    {
-        var minutes = (int)MathF.Floor(seconds / 60f);
-        var rest = (int)seconds % 60;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, rest);
-    }
+    public static string TimeFormat(float seconds) => CountdownTexts.For(seconds);
 
     public void OnSteerButton()
     {

@@ -80,6 +80,47 @@ public class AudioTests
         }
     }
 
+    [Fact]
+    public void AClipMadeOnDemandIsMadeOnlyWhenADeviceMixesItAndPlaysSilenceUntilThen()
+    {
+        var made = 0;
+        var gate = new ManualResetEventSlim(false);
+        var clip = new AudioClip("slow", VoiceMixer.OutputRate, VoiceMixer.OutputRate, () =>
+        {
+            Interlocked.Increment(ref made);
+            gate.Wait();
+            return Enumerable.Repeat(0.5f, VoiceMixer.OutputRate).ToArray();
+        });
+        Assert.Equal(1f, clip.length);
+        var (host, source) = StartWithSource();
+        using (host)
+        {
+            source.clip = clip;
+            source.loop = true;
+            source.Play();
+            // Without a device the silent output only keeps time: nothing is made.
+            host.StepSeconds(0.2);
+            Assert.True(source.isPlaying);
+            Assert.Equal(0, made);
+
+            // A device's first mix hands the making to a worker and is silent meanwhile, for as long as it takes.
+            var buffer = new float[441];
+            var voices = host.Runtime.GetSystem<AudioMixer>().Voices;
+            voices.Mix(buffer);
+            Assert.All(buffer, v => Assert.Equal(0f, v));
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref made) == 1, 5000));
+            voices.Mix(buffer);
+            Assert.All(buffer, v => Assert.Equal(0f, v));
+            Assert.True(source.isPlaying);
+
+            gate.Set();
+            Assert.True(SpinWait.SpinUntil(() => clip.TryGetData(out _), 5000));
+            voices.Mix(buffer);
+            Assert.All(buffer, v => Assert.Equal(0.5f, v, 4));
+            Assert.Equal(1, made);
+        }
+    }
+
     [Theory]
     [InlineData(0.4, true)]
     [InlineData(0.6, false)]

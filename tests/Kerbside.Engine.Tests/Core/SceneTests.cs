@@ -128,6 +128,48 @@ public class SceneTests
     }
 
     [Fact]
+    public void With_a_frame_budget_an_async_load_runs_the_steps_that_fit_and_its_progress_follows()
+    {
+        // Each step takes 3 ms of the clock: an 8 ms budget fits three a frame (the third ends past it).
+        var now = 0.0;
+        using var host = Host.Start(rt =>
+        {
+            rt.Scenes.Register("A", b => b.Step(() => journal.Recorded("a")));
+            rt.Scenes.Register("B", b =>
+            {
+                for (var i = 0; i < 7; i++)
+                {
+                    var n = i;
+                    b.Step(() =>
+                    {
+                        now += 0.003;
+                        journal.Recorded($"b{n}");
+                    });
+                }
+            });
+            rt.Scenes.SetBuildBudget(0.008, () => now);
+        }, "A");
+        var op = SceneManager.LoadSceneAsync("B")!;
+        host.Step();
+        Assert.Equal(3f / 8f, op.progress);
+        Assert.Equal("A", SceneManager.GetActiveScene().Name);
+        host.Step();
+        Assert.Equal(6f / 8f, op.progress);
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal("B", SceneManager.GetActiveScene().Name);
+
+        // A step longer than the whole budget still runs, one a frame.
+        journal.Clear();
+        now = 0.0;
+        Runtime.Current.Scenes.SetBuildBudget(0.002, () => now);
+        op = SceneManager.LoadSceneAsync("B")!;
+        host.Step();
+        Assert.Equal(1f / 8f, op.progress);
+    }
+
+    [Fact]
     public void A_routine_on_a_kept_object_waits_for_the_async_load()
     {
         using var host = StartWithScenes();

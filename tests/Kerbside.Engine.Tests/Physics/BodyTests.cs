@@ -53,6 +53,28 @@ public class BodyTests
         Assert.Equal(["hit:Wall", "part:Wall"], carEars.Heard);
     }
 
+    [Theory]
+    [InlineData(0.2f, 8f)]
+    [InlineData(0.2f, 60f)]
+    [InlineData(0.2f, 400f)]
+    [InlineData(1.8f, 30f)]
+    [InlineData(1.8f, 120f)]
+    [InlineData(1.8f, 900f)]
+    public void FastBodyDoesNotPassThroughAThinWall(float size, float speed)
+    {
+        // Time of impact is solved only for bodies fast enough to cross a wall between two
+        // steps; from the slow to the absurd, none may come out on the far side.
+        using var host = StartHost();
+        var wall = Box("Wall", new Vector3(0, 0, 6), new Vector3(20, 2, 0.1f));
+        var body = Mover("Shot", Vector3.Zero, size);
+        var ears = Ears(body);
+        host.Step();
+        body.velocity = new Vector3(0, 0, speed);
+        host.Step(60);
+        Assert.True(body.transform.position.Z < 6f, $"at {speed} m/s a {size} m body ended at z {body.transform.position.Z}, past the wall at 6");
+        Assert.Equal("hit:Wall", ears.Heard[0]);
+    }
+
     [Fact]
     public void KinematicBodyIsNotPushedButPushesDynamicOnes()
     {

@@ -25,7 +25,7 @@ public class AutoplayTests
         return data;
     }
 
-    private static Host Start(int level, LogCapture log, bool headless = true) =>
+    internal static Host Start(int level, LogCapture log, bool headless = true) =>
         Host.Start(rt =>
         {
             Debugger.IsRethrowing = true;

@@ -107,6 +107,38 @@ public class CosmeticEffectsTests
         Assert.Empty(Runtime.Current.GetSystem<UiSystem>().ImmediateLabels());
     }
 
+    [Fact]
+    public void OverlayTextFollowsTheFrameTimeWithoutAllocating()
+    {
+        var clock = new ManualClock(1.0 / 60.0);
+        using var host = Host.Start(UiModule.Install, clock: clock);
+        var fps = new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
+        // Smoothing settles on each frame time in turn; every text length has been shown once.
+        foreach (var step in new[] { 1.0 / 60.0, 1.0 / 25.0, 1.0 / 200.0, 1.0 / 60.0 })
+        {
+            clock.Step = step;
+            host.Step(120);
+            Assert.Matches(@"^\d+\.\d ms \(\d+ fps\)$", fps.Text);
+        }
+        Assert.Equal("16.7 ms (60 fps)", fps.Text);
+
+        // From 16.7 ms towards 18.0 ms: the text changes on most frames and never allocates.
+        clock.Step = 0.018;
+        var seen = new HashSet<string>();
+        long allocated = 0;
+        for (var i = 0; i < 30; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var text = fps.Text;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            seen.Add(new string(text));
+        }
+        Assert.True(seen.Count > 10, $"only {seen.Count} texts shown");
+        Assert.Equal(0, allocated);
+        Assert.StartsWith("17.", fps.Text);
+    }
+
     public static TheoryData<float, SpriteId, SpriteId> GearCases => new()
     {
         { 0f, SpriteId.Knob, SpriteId.Circle },

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kerbside.Desktop.Platform;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Game;
+
+namespace Kerbside.Bench.Render;
+
+/// <summary>
+/// Cold start and level load in the window, each run a fresh process of this bench on a data
+/// folder where the privacy notice is already accepted:
+/// - "start to menu": from the process's start to the end of the first frame on which the
+///   main menu takes input (a press on its story-mode button would reach it);
+/// - "menu to level": from the frame on which the player starts a level (the loading panel
+///   shows) to the end of the first frame of the gameplay scene, less the menu's specified
+///   0.2 s real-time wait, and the frames that took.
+/// Prints every run and the medians. Run under a display, e.g.:
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kerbside.Bench.Render -- start 5
+/// </summary>
+internal static class StartBench
+{
+    private const double SpecifiedWait = 0.2;
+
+    private const string ToLevel = """
+        click SelectAndLoadStoryMode
+        wait 3 frames
+        click Level01
+        wait 3 frames
+        click OpenMenu_StartGame
+        wait 600 frames
+        """;
+
+    public static int Run(int runs)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("kerbside-start-bench-").FullName;
+        try
+        {
+            Accept(dataDir);
+            var starts = new List<double>();
+            var loads = new List<double>();
+            for (var i = 0; i < runs; i++)
+            {
+                // The bench may run as "dotnet bench.dll" or as its own executable.
+                var host = Environment.ProcessPath!;
+                string[] args = Path.GetFileNameWithoutExtension(host) == "dotnet" ? [typeof(StartBench).Assembly.Location, "start-once", dataDir] : ["start-once", dataDir];
+                var child = Process.Start(new ProcessStartInfo(host, args)
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                })!;
+                var output = child.StandardOutput.ReadToEnd();
+                var errors = child.StandardError.ReadToEnd();
+                child.WaitForExit();
+                var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
+                if (line is null)
+                {
+                    Console.Error.WriteLine($"run {i + 1}: no result (exit {child.ExitCode}): {output} {string.Join(" | ", errors.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)))}");
+                    return 1;
+                }
+                var parts = line.Split(' ');
+                var start = double.Parse(parts[1], CultureInfo.InvariantCulture);
+                var load = double.Parse(parts[2], CultureInfo.InvariantCulture);
+                starts.Add(start);
+                loads.Add(load);
+                Console.WriteLine($"run {i + 1}: start to menu {start * 1000:0} ms, menu to level {load * 1000:0} ms beyond the 0.2 s wait in {parts[3]} frames");
+            }
+            Console.WriteLine($"median of {runs}: start to menu {Stats.Median([.. starts]) * 1000:0} ms, menu to level {Stats.Median([.. loads]) * 1000:0} ms beyond the 0.2 s wait; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            return 0;
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>A first start that accepts the privacy notice, headless, so that the runs start as a returning player's.</summary>
+    private static void Accept(string dataDir)
+    {
+        var script = Path.Combine(dataDir, "accept.txt");
+        File.WriteAllText(script, "expect active panel\nclick AcceptBtnClicked\nwait 2 frames\nexpect scene \"MainMenuUI\"\n");
+        var options = new RunOptions { Headless = true, DataDir = dataDir, Script = script, Frames = 600 };
+        var exit = new HeadlessRun(options) { LogToConsole = false }.Execute(GameEntry.Register, GameEntry.FirstScene);
+        if (exit != HeadlessRun.ExitOk)
+        {
+            throw new InvalidOperationException($"the first start did not accept the notice (exit {exit})");
+        }
+        File.Delete(script);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
+    /// <summary>Whether a press on the widget would reach it now, as a player's would.</summary>
+    private static bool TakesPress(string path)
+    {
+        try
+        {
+            new Kerbside.Engine.UI.WidgetDriver().PointerTarget(path);
+            return true;
+        }
+        catch (ScriptException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>One cold start, as the game's own start does it, then a level started from the menu.</summary>
+    public static int Once(string dataDir)
+    {
+        var processStart = Process.GetCurrentProcess().StartTime;
+        var options = new RunOptions { DataDir = dataDir, NoVsync = true };
+        // As the game's start does: the data files are checked on a worker while the window opens.
+        var checking = Task.Run(() => GameEntry.Check(options));
+        using var app = new WindowApp(new WindowOptions { VSync = false, DataDir = dataDir });
+        app.Open();
+        if (checking.Result is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        var log = new LogCapture();
+        using var host = Host.Start(rt =>
+        {
+            Log.AddSink(log);
+            rt.SetService(options);
+            app.Install(rt);
+            GameEntry.Register(rt);
+        }, GameEntry.FirstScene);
+        app.Attach(host);
+        // As the game's start does: the code compiles in the background from the first scene on.
+        CodeWarmer.Start(typeof(GameEntry).Assembly, typeof(Host).Assembly);
+        var rt = host.Runtime;
+        double? menu = null;
+        for (var f = 0; f < 2000 && menu is null; f++)
+        {
+            host.Step();
+            if (rt.Scenes.ActiveName == "MainMenuUI" && TakesPress("SelectAndLoadStoryMode"))
+            {
+                menu = (DateTime.Now - processStart).TotalSeconds;
+            }
+        }
+        if (menu is null)
+        {
+            Console.Error.WriteLine("the menu never came up");
+            return 1;
+        }
+        var runner = new ScriptRunner(ScriptParser.Parse(ToLevel, "to level"), rt, log);
+        app.Attach(host, runner);
+        long pressed = 0;
+        var pressedFrame = 0;
+        for (var f = 0; f < 3000 && host.Running && !runner.Finished; f++)
+        {
+            var before = Stopwatch.GetTimestamp();
+            host.Step();
+            if (pressed == 0 && rt.FindByPath("LoadingPanle", activeOnly: true).Count > 0)
+            {
+                pressed = before;
+                pressedFrame = f;
+            }
+            if (pressed != 0 && rt.Scenes.ActiveName == "Gameplay")
+            {
+                // The frame that switched drew the menu; the next one is the level's first.
+                host.Step();
+                var took = Stopwatch.GetElapsedTime(pressed).TotalSeconds - SpecifiedWait;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {menu:0.000} {took:0.000} {f + 1 - pressedFrame}"));
+                return 0;
+            }
+        }
+        Console.Error.WriteLine($"the level never started: {runner.Failure}");
+        return 1;
+    }
+}
