@@ -170,6 +170,10 @@ public sealed class WeaponUIController : Behaviour
 
     public void EquipWeapon()
     {
+        if (WeaponsStoreController.Instance!.GetWeaponStatus(CurrentWeaponName) != WeaponsStoreController.Purchased)
+        {
+            return;
+        }
         SoundManager.PlayClick();
         WeaponsStoreController.Instance!.EquipWeapon(CurrentWeaponName);
         ShowButtons(buy: false, equip: false);
@@ -219,17 +223,17 @@ public sealed class WeaponUIController : Behaviour
             SetText(ProjectilePrcnt, Figure(w.ProjectlieCount));
         }
         EnableThisWeapon(CurrentWeaponName);
-        var status = Prefs.GetString(CurrentWeaponName);
+        var owned = Prefs.GetString(CurrentWeaponName) == WeaponsStoreController.Purchased;
         var equipped = shop?.GetEquipedWeapon() ?? "";
-        if (string.Equals(equipped, CurrentWeaponName, StringComparison.Ordinal))
+        if (owned && string.Equals(equipped, CurrentWeaponName, StringComparison.Ordinal))
         {
             ShowButtons(buy: false, equip: false);
             ShowStatus(Equipped);
         }
         else
         {
-            var owned = status == WeaponsStoreController.Purchased;
-            ShowButtons(buy: !owned, equip: true);
+            // Only what is bought can be equipped; an unbought weapon offers BUY alone.
+            ShowButtons(buy: !owned, equip: owned);
             ShowStatus(owned ? Owned : null);
         }
     }

@@ -92,12 +92,18 @@ public sealed class WeaponSelectionPanelTests
         Assert.Equal(1000 - shop.AllWeapons.Single(w => w.WeaponName == "Knife").Price, cash);
         Assert.False(MenuRig.Active("PurchaseWeapon_Knife"));
 
-        rig.Click("EquipWeapon_Mace");
+        // An unbought weapon offers no EQUIP, and equipping it by name is refused.
+        Assert.False(MenuRig.Active("EquipWeapon_Mace"));
+        EngineObject.FindObjectOfType<WeaponSelectionUI>()!.EquipWeapon("Mace");
+        Assert.Equal("Knife", rig.Store.GetString("_Equiped"));
 
-        Assert.Equal("Mace", rig.Store.GetString("_Equiped"));
+        rig.Click("PurchaseWeapon_Pan");
+        rig.Click("EquipWeapon_Knife");
+
+        Assert.Equal("Knife", rig.Store.GetString("_Equiped"));
         Assert.Equal("NON", rig.Store.GetString("Mace"));
-        Assert.Equal("Purchased", rig.Store.GetString("Knife"));
-        Assert.Equal(cash, rig.Store.GetInt("TotalCash"));
+        Assert.Equal("Purchased", rig.Store.GetString("Pan"));
+        Assert.Equal(cash - shop.AllWeapons.Single(w => w.WeaponName == "Pan").Price, rig.Store.GetInt("TotalCash"));
     }
 
     [Fact]

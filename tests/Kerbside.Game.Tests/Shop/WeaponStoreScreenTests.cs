@@ -72,12 +72,12 @@ public sealed class WeaponStoreScreenTests
             var r = MenuRig.Find<RectTransform>(path).ScreenRect;
             Assert.True(categories.xMax < r.xMin && r.xMax < stats.xMin, $"{path} spans {r.xMin}..{r.xMax} between {categories.xMax} and {stats.xMin}");
         }
-        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon", "EquipWeapon", "WeaponUIItemSelection_LoadMace", "WeaponsScreen/Stats", "WeaponsScreen/Categories" })
+        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon", "WeaponUIItemSelection_LoadMace", "WeaponsScreen/Stats", "WeaponsScreen/Categories" })
         {
             var r = MenuRig.Find<RectTransform>(path).ScreenRect;
             Assert.True(r.xMin >= 0 && r.xMax <= width && r.yMin >= 0 && r.yMax <= height, $"{path} at {r} is off the {width}x{height} screen");
         }
-        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon", "EquipWeapon" })
+        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon" })
         {
             // Nothing covers it: a press there reaches it.
             rig.Driver.PointerTarget(path);
@@ -163,10 +163,10 @@ public sealed class WeaponStoreScreenTests
 
     [Theory]
     // status, equipped -> buy shown, equip shown
-    [InlineData("NON", "", true, true)]
+    [InlineData("NON", "", true, false)]
     [InlineData("Purchased", "Pistol", false, true)]
     [InlineData("Purchased", "SELF", false, false)]
-    [InlineData("NON", "SELF", false, false)] // equipping checks no ownership, and an equipped weapon shows neither
+    [InlineData("NON", "SELF", true, false)] // a save with an unbought weapon equipped still offers to buy it
     public void TheButtonsFollowOwnershipAndEquipment(string status, string equipped, bool buy, bool equip)
     {
         var store = new MemoryPreferenceStore();
@@ -227,15 +227,17 @@ public sealed class WeaponStoreScreenTests
     }
 
     [Fact]
-    public void EquippingNeedsNoOwnershipAndTouchesNoCash()
+    public void AnUnboughtWeaponCannotBeEquippedForFree()
     {
         using var rig = Open();
+        Assert.False(MenuRig.Active("EquipWeapon"));
 
-        rig.Click("EquipWeapon");
+        Screen.EquipWeapon();
 
-        Assert.Equal(Rifles[0], rig.Store.GetString("_Equiped"));
+        Assert.NotEqual(Rifles[0], rig.Store.GetString("_Equiped"));
         Assert.Equal("NON", rig.Store.GetString(Rifles[0]));
         Assert.Equal(100, rig.Store.GetInt("TotalCash"));
+        Assert.True(MenuRig.Active("PurchaseWeapon"));
     }
 
     [Fact]
@@ -294,7 +296,10 @@ public sealed class WeaponStoreScreenTests
         Assert.False(MenuRig.Active("EquipWeapon_Knife"));
         Assert.Equal("EQUIPPED", MenuRig.Find<Text>("Knife/Status").text);
 
-        rig.Click("EquipWeapon_Mace");
+        // Rows not bought offer BUY alone.
+        Assert.False(MenuRig.Active("EquipWeapon_Mace"));
+        Assert.Equal("", MenuRig.Find<Text>("Mace/Status").text);
+        rig.Click("PurchaseWeapon_Mace");
         Assert.False(MenuRig.Active("EquipWeapon_Mace"));
         Assert.True(MenuRig.Active("EquipWeapon_Knife"));
         Assert.Equal("OWNED", MenuRig.Find<Text>("Knife/Status").text);
