@@ -105,7 +105,8 @@ public static class WeaponShopScreens
         ui.WeaponPriceText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponPriceText), "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         ui.WeaponPriceText.RectOf().Anchor(Anchors.Top).At(90, -104);
         ui.WeaponPurchaseButton = Action(info.transform, nameof(WeaponUIController.PurchaseWeapon), "BUY", new Vector2(260, 110), MenuStyle.Good, ui, nameof(WeaponUIController.PurchaseWeapon));
-        ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(-145, 24);
+        // BUY always shows alone (only a bought weapon can be equipped), so it takes the middle.
+        ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(0, 24);
         ui.EquipedButton = Action(info.transform, nameof(WeaponUIController.EquipWeapon), "EQUIP", new Vector2(260, 110), MenuStyle.Primary, ui, nameof(WeaponUIController.EquipWeapon));
         ui.EquipedButton.RectOf().Anchor(Anchors.Bottom).At(145, 24);
         ui.WeaponStatusText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponStatusText), "", 44, new Vector2(260, 110), TextAnchor.MiddleCenter, MenuStyle.Gold);

@@ -267,6 +267,9 @@ public sealed class WeaponStoreScreenTests
 
         Assert.Equal("Assault Rifle", MenuRig.Find<Text>("WeaponNameText").text);
         Assert.False(MenuRig.Active("WeaponStatusText"));
+        // BUY shows alone, in the middle of the box.
+        var box = MenuRig.Find<RectTransform>("WeaponsScreen/WeaponInfo").ScreenRect;
+        Assert.Equal(box.center.X, MenuRig.Find<RectTransform>("PurchaseWeapon").ScreenRect.center.X, 1);
 
         rig.Click("PurchaseWeapon");
         Assert.Equal("AssaultRifle", store.GetString("_Equiped"));
@@ -280,6 +283,9 @@ public sealed class WeaponStoreScreenTests
         Assert.True(MenuRig.Active("EquipWeapon"));
         Assert.False(MenuRig.Active("PurchaseWeapon"));
         Assert.Equal("OWNED", MenuRig.Find<Text>("WeaponStatusText").text);
+        var owned = MenuRig.Find<RectTransform>("WeaponStatusText").ScreenRect;
+        var equip = MenuRig.Find<RectTransform>("EquipWeapon").ScreenRect;
+        Assert.True(owned.Intersect(equip).IsEmpty && owned.xMax <= equip.xMin, $"OWNED {owned} and EQUIP {equip} overlap");
     }
 
     [Fact]
