@@ -13,6 +13,9 @@ public sealed class HudLayoutTests
         "vehicleControls/Accelerate", "vehicleControls/Brake", "Left", "Right", "gearSlider",
     ];
 
+    /// <summary>The steering wheel stands where the left and right buttons do, in the other control scheme.</summary>
+    private static readonly string[] WheelScheme = [.. DrivingHud.Except(["Left", "Right"]), "Wheel/SteeringWheel"];
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
@@ -24,7 +27,13 @@ public sealed class HudLayoutTests
         using var run = new GameplayRun(0);
         run.Host.Runtime.Screen.Resize(width, height);
         run.Host.Step(2);
-        var rects = DrivingHud.Select(path => (path, rect: run.Object(path, activeOnly: false).GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        AssertApart(run, DrivingHud);
+        AssertApart(run, WheelScheme);
+    }
+
+    private static void AssertApart(GameplayRun run, string[] widgets)
+    {
+        var rects = widgets.Select(path => (path, rect: run.Object(path, activeOnly: false).GetComponent<RectTransform>()!.ScreenRect)).ToList();
         var overlaps = new List<string>();
         for (var a = 0; a < rects.Count; a++)
         {
