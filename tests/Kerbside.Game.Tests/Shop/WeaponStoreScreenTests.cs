@@ -85,6 +85,20 @@ public sealed class WeaponStoreScreenTests
     }
 
     [Fact]
+    public void EveryRifleTurnsAboutItsMiddleSoTheBarrelStaysOverTheStand()
+    {
+        using var rig = Open();
+        var built = Kerbside.Game.Scenes.WeaponModels.Build(Catalogues.Default);
+        foreach (var rifle in built.Rifles)
+        {
+            var parts = rifle.GetComponent<Kerbside.Engine.Rendering.MeshRenderer>()!.parts!;
+            var min = parts.Min(p => p.Offset.X - (p.Size.X / 2f));
+            var max = parts.Max(p => p.Offset.X + (p.Size.X / 2f));
+            Assert.True(MathF.Abs(min + max) < 0.01f, $"{rifle.name} runs from {min} to {max}");
+        }
+    }
+
+    [Fact]
     public void FiguresAreWrittenInTheGeneralNumberForm()
     {
         using var rig = Open();
