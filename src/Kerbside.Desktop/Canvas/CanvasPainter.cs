@@ -377,5 +377,7 @@ internal sealed class FontTextMeasurer(FontLibrary fonts) : ITextMeasurer
 {
     public float Width(ReadOnlySpan<char> text, float fontSize) => fonts.Measure(text, fontSize).X;
 
+    public float Width(ReadOnlySpan<char> text, float fontSize, bool bold) => fonts.Measure(text, fontSize, bold).X;
+
     public float LineHeight(float fontSize) => fonts.LineHeight(fontSize);
 }

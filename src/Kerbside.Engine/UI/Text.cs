@@ -21,6 +21,7 @@ public sealed class Text : Graphic
     private float linesFont = -1f;
     private float linesWidth = -1f;
     private bool linesWrap;
+    private bool linesBold;
     private ITextMeasurer? linesMeasurer;
 
     internal override WidgetKind Kind => WidgetKind.Text;
@@ -34,7 +35,7 @@ public sealed class Text : Graphic
             var widest = 0f;
             foreach (var line in text.Split('\n'))
             {
-                widest = MathF.Max(widest, m.Width(line, fontSize));
+                widest = MathF.Max(widest, m.Width(line, fontSize, bold));
             }
             return widest;
         }
@@ -47,7 +48,7 @@ public sealed class Text : Graphic
         {
             var m = FixedTextMeasurer.ForRun();
             var tmp = new List<string>();
-            TextLayout.Wrap(text, fontSize, rectTransform.rect.width, wrap, m, tmp);
+            TextLayout.Wrap(text, fontSize, rectTransform.rect.width, wrap, m, tmp, bold);
             return tmp.Count * m.LineHeight(fontSize);
         }
     }
@@ -56,10 +57,11 @@ public sealed class Text : Graphic
     internal IReadOnlyList<string> LinesFor(float fontPx, float widthPx, ITextMeasurer m)
     {
         var content = text ?? "";
-        if (!ReferenceEquals(content, linesText) || fontPx != linesFont || widthPx != linesWidth || wrap != linesWrap || m != linesMeasurer)
+        if (!ReferenceEquals(content, linesText) || fontPx != linesFont || widthPx != linesWidth || wrap != linesWrap || bold != linesBold || m != linesMeasurer)
         {
-            TextLayout.Wrap(content, fontPx, widthPx, wrap, m, lines);
+            TextLayout.Wrap(content, fontPx, widthPx, wrap, m, lines, bold);
             linesText = content;
+            linesBold = bold;
             linesFont = fontPx;
             linesWidth = widthPx;
             linesWrap = wrap;

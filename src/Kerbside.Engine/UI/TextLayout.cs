@@ -3,7 +3,7 @@ namespace Kerbside.Engine.UI;
 /// <summary>Breaks text into the lines that fit a width, at spaces where it can and inside a word where it must.</summary>
 public static class TextLayout
 {
-    public static void Wrap(string text, float fontSize, float maxWidth, bool wrap, ITextMeasurer measurer, List<string> lines)
+    public static void Wrap(string text, float fontSize, float maxWidth, bool wrap, ITextMeasurer measurer, List<string> lines, bool bold = false)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(measurer);
@@ -22,7 +22,7 @@ public static class TextLayout
             var whole = paragraph.Length == text.Length ? text : null;
             if (wrap)
             {
-                WrapParagraph(paragraph, whole, fontSize, maxWidth, measurer, lines);
+                WrapParagraph(paragraph, whole, fontSize, maxWidth, measurer, lines, bold);
             }
             else
             {
@@ -36,9 +36,9 @@ public static class TextLayout
         }
     }
 
-    private static void WrapParagraph(ReadOnlySpan<char> p, string? whole, float fontSize, float maxWidth, ITextMeasurer m, List<string> lines)
+    private static void WrapParagraph(ReadOnlySpan<char> p, string? whole, float fontSize, float maxWidth, ITextMeasurer m, List<string> lines, bool bold)
     {
-        if (p.Length == 0 || m.Width(p, fontSize) <= maxWidth)
+        if (p.Length == 0 || m.Width(p, fontSize, bold) <= maxWidth)
         {
             lines.Add(whole ?? p.ToString());
             return;
@@ -47,7 +47,7 @@ public static class TextLayout
         while (lineStart < p.Length)
         {
             var rest = p[lineStart..];
-            if (m.Width(rest, fontSize) <= maxWidth)
+            if (m.Width(rest, fontSize, bold) <= maxWidth)
             {
                 lines.Add(rest.ToString());
                 return;
@@ -56,11 +56,11 @@ public static class TextLayout
             var breakAt = -1;
             for (var i = 1; i <= rest.Length; i++)
             {
-                if ((i == rest.Length || rest[i] == ' ') && m.Width(rest[..i], fontSize) <= maxWidth)
+                if ((i == rest.Length || rest[i] == ' ') && m.Width(rest[..i], fontSize, bold) <= maxWidth)
                 {
                     breakAt = i;
                 }
-                else if (m.Width(rest[..i], fontSize) > maxWidth)
+                else if (m.Width(rest[..i], fontSize, bold) > maxWidth)
                 {
                     break;
                 }
@@ -68,7 +68,7 @@ public static class TextLayout
             if (breakAt <= 0)
             {
                 breakAt = 1;
-                while (breakAt < rest.Length && m.Width(rest[..(breakAt + 1)], fontSize) <= maxWidth)
+                while (breakAt < rest.Length && m.Width(rest[..(breakAt + 1)], fontSize, bold) <= maxWidth)
                 {
                     breakAt++;
                 }

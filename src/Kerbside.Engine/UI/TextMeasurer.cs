@@ -11,6 +11,9 @@ public interface ITextMeasurer
     /// <summary>Width of one line of text at a font size, in the same units as the size.</summary>
     float Width(ReadOnlySpan<char> text, float fontSize);
 
+    /// <summary>Width of one line in the bold face where it differs; bold glyphs are wider, so a wrap must measure them.</summary>
+    float Width(ReadOnlySpan<char> text, float fontSize, bool bold) => Width(text, fontSize);
+
     /// <summary>Distance between the tops of two lines at a font size.</summary>
     float LineHeight(float fontSize);
 }

@@ -33,6 +33,9 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Solid bodies between the car and the camera pull it in, to no closer than this, metres.</summary>
     public float minDistance = 1.6f;
 
+    /// <summary>How much the camera rises for each metre a body pulls it in, so that close up it looks down past the car, not into its roof.</summary>
+    public float liftPerMetrePulled = 0.5f;
+
     /// <summary>How far the camera keeps off a body that pulls it in, metres.</summary>
     public float wallMargin = 0.35f;
 
@@ -129,7 +132,7 @@ public sealed class ChaseCamera : Behaviour
         IsPulledIn = false;
         if (view != ChaseView.TopDown)
         {
-            pos = KeepClear(focus, pos);
+            pos = KeepClear(focus, pos, desired);
         }
         if (view == ChaseView.TopDown)
         {
@@ -146,7 +149,7 @@ public sealed class ChaseCamera : Behaviour
     /// A cast from the car to the camera: a body in between (taller than the point looked at,
     /// so kerbs and cones do not count) pulls the camera in front of it at once.
     /// </summary>
-    private Vector3 KeepClear(Vector3 focus, Vector3 pos)
+    private Vector3 KeepClear(Vector3 focus, Vector3 pos, Vector3 desired)
     {
         var flat = new Vector3(pos.X - focus.X, 0f, pos.Z - focus.Z);
         var reach = flat.Length();
@@ -166,6 +169,9 @@ public sealed class ChaseCamera : Behaviour
         }
         IsPulledIn = true;
         var pulled = focus + (flat * (allowed / reach));
-        return new Vector3(pulled.X, pos.Y, pulled.Z);
+        // Measured from the view's own place, not added to the last frame's, so it never creeps up.
+        var wanted = new Vector2(desired.X - focus.X, desired.Z - focus.Z).Length();
+        var lifted = MathF.Max(pos.Y, desired.Y + (MathF.Max(0f, wanted - allowed) * liftPerMetrePulled));
+        return new Vector3(pulled.X, lifted, pulled.Z);
     }
 }

@@ -181,7 +181,9 @@ internal static class GameplayHud
         var meter = speed.AddComponent<Speedometer>();
         meter.readout = Label(At(speed.transform, "Speed", Anchors.Center, Vector2.Zero, new Vector2(240f, 70f)), Speedometer.Label(0), 46, Ink, TextAnchor.MiddleCenter, bold: true);
 
-        var holder = At(parent, "Sensors", Anchors.Bottom, new Vector2(310f, 30f), new Vector2(200f, 270f));
+        // Anchored at a share of the width, not a distance from the centre: between the
+        // speedometer and the brake pedal from 16:9 to 5:4 alike.
+        var holder = At(parent, "Sensors", new Vector2(0.655f, 0f), new Vector2(31f, 30f), new Vector2(200f, 270f));
         var display = holder.AddComponent<SensorDisplay>();
         var box = Fill(holder.transform, "Box");
         Picture(box, SpriteId.RoundedPanel, new Color(0.07f, 0.09f, 0.13f, 0.6f), catchesPointer: false);
@@ -204,15 +206,19 @@ internal static class GameplayHud
         box.SetActive(false);
     }
 
-    /// <summary>The rear view while reversing, top left of centre beside the map, clear of "Stop Here"; hidden until then.</summary>
+    /// <summary>
+    /// The rear view while reversing, right of the map and left of the timer, clear of "Stop
+    /// Here"; hidden until then. Placed from the map's side, so a narrower window never slides
+    /// it over the map.
+    /// </summary>
     private static GameObject BuildRearView(Transform canvas)
     {
-        var frame = At(canvas, "RearView", Anchors.Top, new Vector2(-450f, -30f), new Vector2(300f, 320f));
+        var frame = At(canvas, "RearView", Anchors.TopLeft, new Vector2(365f, -30f), new Vector2(280f, 300f));
         Picture(frame, SpriteId.RoundedPanel, PanelColor, catchesPointer: false);
-        var view = At(frame.transform, "RearViewImage", Anchors.Center, new Vector2(0f, -14f), new Vector2(270f, 270f));
+        var view = At(frame.transform, "RearViewImage", Anchors.Center, new Vector2(0f, -14f), new Vector2(250f, 250f));
         Picture(view, SpriteId.White, Color.White, catchesPointer: false);
         view.AddComponent<ViewDisplay>().viewName = "rearview";
-        Label(At(frame.transform, "RearViewLabel", Anchors.Top, new Vector2(0f, -2f), new Vector2(300f, 34f)), "REAR VIEW", 24, Accent, bold: true);
+        Label(At(frame.transform, "RearViewLabel", Anchors.Top, new Vector2(0f, -2f), new Vector2(280f, 34f)), "REAR VIEW", 24, Accent, bold: true);
         frame.SetActive(false);
         return frame;
     }

@@ -40,7 +40,8 @@ public static class WeaponModels
         catalogues.Weapons.Fill(records);
         WeaponsStoreController.Weapons Record(string name) => records.AllWeapons.Last(w => w.WeaponName == name);
 
-        var rifles = catalogues.Weapons.NamesOf(WeaponCatalogue.Rifle).Select((n, i) => Model(stand, n, Rifle(Record(n), i))).ToArray();
+        // Rifles a little smaller, so the longest barrel clears the stats panel side-on.
+        var rifles = catalogues.Weapons.NamesOf(WeaponCatalogue.Rifle).Select((n, i) => Model(stand, n, Rifle(Record(n), i), 0.75f)).ToArray();
         // Small pieces are shown larger, so each fills the stand about as well as a rifle.
         var pistols = catalogues.Weapons.NamesOf(WeaponCatalogue.Pistol).Select((n, i) => Model(stand, n, Pistol(Record(n), i), 1.7f, 0.05f)).ToArray();
         var built = new Built(stand, rifles, pistols, Model(stand, "Pan", Pan(), 1.3f), Model(stand, "Knife", Knife(), 1.6f), Model(stand, "Mace", Mace()));
@@ -82,7 +83,19 @@ public static class WeaponModels
         {
             parts.Add(Box(-0.15f, 0.18f, 0f, 0.42f, 0.09f, 0.09f, Bright)); // scope
         }
-        return parts.ToArray();
+        return Centred(parts);
+    }
+
+    /// <summary>
+    /// The parts moved so that the piece's length is centred on the stand: a long barrel would
+    /// otherwise swing out past the stand, across the arrow and into the stats panel.
+    /// </summary>
+    private static ModelPart[] Centred(List<ModelPart> parts)
+    {
+        var min = parts.Min(p => p.Offset.X - (p.Size.X / 2f));
+        var max = parts.Max(p => p.Offset.X + (p.Size.X / 2f));
+        var shift = new Vector3((min + max) / 2f, 0f, 0f);
+        return parts.Select(p => p with { Offset = p.Offset - shift }).ToArray();
     }
 
     private static ModelPart[] Pistol(WeaponsStoreController.Weapons w, int variant)

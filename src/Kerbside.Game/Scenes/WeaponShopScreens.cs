@@ -105,7 +105,8 @@ public static class WeaponShopScreens
         ui.WeaponPriceText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponPriceText), "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         ui.WeaponPriceText.RectOf().Anchor(Anchors.Top).At(90, -104);
         ui.WeaponPurchaseButton = Action(info.transform, nameof(WeaponUIController.PurchaseWeapon), "BUY", new Vector2(260, 110), MenuStyle.Good, ui, nameof(WeaponUIController.PurchaseWeapon));
-        ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(-145, 24);
+        // BUY always shows alone (only a bought weapon can be equipped), so it takes the middle.
+        ui.WeaponPurchaseButton.RectOf().Anchor(Anchors.Bottom).At(0, 24);
         ui.EquipedButton = Action(info.transform, nameof(WeaponUIController.EquipWeapon), "EQUIP", new Vector2(260, 110), MenuStyle.Primary, ui, nameof(WeaponUIController.EquipWeapon));
         ui.EquipedButton.RectOf().Anchor(Anchors.Bottom).At(145, 24);
         ui.WeaponStatusText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponStatusText), "", 44, new Vector2(260, 110), TextAnchor.MiddleCenter, MenuStyle.Gold);
@@ -167,11 +168,12 @@ public static class WeaponShopScreens
         var shop = new WeaponsStoreController();
         catalogues.Weapons.Fill(shop);
 
-        var frame = Ui.SlicedImage(rt, "Weapons", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1700, 640));
+        // 1560 wide: a 5:4 window is about 1610 layout units across.
+        var frame = Ui.SlicedImage(rt, "Weapons", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(1560, 640));
         frame.RectOf().At(0, 40);
         var grid = frame.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(800, 100);
-        grid.spacing = new Vector2(40, 18);
+        grid.cellSize = new Vector2(740, 100);
+        grid.spacing = new Vector2(30, 18);
         grid.columns = 2;
         grid.childAlignment = TextAnchor.MiddleCenter;
         var prices = new List<UiText>();
@@ -180,10 +182,10 @@ public static class WeaponShopScreens
         var statuses = new List<UiText>();
         foreach (var w in shop.AllWeapons)
         {
-            var row = Ui.Element(w.WeaponName, frame.transform).Size(800, 100);
-            Ui.Text(row, "Name", shop.GetDisplayName(w.WeaponName), 36, new Vector2(300, 90), TextAnchor.MiddleLeft, MenuStyle.Text).RectOf().Anchor(Anchors.Left).At(20, 0);
-            var price = Ui.Text(row, "Price", w.Price.ToString(CultureInfo.InvariantCulture), 34, new Vector2(150, 90), TextAnchor.MiddleRight, MenuStyle.Gold);
-            price.RectOf().Anchor(Anchors.Left).At(300, 0);
+            var row = Ui.Element(w.WeaponName, frame.transform).Size(740, 100);
+            Ui.Text(row, "Name", shop.GetDisplayName(w.WeaponName), 34, new Vector2(265, 90), TextAnchor.MiddleLeft, MenuStyle.Text).RectOf().Anchor(Anchors.Left).At(20, 0);
+            var price = Ui.Text(row, "Price", w.Price.ToString(CultureInfo.InvariantCulture), 34, new Vector2(110, 90), TextAnchor.MiddleRight, MenuStyle.Gold);
+            price.RectOf().Anchor(Anchors.Left).At(290, 0);
             prices.Add(price);
             buyButtons.Add(Action(row, $"{nameof(WeaponSelectionUI.PurchaseWeapon)}_{w.WeaponName}", "BUY", new Vector2(150, 80), MenuStyle.Good, panel, nameof(WeaponSelectionUI.PurchaseWeapon), w.WeaponName, fontSize: 30)
                 .RectOf().Anchor(Anchors.Right).At(-180, 0).gameObject);
@@ -196,12 +198,12 @@ public static class WeaponShopScreens
             statuses.Add(status);
         }
 
-        var extras = Ui.Element("Extras", rt).Anchor(Anchors.Bottom).At(0, 40).Size(1700, 130);
+        var extras = Ui.Element("Extras", rt).Anchor(Anchors.Bottom).At(0, 40).Size(1560, 130);
         var grenadeText = $"{shop.GrenadeCount} GRENADES FOR {shop.GrenadePrice}";
-        Ui.Text(extras, "GrenadeOffer", grenadeText, 34, new Vector2(520, 110), TextAnchor.MiddleRight, MenuStyle.Text).RectOf().Anchor(Anchors.Left).At(0, 0);
+        Ui.Text(extras, "GrenadeOffer", grenadeText, 34, new Vector2(480, 110), TextAnchor.MiddleRight, MenuStyle.Text).RectOf().Anchor(Anchors.Left).At(0, 0);
         Action(extras, nameof(WeaponSelectionUI.PurchaseGrenade), "BUY GRENADES", new Vector2(340, 110), MenuStyle.Good, panel, nameof(WeaponSelectionUI.PurchaseGrenade), fontSize: 32)
-            .RectOf().Anchor(Anchors.Left).At(540, 0);
-        var unlock = Action(extras, nameof(WeaponSelectionUI.UnlockAllWithCash), $"UNLOCK ALL {WeaponSelectionUI.UnlockAllPrice}", new Vector2(520, 110), MenuStyle.Accent, panel, nameof(WeaponSelectionUI.UnlockAllWithCash), fontSize: 32);
+            .RectOf().Anchor(Anchors.Left).At(500, 0);
+        var unlock = Action(extras, nameof(WeaponSelectionUI.UnlockAllWithCash), $"UNLOCK ALL {WeaponSelectionUI.UnlockAllPrice}", new Vector2(480, 110), MenuStyle.Accent, panel, nameof(WeaponSelectionUI.UnlockAllWithCash), fontSize: 32);
         unlock.RectOf().Anchor(Anchors.Right).At(0, 0);
         panel.WeaponPriceText = prices.ToArray();
         panel.UnlockButtons = buyButtons.ToArray();

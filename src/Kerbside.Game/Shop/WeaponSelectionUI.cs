@@ -55,6 +55,10 @@ public sealed class WeaponSelectionUI : Behaviour
 
     public void EquipWeapon(string weaponName)
     {
+        if (WeaponsStoreController.Instance!.GetWeaponStatus(weaponName) != WeaponsStoreController.Purchased)
+        {
+            return;
+        }
         SoundManager.PlayClick();
         WeaponsStoreController.Instance!.EquipWeapon(weaponName);
         HideOwned();
@@ -158,17 +162,18 @@ public sealed class WeaponSelectionUI : Behaviour
                 button.SetActive(false);
             }
         }
-        // The equipped weapon is never offered again; what a hidden button leaves says why.
+        // Only a bought weapon can be equipped, and the equipped one is never offered again;
+        // what a hidden button leaves says why.
         var equipped = shop.GetEquipedWeapon();
         for (var i = 0; i < EquipButtons.Length; i++)
         {
             var weapon = WeaponOf(EquipButtons[i], nameof(EquipWeapon));
-            var isEquipped = weapon.Length > 0 && weapon == equipped;
-            EquipButtons[i].SetActive(!isEquipped);
+            var owned = shop.GetWeaponStatus(weapon) == WeaponsStoreController.Purchased;
+            var isEquipped = owned && weapon.Length > 0 && weapon == equipped;
+            EquipButtons[i].SetActive(owned && !isEquipped);
             if (i < StatusTexts.Length)
             {
-                StatusTexts[i].text = isEquipped ? WeaponUIController.Equipped
-                    : shop.GetWeaponStatus(weapon) == WeaponsStoreController.Purchased ? WeaponUIController.Owned : "";
+                StatusTexts[i].text = isEquipped ? WeaponUIController.Equipped : owned ? WeaponUIController.Owned : "";
             }
         }
     }

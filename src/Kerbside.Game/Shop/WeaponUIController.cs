@@ -170,6 +170,10 @@ public sealed class WeaponUIController : Behaviour
 
     public void EquipWeapon()
     {
+        if (WeaponsStoreController.Instance!.GetWeaponStatus(CurrentWeaponName) != WeaponsStoreController.Purchased)
+        {
+            return;
+        }
         SoundManager.PlayClick();
         WeaponsStoreController.Instance!.EquipWeapon(CurrentWeaponName);
         ShowButtons(buy: false, equip: false);
@@ -219,17 +223,17 @@ public sealed class WeaponUIController : Behaviour
             SetText(ProjectilePrcnt, Figure(w.ProjectlieCount));
         }
         EnableThisWeapon(CurrentWeaponName);
-        var status = Prefs.GetString(CurrentWeaponName);
+        var owned = Prefs.GetString(CurrentWeaponName) == WeaponsStoreController.Purchased;
         var equipped = shop?.GetEquipedWeapon() ?? "";
-        if (string.Equals(equipped, CurrentWeaponName, StringComparison.Ordinal))
+        if (owned && string.Equals(equipped, CurrentWeaponName, StringComparison.Ordinal))
         {
             ShowButtons(buy: false, equip: false);
             ShowStatus(Equipped);
         }
         else
         {
-            var owned = status == WeaponsStoreController.Purchased;
-            ShowButtons(buy: !owned, equip: true);
+            // Only what is bought can be equipped; an unbought weapon offers BUY alone.
+            ShowButtons(buy: !owned, equip: owned);
             ShowStatus(owned ? Owned : null);
         }
     }
@@ -311,7 +315,7 @@ public sealed class WeaponUIController : Behaviour
         copy.GetComponent<GenericPopUp>()?.SetPopUp("NOT ENOUGH CASH", "WATCH VIDEO AD TO GET 200 FREE CASH", "WATCH AD", "WatchVideo", true);
     }
 
-    /// <summary>The status in the buy button's place beside EQUIP, or across both places when neither button shows.</summary>
+    /// <summary>The status left of EQUIP, mirroring it, or in the middle when no button shows.</summary>
     private void ShowStatus(string? status)
     {
         if (WeaponStatusText is null)
@@ -320,9 +324,10 @@ public sealed class WeaponUIController : Behaviour
         }
         WeaponStatusText.gameObject.SetActive(status is not null);
         WeaponStatusText.text = status ?? "";
-        if (WeaponStatusText.transform is RectTransform rt && WeaponPurchaseButton?.transform is RectTransform buy)
+        if (WeaponStatusText.transform is RectTransform rt && EquipedButton?.transform is RectTransform equip)
         {
-            rt.anchoredPosition = status == Equipped ? new System.Numerics.Vector2(0, buy.anchoredPosition.Y) : buy.anchoredPosition;
+            var at = equip.anchoredPosition;
+            rt.anchoredPosition = status == Equipped ? new System.Numerics.Vector2(0, at.Y) : new System.Numerics.Vector2(-at.X, at.Y);
         }
     }
 

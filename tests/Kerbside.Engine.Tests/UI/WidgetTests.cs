@@ -86,6 +86,34 @@ public class WidgetTests
         Assert.Same(items[2].Lines, again[2].Lines);
     }
 
+    /// <summary>Bold glyphs a fifth wider than regular ones, as a real bold face is.</summary>
+    private sealed class BoldWiderMeasurer : ITextMeasurer
+    {
+        public float Width(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.5f;
+
+        public float Width(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 0.6f : 0.5f);
+
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
+    }
+
+    [Fact]
+    public void Bold_text_wraps_at_the_width_of_the_bold_face()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        Runtime.Current.SetService<ITextMeasurer>(new BoldWiderMeasurer());
+        // Nine characters at 20: 90 wide regular, 108 bold, in a 100 wide box.
+        var plain = Ui.Text(ui.Root, "Plain", "ABCD EFGH", 20, new Vector2(100, 60), TextAnchor.MiddleCenter);
+        var bold = Ui.Text(ui.Root, "Bold", "ABCD EFGH", 20, new Vector2(100, 60), TextAnchor.MiddleCenter);
+        bold.bold = true;
+
+        var items = ui.System.DrawList();
+
+        Assert.Equal(["ABCD EFGH"], items.Single(i => i.Name == "Plain").Lines!);
+        Assert.Equal(["ABCD", "EFGH"], items.Single(i => i.Name == "Bold").Lines!);
+        bold.bold = false;
+        Assert.Equal(["ABCD EFGH"], ui.System.DrawList().Single(i => i.Name == "Bold").Lines!);
+    }
+
     [Fact]
     public void Immediate_labels_are_recorded_with_their_rectangle_size_colour_and_alignment()
     {

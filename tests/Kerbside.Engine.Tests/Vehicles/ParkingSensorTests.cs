@@ -158,6 +158,31 @@ public class ParkingSensorTests
     }
 
     [Fact]
+    public void AWallRightBehindTheCarLiftsTheCameraToLookDownPastTheRoof()
+    {
+        var (host, car, _, _) = Car();
+        using var _ = host;
+        var cam = new GameObject("Chase").AddComponent<ChaseCamera>();
+        cam.SetTarget(car.gameObject);
+        host.Step();
+        var height = cam.transform.position.Y;
+
+        // A wall whose face is 2 m behind the car's centre: the camera is pulled in over the boot.
+        var wall = PhysicsFixture.Box("Wall", new Vector3(0f, 1.5f, -2.5f), new Vector3(8f, 3f, 1f));
+        host.Step(300);
+        Assert.True(cam.IsPulledIn);
+        Assert.InRange(cam.transform.position.Z, -2f, -1.5f);
+        // Risen well above its usual height, and no further however long it stays.
+        Assert.InRange(cam.transform.position.Y, height + 2f, height + 3f);
+        Assert.True(cam.transform.forward.Y < -0.8f, $"the camera looks along {cam.transform.forward}, not down past the car");
+
+        wall.enabled = false;
+        host.Step(300);
+        Assert.False(cam.IsPulledIn);
+        Assert.Equal(height, cam.transform.position.Y, 0.05f);
+    }
+
+    [Fact]
     public void SwitchingViewsJumpsSoEveryFrameLooksAtTheCar()
     {
         var (host, car, _, _) = Car();

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
 using Kerbside.Game.FrontEnd;
 using Kerbside.Game.Shop;
@@ -26,6 +27,33 @@ public sealed class WeaponSelectionPanelTests
     private static GenericPopUp? ShownPopUp() => EngineObject.FindObjectsOfType<GenericPopUp>().SingleOrDefault(p => p.gameObject.activeInHierarchy);
 
     private static IEnumerable<string> Weapons => Catalogues.Default.Weapons.Names;
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    public void The_list_and_its_buttons_stay_on_screen_from_16_9_to_5_4(int width, int height)
+    {
+        using var rig = Open(100);
+        rig.Click("PurchaseWeapon_Pan");
+        rig.Host.Runtime.Screen.Resize(width, height);
+        rig.Step(2);
+        var paths = new List<string> { "WeaponSelection/Weapons", "UnlockAllWithCash", "PurchaseGrenade", "GrenadeOffer" };
+        paths.AddRange(Weapons.Where(w => w != "Pan").Select(w => $"PurchaseWeapon_{w}"));
+        foreach (var path in paths)
+        {
+            var r = MenuRig.Find<RectTransform>(path).ScreenRect;
+            Assert.True(r.xMin >= 0 && r.xMax <= width && r.yMin >= 0 && r.yMax <= height, $"{path} at {r} is off the {width}x{height} screen");
+        }
+        foreach (var w in Weapons)
+        {
+            // A row's price, its button and its status each keep to their own place.
+            var price = MenuRig.Find<RectTransform>($"{w}/Price").ScreenRect;
+            var button = MenuRig.Find<RectTransform>(w == "Pan" ? "Pan/Status" : $"PurchaseWeapon_{w}").ScreenRect;
+            Assert.True(price.xMax <= button.xMin, $"{w}: price ends at {price.xMax}, the next part starts at {button.xMin}");
+        }
+    }
 
     [Fact]
     public void UnlockAllNeedsTheWholeSum()
@@ -92,12 +120,18 @@ public sealed class WeaponSelectionPanelTests
         Assert.Equal(1000 - shop.AllWeapons.Single(w => w.WeaponName == "Knife").Price, cash);
         Assert.False(MenuRig.Active("PurchaseWeapon_Knife"));
 
-        rig.Click("EquipWeapon_Mace");
+        // An unbought weapon offers no EQUIP, and equipping it by name is refused.
+        Assert.False(MenuRig.Active("EquipWeapon_Mace"));
+        EngineObject.FindObjectOfType<WeaponSelectionUI>()!.EquipWeapon("Mace");
+        Assert.Equal("Knife", rig.Store.GetString("_Equiped"));
 
-        Assert.Equal("Mace", rig.Store.GetString("_Equiped"));
+        rig.Click("PurchaseWeapon_Pan");
+        rig.Click("EquipWeapon_Knife");
+
+        Assert.Equal("Knife", rig.Store.GetString("_Equiped"));
         Assert.Equal("NON", rig.Store.GetString("Mace"));
-        Assert.Equal("Purchased", rig.Store.GetString("Knife"));
-        Assert.Equal(cash, rig.Store.GetInt("TotalCash"));
+        Assert.Equal("Purchased", rig.Store.GetString("Pan"));
+        Assert.Equal(cash - shop.AllWeapons.Single(w => w.WeaponName == "Pan").Price, rig.Store.GetInt("TotalCash"));
     }
 
     [Fact]

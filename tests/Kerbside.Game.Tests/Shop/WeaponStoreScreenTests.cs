@@ -72,15 +72,29 @@ public sealed class WeaponStoreScreenTests
             var r = MenuRig.Find<RectTransform>(path).ScreenRect;
             Assert.True(categories.xMax < r.xMin && r.xMax < stats.xMin, $"{path} spans {r.xMin}..{r.xMax} between {categories.xMax} and {stats.xMin}");
         }
-        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon", "EquipWeapon", "WeaponUIItemSelection_LoadMace", "WeaponsScreen/Stats", "WeaponsScreen/Categories" })
+        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon", "WeaponUIItemSelection_LoadMace", "WeaponsScreen/Stats", "WeaponsScreen/Categories" })
         {
             var r = MenuRig.Find<RectTransform>(path).ScreenRect;
             Assert.True(r.xMin >= 0 && r.xMax <= width && r.yMin >= 0 && r.yMax <= height, $"{path} at {r} is off the {width}x{height} screen");
         }
-        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon", "EquipWeapon" })
+        foreach (var path in new[] { "NextWeopon", "PreWeapon", "PurchaseWeapon" })
         {
             // Nothing covers it: a press there reaches it.
             rig.Driver.PointerTarget(path);
+        }
+    }
+
+    [Fact]
+    public void EveryRifleTurnsAboutItsMiddleSoTheBarrelStaysOverTheStand()
+    {
+        using var rig = Open();
+        var built = Kerbside.Game.Scenes.WeaponModels.Build(Catalogues.Default);
+        foreach (var rifle in built.Rifles)
+        {
+            var parts = rifle.GetComponent<Kerbside.Engine.Rendering.MeshRenderer>()!.parts!;
+            var min = parts.Min(p => p.Offset.X - (p.Size.X / 2f));
+            var max = parts.Max(p => p.Offset.X + (p.Size.X / 2f));
+            Assert.True(MathF.Abs(min + max) < 0.01f, $"{rifle.name} runs from {min} to {max}");
         }
     }
 
@@ -163,10 +177,10 @@ public sealed class WeaponStoreScreenTests
 
     [Theory]
     // status, equipped -> buy shown, equip shown
-    [InlineData("NON", "", true, true)]
+    [InlineData("NON", "", true, false)]
     [InlineData("Purchased", "Pistol", false, true)]
     [InlineData("Purchased", "SELF", false, false)]
-    [InlineData("NON", "SELF", false, false)] // equipping checks no ownership, and an equipped weapon shows neither
+    [InlineData("NON", "SELF", true, false)] // a save with an unbought weapon equipped still offers to buy it
     public void TheButtonsFollowOwnershipAndEquipment(string status, string equipped, bool buy, bool equip)
     {
         var store = new MemoryPreferenceStore();
@@ -227,15 +241,17 @@ public sealed class WeaponStoreScreenTests
     }
 
     [Fact]
-    public void EquippingNeedsNoOwnershipAndTouchesNoCash()
+    public void AnUnboughtWeaponCannotBeEquippedForFree()
     {
         using var rig = Open();
+        Assert.False(MenuRig.Active("EquipWeapon"));
 
-        rig.Click("EquipWeapon");
+        Screen.EquipWeapon();
 
-        Assert.Equal(Rifles[0], rig.Store.GetString("_Equiped"));
+        Assert.NotEqual(Rifles[0], rig.Store.GetString("_Equiped"));
         Assert.Equal("NON", rig.Store.GetString(Rifles[0]));
         Assert.Equal(100, rig.Store.GetInt("TotalCash"));
+        Assert.True(MenuRig.Active("PurchaseWeapon"));
     }
 
     [Fact]
@@ -265,6 +281,9 @@ public sealed class WeaponStoreScreenTests
 
         Assert.Equal("Assault Rifle", MenuRig.Find<Text>("WeaponNameText").text);
         Assert.False(MenuRig.Active("WeaponStatusText"));
+        // BUY shows alone, in the middle of the box.
+        var box = MenuRig.Find<RectTransform>("WeaponsScreen/WeaponInfo").ScreenRect;
+        Assert.Equal(box.center.X, MenuRig.Find<RectTransform>("PurchaseWeapon").ScreenRect.center.X, 1);
 
         rig.Click("PurchaseWeapon");
         Assert.Equal("AssaultRifle", store.GetString("_Equiped"));
@@ -278,6 +297,9 @@ public sealed class WeaponStoreScreenTests
         Assert.True(MenuRig.Active("EquipWeapon"));
         Assert.False(MenuRig.Active("PurchaseWeapon"));
         Assert.Equal("OWNED", MenuRig.Find<Text>("WeaponStatusText").text);
+        var owned = MenuRig.Find<RectTransform>("WeaponStatusText").ScreenRect;
+        var equip = MenuRig.Find<RectTransform>("EquipWeapon").ScreenRect;
+        Assert.True(owned.Intersect(equip).IsEmpty && owned.xMax <= equip.xMin, $"OWNED {owned} and EQUIP {equip} overlap");
     }
 
     [Fact]
@@ -294,7 +316,10 @@ public sealed class WeaponStoreScreenTests
         Assert.False(MenuRig.Active("EquipWeapon_Knife"));
         Assert.Equal("EQUIPPED", MenuRig.Find<Text>("Knife/Status").text);
 
-        rig.Click("EquipWeapon_Mace");
+        // Rows not bought offer BUY alone.
+        Assert.False(MenuRig.Active("EquipWeapon_Mace"));
+        Assert.Equal("", MenuRig.Find<Text>("Mace/Status").text);
+        rig.Click("PurchaseWeapon_Mace");
         Assert.False(MenuRig.Active("EquipWeapon_Mace"));
         Assert.True(MenuRig.Active("EquipWeapon_Knife"));
         Assert.Equal("OWNED", MenuRig.Find<Text>("Knife/Status").text);
