@@ -260,6 +260,6 @@ public static class CommandLine
         {
             return new ScreenSize(w, h);
         }
-        throw new FormatException("expected a size such as 1280x720");
+        throw new FormatException("expected a size such as 1280x720, each side from 1 to 16384");
     }
 }

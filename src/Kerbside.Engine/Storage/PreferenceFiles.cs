@@ -57,7 +57,8 @@ public static class PreferenceFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return InMemory(Path.Combine(folder, FileName), e.Message);
+            // The runtime's wording ("The file ... already exists") does not say what is wrong with the folder.
+            return InMemory(Path.Combine(folder, FileName), NotAFolder(folder) is { } file ? $"{file} is not a folder" : e.Message);
         }
         if (!TryLock(path, out var folderLock))
         {
@@ -154,6 +155,23 @@ public static class PreferenceFiles
         }
         Log.Error($"{path}: cannot be written ({reason}); the saved preferences are read from it, and this run's changes are kept in memory only");
         return new MemoryPreferenceStore(values);
+    }
+
+    /// <summary>The folder itself or the nearest of its parents that is there but is no folder; null when there is none.</summary>
+    private static string? NotAFolder(string folder)
+    {
+        for (var at = Path.GetFullPath(folder); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at))
+            {
+                return null;
+            }
+            if (Path.Exists(at))
+            {
+                return at;
+            }
+        }
+        return null;
     }
 
     private static MemoryPreferenceStore InMemory(string path, string reason)

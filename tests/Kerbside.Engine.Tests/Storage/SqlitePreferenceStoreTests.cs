@@ -410,7 +410,10 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         var store = PreferenceFiles.OpenInFolder(Path.Combine(blocker, "kerbside"));
 
         Assert.False(store.IsPersistent);
-        Assert.Contains("memory", Assert.Single(log.Lines), StringComparison.Ordinal);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("memory", line, StringComparison.Ordinal);
+        // What is wrong, in the game's words rather than the runtime's.
+        Assert.Contains($"{blocker} is not a folder", line, StringComparison.Ordinal);
     }
 
     [Fact]
