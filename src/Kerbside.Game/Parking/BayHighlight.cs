@@ -30,8 +30,11 @@ public sealed class BayHighlight : Behaviour
     /// <summary>The glow's alpha: soft enough for the paint and the car to show through.</summary>
     public float glowAlpha = 0.28f;
 
-    /// <summary>The marker hides while the main camera is nearer to it than this, metres.</summary>
-    public float cameraClearance = 5f;
+    /// <summary>
+    /// The marker hides while the main camera is nearer to it than this, metres: by then the car
+    /// is at the place, and a camera passing it at the side sees it stretched over a corner.
+    /// </summary>
+    public float cameraClearance = 7f;
 
     private BayStage shown = (BayStage)(-1);
     private bool markerShown;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Kerbside.Desktop.Tests.GameWindow;
 
@@ -46,10 +47,10 @@ public class LevelLightingTests
         try
         {
             using var display = VirtualDisplay.Start();
-            var script = new System.Text.StringBuilder("wait 11\n");
+            var script = new StringBuilder("wait 10\n");
             var shots = new List<string>();
-            // The autopilot reverses past the bay between 12 and 14 seconds of game time.
-            for (var i = 0; i < 16; i++)
+            // The autopilot reverses past the bay some 12 to 15 seconds into the level.
+            for (var i = 0; i < 28; i++)
             {
                 var file = Path.Combine(dir.FullName, $"shot-{i:00}.png");
                 shots.Add(file);
@@ -63,11 +64,8 @@ public class LevelLightingTests
                 var exit = game.WaitForExit(TimeSpan.FromSeconds(180));
                 Assert.True(exit == 0, $"level 8 exited with {exit}:\n{game.Output}");
             }
-            foreach (var file in shots)
-            {
-                var share = BrightBlueShare(PngImage.Read(file));
-                Assert.True(share < 0.2, $"{share:P0} of the top left corner is bright blue rather than the night: {file}");
-            }
+            var (worst, shot) = shots.Select(f => (BrightBlueShare(PngImage.Read(f)), f)).Max();
+            Assert.True(worst < 0.1, $"{worst:P0} of the top left corner is bright blue rather than the night: {shot}");
         }
         finally
         {
