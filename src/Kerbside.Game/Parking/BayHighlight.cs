@@ -9,7 +9,9 @@ namespace Kerbside.Game.Parking;
 /// moment it comes alive: a soft glowing floor in the colour of the bay's stage, and a marker
 /// floating and bobbing above it, high enough to be seen over parked cars from the chase
 /// cameras. The marker goes while the car stands right (it would hang over the chase view's
-/// "Stop Here"), and the glow once the park is final.
+/// "Stop Here"), and the glow once the park is final. It also goes while the main camera is
+/// close to it: a chase camera swinging over the bay (as it does while the car reverses in)
+/// would otherwise fill a corner of the screen with the marker.
 /// </summary>
 public sealed class BayHighlight : Behaviour
 {
@@ -28,9 +30,20 @@ public sealed class BayHighlight : Behaviour
     /// <summary>The glow's alpha: soft enough for the paint and the car to show through.</summary>
     public float glowAlpha = 0.28f;
 
-    private BayStage shown = (BayStage)(-1);
+    /// <summary>
+    /// The marker hides while the main camera is nearer to it than this, metres: by then the car
+    /// is at the place, and a camera passing it at the side sees it stretched over a corner.
+    /// </summary>
+    public float cameraClearance = 7f;
 
-    protected override void OnEnable() => shown = (BayStage)(-1);
+    private BayStage shown = (BayStage)(-1);
+    private bool markerShown;
+
+    protected override void OnEnable()
+    {
+        shown = (BayStage)(-1);
+        markerShown = marker?.gameObject.activeSelf ?? false;
+    }
 
     protected override void Update()
     {
@@ -41,13 +54,18 @@ public sealed class BayHighlight : Behaviour
             marker.localRotation = Mathf.Yaw(Time.time * 60f);
         }
         var stage = bay?.Stage ?? BayStage.Outside;
+        var show = stage is not (BayStage.Holding or BayStage.Parked) && !CameraClose();
+        if (marker is not null && show != markerShown)
+        {
+            markerShown = show;
+            marker.gameObject.SetActive(show);
+        }
         if (stage == shown)
         {
             return;
         }
         shown = stage;
         var final = stage == BayStage.Parked;
-        marker?.gameObject.SetActive(stage is not (BayStage.Holding or BayStage.Parked));
         if (glow is not null)
         {
             glow.enabled = !final;
@@ -56,6 +74,9 @@ public sealed class BayHighlight : Behaviour
             glow.material.emission = new Color(c.R * 0.5f, c.G * 0.5f, c.B * 0.5f);
         }
     }
+
+    private bool CameraClose() =>
+        marker is not null && Camera.main is { } cam && Vector3.DistanceSquared(cam.transform.position, marker.position) < cameraClearance * cameraClearance;
 
     /// <summary>The glow of a bay the car has not reached yet: a cool blue-green unlike any painted line.</summary>
     public static readonly Color TargetGlow = new(0.25f, 0.9f, 1f);

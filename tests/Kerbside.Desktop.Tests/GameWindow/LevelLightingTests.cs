@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Kerbside.Desktop.Tests.GameWindow;
 
@@ -32,6 +33,67 @@ public class LevelLightingTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The night street reversed into by itself: as the chase camera swings back over the bay,
+    /// the top left of the screen beside the map and the rear view stays the dark night, where
+    /// the bay's glowing marker used to loom up and fill it with flat light blue.
+    /// </summary>
+    [GameWindowFact]
+    public void TheNightSkyStaysDarkInTheTopLeftWhileTheCarReversesIntoTheBay()
+    {
+        var dir = Directory.CreateTempSubdirectory("kerbside-reverse-");
+        try
+        {
+            using var display = VirtualDisplay.Start();
+            var script = new StringBuilder("wait 10\n");
+            var shots = new List<string>();
+            // The autopilot reverses past the bay some 12 to 15 seconds into the level.
+            for (var i = 0; i < 28; i++)
+            {
+                var file = Path.Combine(dir.FullName, $"shot-{i:00}.png");
+                shots.Add(file);
+                script.Append(CultureInfo.InvariantCulture, $"wait 0.25\nscreenshot \"{file}\"\n");
+            }
+            script.Append("quit\n");
+            var scriptFile = Path.Combine(dir.FullName, "script.txt");
+            File.WriteAllText(scriptFile, script.ToString());
+            using (var game = GameProcess.Start(display, dir.FullName, "--autoplay", "8", "--script", scriptFile, "--data-dir", Path.Combine(dir.FullName, "data"), "--no-vsync"))
+            {
+                var exit = game.WaitForExit(TimeSpan.FromSeconds(180));
+                Assert.True(exit == 0, $"level 8 exited with {exit}:\n{game.Output}");
+            }
+            var (worst, shot) = shots.Select(f => (BrightBlueShare(PngImage.Read(f)), f)).Max();
+            Assert.True(worst < 0.1, $"{worst:P0} of the top left corner is bright blue rather than the night: {shot}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The share of sky-blue or marker-blue pixels in the strips of the top left that the HUD
+    /// leaves open: the left edge beside the map and the band over the map and the rear view.
+    /// </summary>
+    private static double BrightBlueShare(PngImage png)
+    {
+        int blue = 0, count = 0;
+        for (var y = 16; y < 250; y++)
+        {
+            for (var x = 0; x < 440; x++)
+            {
+                if (x >= 12 && y >= 19)
+                {
+                    continue;
+                }
+                var (r, _, b) = png[x, y];
+                blue += b > 200 && b > r + 60 ? 1 : 0;
+                count++;
+            }
+        }
+        return (double)blue / count;
     }
 
     /// <summary>Starts the level, closes the briefing, and photographs the view behind the character.</summary>
