@@ -183,7 +183,7 @@ public static class MainMenuScene
         var story = Action(modes, nameof(MainUIController.SelectAndLoadStoryMode), "STORY", size, MenuStyle.Accent, controller, nameof(MainUIController.SelectAndLoadStoryMode), icon: SpriteId.IconCar);
         var survival = Action(modes, nameof(MainUIController.SelectAndLoadSurvivalMode), "SURVIVAL", size, MenuStyle.Primary, controller, nameof(MainUIController.SelectAndLoadSurvivalMode), icon: SpriteId.IconTimer);
         var endless = Action(modes, nameof(MainUIController.SelectAndLoadEndlessMode), "BONUS", size, MenuStyle.Good, controller, nameof(MainUIController.SelectAndLoadEndlessMode), icon: SpriteId.IconParking);
-        var best = Ui.Text(endless.transform, "EndlessBest", "", 24, new Vector2(220, 40), TextAnchor.MiddleRight, MenuStyle.Muted);
+        var best = Ui.Text(endless.transform, "EndlessBest", "", 24, new Vector2(220, 40), TextAnchor.MiddleRight, MenuStyle.InkOnBright);
         best.RectOf().Anchor(Anchors.Right).At(-24, -34);
         best.gameObject.AddComponent<FrontEnd.EndlessBestLabel>().label = best;
         foreach (var (b, i) in new[] { story, survival, endless }.Select((b, i) => (b, i)))

@@ -15,4 +15,7 @@ internal static class MenuStyle
     public static readonly Color Text = new(0.96f, 0.97f, 1f);
     public static readonly Color Muted = new(0.7f, 0.75f, 0.85f);
     public static readonly Color Gold = new(1f, 0.84f, 0.2f);
+
+    /// <summary>Small print on a bright button, where light grey would not read.</summary>
+    public static readonly Color InkOnBright = new(0.04f, 0.14f, 0.08f);
 }

@@ -121,4 +121,23 @@ public class EndlessMenuTests
 
         Assert.Equal("BEST: LEVEL 24", FrontEnd.MenuRig.Find<Engine.UI.Text>("SelectAndLoadEndlessMode/EndlessBest").text);
     }
+
+    // The small label sits on the green button: light grey there was all but unreadable.
+    [Fact]
+    public void TheBestLevelLabelStandsOutFromItsButton()
+    {
+        using var rig = new FrontEnd.MenuRig(new MemoryPreferenceStore());
+        rig.Step(FrontEnd.MenuRig.Settle);
+
+        var label = FrontEnd.MenuRig.Find<Engine.UI.Text>("SelectAndLoadEndlessMode/EndlessBest").color;
+        var button = FrontEnd.MenuRig.Find<Engine.UI.Image>("SelectAndLoadEndlessMode").color;
+        var (light, dark) = (MathF.Max(Luminance(label), Luminance(button)), MathF.Min(Luminance(label), Luminance(button)));
+        Assert.True((light + 0.05f) / (dark + 0.05f) >= 4.5f, $"contrast {(light + 0.05f) / (dark + 0.05f):0.00}:1");
+    }
+
+    private static float Luminance(Engine.Rendering.Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return (0.2126f * Linear(c.R)) + (0.7152f * Linear(c.G)) + (0.0722f * Linear(c.B));
+    }
 }
