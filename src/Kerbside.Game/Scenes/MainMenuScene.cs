@@ -220,8 +220,7 @@ public static class MainMenuScene
         var rt = (RectTransform)screen.transform;
         Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
         CoinBar(rt, coins, controller);
-        IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
-            .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
+        BackButton(rt, controller);
         var heading = Ui.Text(rt, "Heading", "SELECT LEVEL", 64, new Vector2(900, 100), TextAnchor.MiddleCenter, MenuStyle.Text);
         heading.bold = true;
         heading.RectOf().Anchor(Anchors.Top).At(GridFrameX, -40);
@@ -391,8 +390,7 @@ public static class MainMenuScene
         Ui.Panel(rt, "Shade", MenuStyle.Backdrop).raycastTarget = false;
         var frame = Ui.SlicedImage(rt, "Frame", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(SettingsWidth, SettingsHeight));
         var settings = frame.gameObject.AddComponent<SettingsScreen>();
-        IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
-            .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
+        BackButton(rt, controller);
         Ui.Text(frame.transform, "Heading", "SETTINGS", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Accent).RectOf().Anchor(Anchors.Top).At(0, -20);
         var left = SettingsColumnAt(frame.transform, "Left", -(SettingsColumn / 2f) - 40f);
         var right = SettingsColumnAt(frame.transform, "Right", (SettingsColumn / 2f) + 40f);

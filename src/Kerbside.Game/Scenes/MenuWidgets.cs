@@ -40,6 +40,16 @@ internal static class MenuWidgets
         return b;
     }
 
+    /// <summary>The back button in a screen's top left corner, which Escape presses too.</summary>
+    public static Button BackButton(RectTransform screen, FrontEnd.MainUIController controller)
+    {
+        const string method = nameof(FrontEnd.MainUIController.BackButtonPressed);
+        var back = IconButton(screen, method, SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, method);
+        back.RectOf().Anchor(Anchors.TopLeft).At(30, -30);
+        screen.gameObject.AddComponent<FrontEnd.BackKey>().back = back;
+        return back;
+    }
+
     /// <summary>
     /// The coin bar at the top right: a coin and the player's cash, right-aligned
     /// <paramref name="textRight"/> from the bar's right edge; the cash text joins <paramref name="coins"/>.

@@ -46,8 +46,7 @@ public static class WeaponShopScreens
     {
         var screen = MenuWidgets.Screen(root, name);
         var rt = (RectTransform)screen.transform;
-        IconButton(rt, nameof(MainUIController.BackButtonPressed), SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, nameof(MainUIController.BackButtonPressed))
-            .RectOf().Anchor(Anchors.TopLeft).At(30, -30);
+        BackButton(rt, controller);
         var heading = Ui.Text(rt, "Heading", title, 64, new Vector2(900, 100), TextAnchor.MiddleCenter, MenuStyle.Accent);
         heading.bold = true;
         heading.RectOf().Anchor(Anchors.Top).At(0, -40);

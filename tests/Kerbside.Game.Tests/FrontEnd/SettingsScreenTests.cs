@@ -135,6 +135,27 @@ public class SettingsScreenTests
         Assert.Equal("true", rig.Store.GetString(PrefKeys.IsMusicOn));
     }
 
+    // A keyboard player leaves a screen with Escape, as in any game; eight Ups to the corner is no way back.
+    [Theory]
+    [InlineData("OpenScreen_Settings", "Settings")]
+    [InlineData("SelectAndLoadStoryMode", "LevelSelection")]
+    [InlineData("OpenScreen_WeaponsScreen", "WeaponsScreen")]
+    public void EscapeLeavesAMenuScreenAsItsBackButtonDoes(string open, string screen)
+    {
+        using var rig = new MenuRig();
+        rig.Click(open);
+        Assert.True(MenuRig.Active(screen));
+        Tap(rig, Key.Escape);
+        rig.Step(MenuRig.Settle);
+        Assert.False(MenuRig.Active(screen));
+        Assert.True(MenuRig.Active("MainMenu"));
+        // On the main menu itself Escape stays put: leaving the game is the quit button's choice.
+        Tap(rig, Key.Escape);
+        rig.Step(MenuRig.Settle);
+        Assert.True(MenuRig.Active("MainMenu"));
+        Assert.False(MenuRig.Active("ExitPanel"));
+    }
+
     [Fact]
     public void TheQuitPanelOverTheMainMenuTakesTheKeysAndEnterStays()
     {
