@@ -594,7 +594,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (mipmaps)
             {
                 Raylib.GenTextureMipmaps(&tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                // Bilinear within the nearest mip level: trilinear blending costs the software
+                // rasterizer twice the texel reads on every pixel of the ground for little to see.
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             }
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
