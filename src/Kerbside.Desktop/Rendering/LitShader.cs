@@ -61,10 +61,21 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec4 texTransform;
-        out vec3 fragPosition;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragAmbient;
+        out vec3 fragDirect;
+        #if defined(FOG) || defined(SPECULAR)
+        out vec3 fragToView;
+        #endif
+        #ifdef SPECULAR
+        out vec3 fragNormal;
+        #endif
         #ifdef SHADOWS
         uniform mat4 lightViewProjection;
         out vec3 shadowCoord;
@@ -78,32 +89,48 @@ internal sealed unsafe class LitShader : IDisposable
             // sign keeps mirrored normals pointing out.
             mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cofactors * vertexNormal) * sign(dot(m[0], cofactors[0]));
-            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
-            fragNormal = n;
             fragColor = vertexColor * InstanceColour();
+            // Light that depends on the normal alone is worked out here: our faces are flat, so
+            // it is the same at every pixel, and the software rasterizer is spared it per pixel.
+            float ndl = dot(n, -lightDirection);
+            // Half-wrapped diffuse keeps the turned-away sides readable instead of flat black.
+            float diffuse = max(ndl, 0.0) * 0.85 + max(ndl * 0.5 + 0.5, 0.0) * 0.15;
+            // Ambient from a hemisphere: bluish sky above, warm bounce from the ground below.
+            fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            fragDirect = lightColor * diffuse;
+        #if defined(FOG) || defined(SPECULAR)
+            fragToView = viewPosition - world.xyz;
+        #endif
+        #ifdef SPECULAR
+            fragNormal = n;
+        #endif
         #ifdef SHADOWS
             // The light's projection is orthographic, so its coordinates interpolate exactly.
+            // A face turned from the light is dark already; its shadow coordinate is pushed
+            // past the map's far end, which reads as lit.
             vec4 lp = lightViewProjection * vec4(world.xyz + n * 0.05, 1.0);
             shadowCoord = lp.xyz / lp.w * 0.5 + 0.5;
+            shadowCoord.z = ndl > 0.0 ? shadowCoord.z : 2.0;
         #endif
             gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentSource = """
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragAmbient;
+        in vec3 fragDirect;
+        #if defined(FOG) || defined(SPECULAR)
+        in vec3 fragToView;
+        #endif
         uniform sampler2D texture0;
+        uniform vec3 emission;
+        #ifdef SPECULAR
+        in vec3 fragNormal;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 emission;
-        uniform vec3 viewPosition;
-        #ifdef SPECULAR
         uniform float smoothness;
         #endif
         #ifdef FOG
@@ -137,26 +164,22 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 toLight = -lightDirection;
-            float ndl = dot(n, toLight);
-            // Half-wrapped diffuse keeps the turned-away sides readable instead of flat black.
-            float diffuse = max(ndl, 0.0) * 0.85 + max(ndl * 0.5 + 0.5, 0.0) * 0.15;
-            // Ambient from a hemisphere: bluish sky above, warm bounce from the ground below.
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
         #ifdef SHADOWS
-            float shade = ndl > 0.0 ? Shadow() : 1.0;
+            float shade = Shadow();
         #else
             float shade = 1.0;
         #endif
-            vec3 lit = base.rgb * (ambient + lightColor * (diffuse * shade)) + emission;
+            vec3 lit = base.rgb * (fragAmbient + fragDirect * shade) + emission;
         #ifdef SPECULAR
-            vec3 halfway = normalize(toLight + normalize(viewPosition - fragPosition));
+            vec3 n = normalize(fragNormal);
+            vec3 toLight = -lightDirection;
+            float ndl = dot(n, toLight);
+            vec3 halfway = normalize(toLight + normalize(fragToView));
             float specular = ndl > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + smoothness * 120.0) * smoothness : 0.0;
             lit += lightColor * (specular * shade);
         #endif
         #ifdef FOG
-            float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            float fog = clamp((length(fragToView) - fogRange.x) * fogRange.y, 0.0, 1.0);
             lit = mix(lit, fogColor, fog * fog);
         #endif
             finalColor = vec4(lit, base.a);

@@ -9,7 +9,8 @@ namespace Kerbside.Desktop.Rendering;
 /// shader with a small filter. The square moves in steps of <see cref="StepTexels"/> whole
 /// texels, so that edges do not shimmer and the square stays put while the camera moves a few
 /// metres. Two maps share the square: the still casters are drawn into one only when the square
-/// or one of them moves; the sampled map is a copy of it with the moving casters drawn over.
+/// or one of them moves; where the moving casters are not cast on the ground another way, the
+/// sampled map is a copy of it with them drawn over.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -70,6 +71,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.TextureParameters(depthId, 0x2800, 0x2601); // mag filter: linear
         Rlgl.TextureParameters(depthId, 0x2802, 0x812F); // wrap s: clamp to edge
         Rlgl.TextureParameters(depthId, 0x2803, 0x812F); // wrap t: clamp to edge
+        StillTexture = Texture with { Id = stillDepthId };
+        Rlgl.TextureParameters(stillDepthId, 0x2801, 0x2601);
+        Rlgl.TextureParameters(stillDepthId, 0x2800, 0x2601);
+        Rlgl.TextureParameters(stillDepthId, 0x2802, 0x812F);
+        Rlgl.TextureParameters(stillDepthId, 0x2803, 0x812F);
     }
 
     /// <summary>False when the driver refused the depth framebuffer; the world is then drawn without shadows.</summary>
@@ -79,6 +85,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     public Shader DepthShader { get; }
 
     public Texture2D Texture { get; }
+
+    /// <summary>The still casters' map alone, sampled where the moving casters' shadows are drawn another way.</summary>
+    public Texture2D StillTexture { get; }
 
     /// <summary>World to the light's clip space (row vectors, as System.Numerics multiplies).</summary>
     public Matrix4x4 LightViewProjection { get; private set; }

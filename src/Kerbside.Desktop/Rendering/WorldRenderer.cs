@@ -42,6 +42,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Matrix4x4 drawnLightViewProjection;
     private bool shadowMapValid;
     private readonly ShadowMap? shadows;
+    // The moving casters' shadows, cast on the ground in the main pass; null draws them into the map.
+    private readonly GroundShadows? groundShadows;
     private bool shadowsDrawn;
     private LitScene scene;
     private int sceneVersion;
@@ -75,6 +77,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (map.Ready)
         {
             shadows = map;
+            var onGround = new GroundShadows();
+            if (onGround.Ready)
+            {
+                groundShadows = onGround;
+            }
+            else
+            {
+                onGround.Dispose();
+            }
         }
         else
         {
@@ -90,8 +101,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Draws the depth of the shadow casters from the light; call once a frame before any view.
     /// A caster that has kept its place for <see cref="StillFrames"/> frames goes into the still
     /// casters' map, drawn only when the light's square moves, one of its casters moves or
-    /// leaves, or enough new still casters wait outside it; the map sampled is that one copied,
-    /// with the moving casters (the cars, the character) drawn over it each frame one moves.
+    /// leaves, or enough new still casters wait outside it. The moving casters (the cars, the
+    /// character) are cast on the ground in the main pass (<see cref="GroundShadows"/>); only
+    /// where that cannot work are they drawn over a copy of the still map each frame one moves.
     /// </summary>
     public void DrawShadows(RenderWorld world)
     {
@@ -126,6 +138,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(casterStates, r, out var known);
             if (!known || state.Last != m)
             {
+                // Something seen to move (a car, the character) may move again any time: its
+                // shadow is cast on the ground, so that its stops and starts do not redraw the map.
+                state.Mover |= known && groundShadows is not null;
                 state.Last = m;
                 state.MovedFrame = shadowFrame;
                 stillBroken |= state.InStillMap;
@@ -144,7 +159,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 stillSeen++;
             }
-            else if (shadowFrame - state.MovedFrame >= StillFrames)
+            else if (!state.Mover && shadowFrame - state.MovedFrame >= StillFrames)
             {
                 stillWaiting++;
             }
@@ -160,6 +175,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shadowMapValid = true;
         drawnLightViewProjection = vp;
         casters.SortNearestFirst();
+        if (groundShadows is not null)
+        {
+            ShadowMapRedrawn = StillMapRedrawn;
+            return;
+        }
         if (!StillMapRedrawn && casters.SameInstances(drawnCasters))
         {
             return;
@@ -197,7 +217,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 continue;
             }
-            var still = shadowFrame - state.MovedFrame >= StillFrames && InSquare(r, state.Last, vp);
+            var still = !state.Mover && shadowFrame - state.MovedFrame >= StillFrames && InSquare(r, state.Last, vp);
             CollectionsMarshal.GetValueRefOrNullRef(casterStates, r).InStillMap = still;
             if (still)
             {
@@ -298,6 +318,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int MovedFrame;
         public int SeenFrame;
         public bool InStillMap;
+        public bool Mover;
     }
 
     /// <summary>When set, hears every pass and instanced run drawn (the benchmark replays them through plain raylib).</summary>
@@ -439,6 +460,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MultMatrixf(MirrorZ);
         Rlgl.SetCullFace(0);
         var draws = DrawRuns(opaque, features);
+        if (groundShadows is not null && (features & LitFeatures.Shadows) != 0 && casters.Count > 0)
+        {
+            draws += DrawGroundShadows();
+        }
         if (!cam.orthographic && atmosphere is null)
         {
             // Where the fog meets it, the sky hazes towards the horizon.
@@ -458,6 +483,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
         LastDrawCount = draws;
         LastCulledCount = culled;
+    }
+
+    private int DrawGroundShadows()
+    {
+        groundShadows!.SetLight(scene.LightDirection, scene.LightColor, scene.Ambient, ShadowStrength);
+        groundShadows.Begin();
+        for (var run = 0; run < casters.RunCount; run++)
+        {
+            var worlds = casters.Instances(run, out var count);
+            groundShadows.DrawInstanced(meshes[casters.First(run).Mesh], worlds, count);
+        }
+        groundShadows.End();
+        return casters.RunCount;
     }
 
     /// <summary>A renderer's instances: one for a primitive, one per texture group for a model.</summary>
@@ -553,7 +591,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         scene = new LitScene(dir, colour, ambient, fogColour, fog, eye, shadows?.LightViewProjection ?? Matrix4x4.Identity, ShadowStrength);
         sceneVersion++;
         // The shadow map rides in the material's second map, which raylib binds to texture slot 1.
-        material.Maps[1].Texture = shadowed ? shadows!.Texture : default;
+        material.Maps[1].Texture = !shadowed ? default : groundShadows is null ? shadows!.Texture : shadows!.StillTexture;
         // A top-down view has neither fog nor shadows.
         return cam.orthographic ? LitFeatures.None : shadowed ? LitFeatures.Fog | LitFeatures.Shadows : LitFeatures.Fog;
     }
@@ -594,7 +632,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (mipmaps)
             {
                 Raylib.GenTextureMipmaps(&tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                // Bilinear within the nearest mip level: trilinear blending costs the software
+                // rasterizer twice the texel reads on every pixel of the ground for little to see.
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             }
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
@@ -616,6 +656,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.UnloadRenderTexture(view.Target);
         }
         shadows?.Dispose();
+        groundShadows?.Dispose();
         sky.Dispose();
         foreach (var shader in shaders)
         {
