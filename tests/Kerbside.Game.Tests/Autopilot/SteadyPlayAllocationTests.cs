@@ -10,7 +10,9 @@ namespace Kerbside.Game.Tests.Autopilot;
 /// driving make no garbage. Frames in which something happens may allocate and are left out:
 /// a contact begins or ends, the car shifts, stands (parks) or is left, the driver has not been
 /// driving for <see cref="Settle"/> frames (a get-in, a shift, a wait at a gate or for traffic
-/// and what they start), the level ends. The rest must come to exactly 0 bytes.
+/// and what they start), the level ends, or the runtime compiled code on the game's thread
+/// (a path run for the first time in the process, whose allocation is the runtime's, not the
+/// game's, and depends on which tests ran first). The rest must come to exactly 0 bytes.
 /// </summary>
 [Collection("run")]
 public class SteadyPlayAllocationTests
@@ -37,12 +39,14 @@ public class SteadyPlayAllocationTests
         {
             var car = pilot.vehicles.FirstOrDefault(v => v.isActiveAndEnabled);
             var (gear, contacts) = (car?.gear, physics.EnterCount + physics.ExitCount);
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var firstRun = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled;
             driving = pilot.state is "drive" or "reverse" && car is not null && car.isActiveAndEnabled ? driving + 1 : 0;
             var calm = driving > Settle && car!.gear == gear && physics.EnterCount + physics.ExitCount == contacts
-                && MathF.Abs(car.forwardSpeed) > 0.3f && !hud.isGameComplete && !hud.isGameFail;
+                && MathF.Abs(car.forwardSpeed) > 0.3f && !hud.isGameComplete && !hud.isGameFail && !firstRun;
             if (!calm)
             {
                 continue;
