@@ -83,10 +83,7 @@ public sealed class CharacterController : Behaviour
 
     private static Vector2 ReadMove()
     {
-        var input = Runtime.Current.Input;
-        var x = input.GetAction(GameAction.MoveRight) - input.GetAction(GameAction.MoveLeft) + TouchControls.Walk.X;
-        var y = input.GetAction(GameAction.MoveForward) - input.GetAction(GameAction.MoveBack) + TouchControls.Walk.Y;
-        var m = new Vector2(x, y);
+        var m = DriveInput.Current().Walk;
         return m.LengthSquared() > 1f ? Vector2.Normalize(m) : m;
     }
 

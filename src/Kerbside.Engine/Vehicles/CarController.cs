@@ -219,8 +219,8 @@ public sealed class CarController : Behaviour
         var keys = DriveInput.Current();
         var keyThrottle = keys.Throttle;
         var keyBrake = keys.Brake;
-        var steerInput = Math.Clamp(keys.Steer + TouchControls.Steer, -1f, 1f);
-        var handbrake = keys.Handbrake || TouchControls.Handbrake;
+        var steerInput = Math.Clamp(keys.Steer + keys.TouchSteer, -1f, 1f);
+        var handbrake = keys.Handbrake || keys.TouchHandbrake;
 
         var fwd = Forward();
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
@@ -231,7 +231,7 @@ public sealed class CarController : Behaviour
         if (autoReverse)
         {
             // The on-screen pedals shift like the keys.
-            ShiftFromPedals(MathF.Max(keyThrottle, TouchControls.Accelerate), MathF.Max(keyBrake, TouchControls.Brake), MathF.Abs(speed) < restSpeed, dt, 0f);
+            ShiftFromPedals(MathF.Max(keyThrottle, keys.TouchAccelerate), MathF.Max(keyBrake, keys.TouchBrake), MathF.Abs(speed) < restSpeed, dt, 0f);
         }
         else
         {
@@ -243,18 +243,18 @@ public sealed class CarController : Behaviour
         float brake;
         if (gearValue == 0)
         {
-            drive = MathF.Max(keyThrottle, TouchControls.Accelerate);
-            brake = MathF.Max(keyBrake, TouchControls.Brake);
+            drive = MathF.Max(keyThrottle, keys.TouchAccelerate);
+            brake = MathF.Max(keyBrake, keys.TouchBrake);
         }
         else if (autoReverse)
         {
-            drive = MathF.Max(keyBrake, TouchControls.Brake);
-            brake = MathF.Max(keyThrottle, TouchControls.Accelerate);
+            drive = MathF.Max(keyBrake, keys.TouchBrake);
+            brake = MathF.Max(keyThrottle, keys.TouchAccelerate);
         }
         else
         {
-            drive = MathF.Max(keyBrake, TouchControls.Accelerate);
-            brake = MathF.Max(keyThrottle, TouchControls.Brake);
+            drive = MathF.Max(keyBrake, keys.TouchAccelerate);
+            brake = MathF.Max(keyThrottle, keys.TouchBrake);
         }
         if (brake > 0.05f)
         {

@@ -38,7 +38,8 @@ public sealed class AutoplayStarter : Behaviour
     protected override void Start()
     {
         var options = Runtime.Current.GetService<RunOptions>();
-        if (options?.Autoplay is not { } autoplay)
+        // A replay plays what was recorded, the autopilot's run included.
+        if (options?.Autoplay is not { } autoplay || Replay.TapePlayer.IsReplaying)
         {
             enabled = false;
             return;

@@ -1,0 +1,151 @@
+using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Replay;
+
+/// <summary>
+/// One level run as it was played, from the frame its scene came up to the frame its outcome
+/// panel showed: what a replay needs to play it again exactly. Frames keep their real length
+/// (a routine's game-time wait and the countdown follow frames, not physics steps); the
+/// controllers' readings are kept per physics step, and only where they change.
+/// </summary>
+public sealed class RunTape
+{
+    public const int FormatVersion = 1;
+
+    /// <summary>Real seconds of a frame are kept in these ticks where they fall on them (every common frame rate does).</summary>
+    public const double TicksPerSecond = 600.0;
+
+    public int Level { get; set; }
+
+    public string Group { get; set; } = "";
+
+    /// <summary>The fingerprint of the level's data: a run of another version of the level cannot be replayed.</summary>
+    public string Content { get; set; } = "";
+
+    public int Seed { get; set; }
+
+    public TapeSettings Settings { get; set; }
+
+    /// <summary>Scaled time carried towards the next physics step when the run began.</summary>
+    public double Carry { get; set; }
+
+    /// <summary>The frame in which the countdown began (the briefing's start), or -1.</summary>
+    public int StartFrame { get; set; } = -1;
+
+    public TapeOutcome Outcome { get; set; }
+
+    /// <summary>Frame lengths as runs of equal ones.</summary>
+    public List<FrameRun> Frames { get; } = new(256);
+
+    public List<ControlChange> Controls { get; } = new(1024);
+
+    public List<FrameActions> Actions { get; } = new(64);
+
+    public List<FrameClick> Clicks { get; } = new(32);
+
+    public List<FrameFocus> Focus { get; } = new(8);
+
+    public List<FrameCheck> Checks { get; } = new(64);
+
+    /// <summary>How many frames the run lasted.</summary>
+    public int FrameCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in Frames)
+            {
+                n += r.Count;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Real seconds the run lasted.</summary>
+    public double Seconds
+    {
+        get
+        {
+            var s = 0.0;
+            foreach (var r in Frames)
+            {
+                s += r.Delta * r.Count;
+            }
+            return s;
+        }
+    }
+
+    /// <summary>
+    /// Makes room for a run of about <paramref name="seconds"/>, so that recording it never
+    /// grows a list mid-drive (a change a physics step, a frame length a frame at most).
+    /// </summary>
+    public void Reserve(float seconds)
+    {
+        var s = (int)Math.Clamp(seconds, 10f, 3600f);
+        Controls.Capacity = Math.Max(Controls.Capacity, (s * 50) + 64);
+        Frames.Capacity = Math.Max(Frames.Capacity, (s * 120) + 64);
+        Checks.Capacity = Math.Max(Checks.Capacity, (s * 3) + 16);
+        Actions.Capacity = Math.Max(Actions.Capacity, s + 64);
+    }
+
+    public void AddFrame(double delta)
+    {
+        if (Frames.Count > 0 && Frames[^1].Delta.Equals(delta))
+        {
+            Frames[^1] = Frames[^1] with { Count = Frames[^1].Count + 1 };
+        }
+        else
+        {
+            Frames.Add(new FrameRun(delta, 1));
+        }
+    }
+}
+
+/// <summary><paramref name="Count"/> frames of <paramref name="Delta"/> real seconds each.</summary>
+public readonly record struct FrameRun(double Delta, int Count);
+
+/// <summary>From physics step <paramref name="Step"/> on, the controllers read <paramref name="Input"/>.</summary>
+public readonly record struct ControlChange(int Step, DriveInput Input);
+
+/// <summary>One-shot actions (drive, pause, start, camera) that began in a frame.</summary>
+public readonly record struct FrameActions(int Frame, TapeAction Actions);
+
+/// <summary>A button a pointer clicked in a frame, by its path of object names.</summary>
+public readonly record struct FrameClick(int Frame, string Path);
+
+public readonly record struct FrameFocus(int Frame, bool Focused);
+
+/// <summary>A fingerprint of every body's place at the end of a frame, to tell where a replay went its own way.</summary>
+public readonly record struct FrameCheck(int Frame, ulong Hash);
+
+[Flags]
+public enum TapeAction
+{
+    None = 0,
+    Drive = 1,
+    Pause = 2,
+    Submit = 4,
+    CycleCamera = 8,
+}
+
+/// <summary>The player's choices that change how the cars answer the controls.</summary>
+public readonly record struct TapeSettings(bool AutoReverse, float KeySteer, float WheelSteer, bool SteeringWheel);
+
+public enum TapeResult
+{
+    None,
+    Completed,
+    Failed,
+}
+
+/// <summary>How the run ended, as the outcome panel told it.</summary>
+public readonly record struct TapeOutcome(TapeResult Result, FailReason Reason, int Stars, int Hits, float UsedSeconds, float Remaining)
+{
+    public override string ToString() => Result switch
+    {
+        TapeResult.Completed => $"completed with {Stars} star{(Stars == 1 ? "" : "s")}",
+        TapeResult.Failed => "failed (" + UIHandler.FailText(Reason).TrimEnd('.').ToLowerInvariant() + ")",
+        _ => "undecided",
+    };
+}

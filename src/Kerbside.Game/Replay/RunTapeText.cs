@@ -1,0 +1,502 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Replay;
+
+/// <summary>A tape that cannot be read: the message names the line and what is wrong with it.</summary>
+public sealed class TapeFormatException(string message) : Exception(message);
+
+/// <summary>
+/// The saved form of a <see cref="RunTape"/>: plain text, one fact a line, so that a saved run
+/// stays small, can be read by a person and is checked line by line when it is read back.
+/// </summary>
+public static class RunTapeText
+{
+    public const string Magic = "kerbside-replay";
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static string Write(RunTape tape)
+    {
+        ArgumentNullException.ThrowIfNull(tape);
+        var w = new StringBuilder(4096);
+        w.Append(Magic).Append(' ').Append(RunTape.FormatVersion).Append('\n');
+        w.Append("level ").Append(tape.Level.ToString(Inv)).Append('\n');
+        w.Append("group ").Append(Quote(tape.Group)).Append('\n');
+        w.Append("content ").Append(tape.Content).Append('\n');
+        w.Append("seed ").Append(tape.Seed.ToString(Inv)).Append('\n');
+        var s = tape.Settings;
+        w.Append("settings auto-reverse=").Append(s.AutoReverse ? '1' : '0')
+            .Append(" key-steer=").Append(F(s.KeySteer))
+            .Append(" wheel-steer=").Append(F(s.WheelSteer))
+            .Append(" wheel=").Append(s.SteeringWheel ? '1' : '0').Append('\n');
+        w.Append("carry ").Append(D(tape.Carry)).Append('\n');
+        w.Append("start ").Append(tape.StartFrame.ToString(Inv)).Append('\n');
+        var o = tape.Outcome;
+        w.Append("outcome ").Append(o.Result switch { TapeResult.Completed => "completed", TapeResult.Failed => "failed", _ => "none" })
+            .Append(" reason=").Append(o.Reason.ToString())
+            .Append(" stars=").Append(o.Stars.ToString(Inv))
+            .Append(" hits=").Append(o.Hits.ToString(Inv))
+            .Append(" used=").Append(F(o.UsedSeconds))
+            .Append(" left=").Append(F(o.Remaining)).Append('\n');
+        WriteFrames(w, tape.Frames);
+        var before = default(DriveInput);
+        var first = true;
+        foreach (var c in tape.Controls)
+        {
+            w.Append("c ").Append(c.Step.ToString(Inv));
+            Field(w, "t", c.Input.Throttle, before.Throttle, first);
+            Field(w, "b", c.Input.Brake, before.Brake, first);
+            Field(w, "s", c.Input.Steer, before.Steer, first);
+            Field(w, "h", c.Input.Handbrake ? 1f : 0f, before.Handbrake ? 1f : 0f, first);
+            Field(w, "ta", c.Input.TouchAccelerate, before.TouchAccelerate, first);
+            Field(w, "tb", c.Input.TouchBrake, before.TouchBrake, first);
+            Field(w, "ts", c.Input.TouchSteer, before.TouchSteer, first);
+            Field(w, "th", c.Input.TouchHandbrake ? 1f : 0f, before.TouchHandbrake ? 1f : 0f, first);
+            Field(w, "wx", c.Input.Walk.X, before.Walk.X, first);
+            Field(w, "wy", c.Input.Walk.Y, before.Walk.Y, first);
+            w.Append('\n');
+            before = c.Input;
+            first = false;
+        }
+        foreach (var a in tape.Actions)
+        {
+            w.Append("a ").Append(a.Frame.ToString(Inv));
+            foreach (var (flag, name) in ActionNames)
+            {
+                if ((a.Actions & flag) != 0)
+                {
+                    w.Append(' ').Append(name);
+                }
+            }
+            w.Append('\n');
+        }
+        foreach (var k in tape.Clicks)
+        {
+            w.Append("k ").Append(k.Frame.ToString(Inv)).Append(' ').Append(Quote(k.Path)).Append('\n');
+        }
+        foreach (var f in tape.Focus)
+        {
+            w.Append("f ").Append(f.Frame.ToString(Inv)).Append(f.Focused ? " 1" : " 0").Append('\n');
+        }
+        foreach (var x in tape.Checks)
+        {
+            w.Append("x ").Append(x.Frame.ToString(Inv)).Append(' ').Append(x.Hash.ToString("x16", Inv)).Append('\n');
+        }
+        w.Append("end\n");
+        return w.ToString();
+    }
+
+    public static RunTape Read(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var tape = new RunTape();
+        var lines = text.Split('\n');
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var ended = false;
+        var control = default(DriveInput);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            var n = i + 1;
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            if (ended)
+            {
+                throw Bad(n, "text after the end line");
+            }
+            var words = Words(line, n);
+            if (seen.Count == 0)
+            {
+                if (words.Count != 2 || words[0] != Magic)
+                {
+                    throw Bad(n, "not a saved run (it does not begin with \"" + Magic + "\")");
+                }
+                if (Int(words[1], n) != RunTape.FormatVersion)
+                {
+                    throw Bad(n, $"a saved run of format {words[1]}, this game reads format {RunTape.FormatVersion}");
+                }
+                seen.Add(Magic);
+                continue;
+            }
+            var key = words[0];
+            switch (key)
+            {
+                case "level":
+                    Once(seen, key, n);
+                    tape.Level = Count(One(words, n), n);
+                    break;
+                case "group":
+                    Once(seen, key, n);
+                    tape.Group = One(words, n);
+                    break;
+                case "content":
+                    Once(seen, key, n);
+                    tape.Content = One(words, n);
+                    break;
+                case "seed":
+                    Once(seen, key, n);
+                    tape.Seed = Int(One(words, n), n);
+                    break;
+                case "settings":
+                    Once(seen, key, n);
+                    tape.Settings = Settings(words, n);
+                    break;
+                case "carry":
+                    Once(seen, key, n);
+                    tape.Carry = Double(One(words, n), n);
+                    break;
+                case "start":
+                    Once(seen, key, n);
+                    tape.StartFrame = Int(One(words, n), n);
+                    break;
+                case "outcome":
+                    Once(seen, key, n);
+                    tape.Outcome = Outcome(words, n);
+                    break;
+                case "frames":
+                    ReadFrames(tape, words, n);
+                    break;
+                case "c":
+                    control = Control(tape, words, control, n);
+                    break;
+                case "a":
+                    tape.Actions.Add(new FrameActions(After(tape.Actions.Count == 0 ? -1 : tape.Actions[^1].Frame, words, n), Actions(words, n)));
+                    break;
+                case "k":
+                    if (words.Count != 3)
+                    {
+                        throw Bad(n, "a click needs a frame and a path");
+                    }
+                    tape.Clicks.Add(new FrameClick(Frame(tape.Clicks.Count == 0 ? -1 : tape.Clicks[^1].Frame, words[1], n, allowSame: true), words[2]));
+                    break;
+                case "f":
+                    if (words.Count != 3 || words[2] is not ("0" or "1"))
+                    {
+                        throw Bad(n, "a focus change needs a frame and 0 or 1");
+                    }
+                    tape.Focus.Add(new FrameFocus(Frame(tape.Focus.Count == 0 ? -1 : tape.Focus[^1].Frame, words[1], n, allowSame: false), words[2] == "1"));
+                    break;
+                case "x":
+                    if (words.Count != 3 || !ulong.TryParse(words[2], NumberStyles.AllowHexSpecifier, Inv, out var hash))
+                    {
+                        throw Bad(n, "a check needs a frame and a hexadecimal fingerprint");
+                    }
+                    tape.Checks.Add(new FrameCheck(Frame(tape.Checks.Count == 0 ? -1 : tape.Checks[^1].Frame, words[1], n, allowSame: false), hash));
+                    break;
+                case "end":
+                    ended = true;
+                    break;
+                default:
+                    throw Bad(n, $"unknown line \"{key}\"");
+            }
+        }
+        foreach (var required in (string[])["level", "group", "content", "seed", "settings", "carry", "outcome"])
+        {
+            if (!seen.Contains(required))
+            {
+                throw new TapeFormatException(seen.Count == 0 ? "empty, not a saved run" : $"the \"{required}\" line is missing");
+            }
+        }
+        if (!ended)
+        {
+            throw new TapeFormatException("cut short: the \"end\" line is missing");
+        }
+        if (tape.Frames.Count == 0)
+        {
+            throw new TapeFormatException("the run has no frames");
+        }
+        return tape;
+    }
+
+    private static readonly (TapeAction Flag, string Name)[] ActionNames =
+    [
+        (TapeAction.Drive, "drive"),
+        (TapeAction.Pause, "pause"),
+        (TapeAction.Submit, "submit"),
+        (TapeAction.CycleCamera, "camera"),
+    ];
+
+    private static void WriteFrames(StringBuilder w, List<FrameRun> frames)
+    {
+        const int PerLine = 32;
+        for (var i = 0; i < frames.Count; i++)
+        {
+            w.Append(i % PerLine == 0 ? "frames " : " ");
+            var r = frames[i];
+            var ticks = r.Delta * RunTape.TicksPerSecond;
+            var whole = Math.Round(ticks);
+            if (whole >= 0 && whole < 1e6 && (whole / RunTape.TicksPerSecond).Equals(r.Delta))
+            {
+                w.Append(((long)whole).ToString(Inv));
+            }
+            else
+            {
+                w.Append(D(r.Delta));
+            }
+            if (r.Count > 1)
+            {
+                w.Append('*').Append(r.Count.ToString(Inv));
+            }
+            if (i % PerLine == PerLine - 1 || i == frames.Count - 1)
+            {
+                w.Append('\n');
+            }
+        }
+    }
+
+    private static void ReadFrames(RunTape tape, List<string> words, int n)
+    {
+        if (words.Count < 2)
+        {
+            throw Bad(n, "a frames line needs at least one frame length");
+        }
+        for (var i = 1; i < words.Count; i++)
+        {
+            var word = words[i];
+            var star = word.IndexOf('*', StringComparison.Ordinal);
+            var count = star < 0 ? 1 : Int(word[(star + 1)..], n);
+            var length = star < 0 ? word : word[..star];
+            if (count < 1)
+            {
+                throw Bad(n, $"\"{word}\": a frame length repeats at least once");
+            }
+            var delta = length.StartsWith('x') ? Double(length, n) : Int(length, n) / RunTape.TicksPerSecond;
+            if (!(delta >= 0 && delta < 10))
+            {
+                throw Bad(n, $"\"{word}\": a frame lasts 0 to 10 seconds");
+            }
+            for (var k = 0; k < count; k++)
+            {
+                tape.AddFrame(delta);
+            }
+        }
+    }
+
+    private static DriveInput Control(RunTape tape, List<string> words, DriveInput before, int n)
+    {
+        if (words.Count < 2)
+        {
+            throw Bad(n, "a control line needs a step");
+        }
+        var step = Frame(tape.Controls.Count == 0 ? -1 : tape.Controls[^1].Step, words[1], n, allowSame: false);
+        float t = before.Throttle, b = before.Brake, s = before.Steer, ta = before.TouchAccelerate, tb = before.TouchBrake, ts = before.TouchSteer;
+        bool h = before.Handbrake, th = before.TouchHandbrake;
+        var walk = before.Walk;
+        for (var i = 2; i < words.Count; i++)
+        {
+            var eq = words[i].IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0)
+            {
+                throw Bad(n, $"\"{words[i]}\" is not name=value");
+            }
+            var name = words[i][..eq];
+            var v = Float(words[i][(eq + 1)..], n);
+            switch (name)
+            {
+                case "t": t = v; break;
+                case "b": b = v; break;
+                case "s": s = v; break;
+                case "h": h = v != 0f; break;
+                case "ta": ta = v; break;
+                case "tb": tb = v; break;
+                case "ts": ts = v; break;
+                case "th": th = v != 0f; break;
+                case "wx": walk = new Vector2(v, walk.Y); break;
+                case "wy": walk = new Vector2(walk.X, v); break;
+                default: throw Bad(n, $"unknown control \"{name}\"");
+            }
+        }
+        var input = new DriveInput(t, b, s, h, ta, tb, ts, th, walk);
+        tape.Controls.Add(new ControlChange(step, input));
+        return input;
+    }
+
+    private static TapeSettings Settings(List<string> words, int n)
+    {
+        var values = Pairs(words, n);
+        return new TapeSettings(
+            Flag(Need(values, "auto-reverse", n), n),
+            Float(Need(values, "key-steer", n), n),
+            Float(Need(values, "wheel-steer", n), n),
+            Flag(Need(values, "wheel", n), n));
+    }
+
+    private static TapeOutcome Outcome(List<string> words, int n)
+    {
+        if (words.Count < 2)
+        {
+            throw Bad(n, "the outcome is missing");
+        }
+        var result = words[1] switch
+        {
+            "completed" => TapeResult.Completed,
+            "failed" => TapeResult.Failed,
+            "none" => TapeResult.None,
+            _ => throw Bad(n, $"\"{words[1]}\" is not completed, failed or none"),
+        };
+        var values = Pairs(words.Skip(1).ToList(), n);
+        if (!Enum.TryParse<FailReason>(Need(values, "reason", n), out var reason) || !Enum.IsDefined(reason))
+        {
+            throw Bad(n, $"\"{values["reason"]}\" is not a reason to fail");
+        }
+        return new TapeOutcome(result, reason, Count(Need(values, "stars", n), n), Count(Need(values, "hits", n), n),
+            Float(Need(values, "used", n), n), Float(Need(values, "left", n), n));
+    }
+
+    private static Dictionary<string, string> Pairs(List<string> words, int n)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 1; i < words.Count; i++)
+        {
+            var eq = words[i].IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0 || !values.TryAdd(words[i][..eq], words[i][(eq + 1)..]))
+            {
+                throw Bad(n, $"\"{words[i]}\" is not a new name=value");
+            }
+        }
+        return values;
+    }
+
+    private static string Need(Dictionary<string, string> values, string name, int n) =>
+        values.TryGetValue(name, out var v) ? v : throw Bad(n, $"\"{name}=\" is missing");
+
+    private static TapeAction Actions(List<string> words, int n)
+    {
+        var actions = TapeAction.None;
+        for (var i = 2; i < words.Count; i++)
+        {
+            var found = Array.FindIndex(ActionNames, a => a.Name == words[i]);
+            if (found < 0)
+            {
+                throw Bad(n, $"unknown action \"{words[i]}\"");
+            }
+            actions |= ActionNames[found].Flag;
+        }
+        return actions == TapeAction.None ? throw Bad(n, "an action line names no action") : actions;
+    }
+
+    private static int After(int previous, List<string> words, int n) =>
+        words.Count < 2 ? throw Bad(n, "the frame is missing") : Frame(previous, words[1], n, allowSame: false);
+
+    /// <summary>Frames and steps only go forward, so a replay can walk each list once.</summary>
+    private static int Frame(int previous, string word, int n, bool allowSame)
+    {
+        var f = Count(word, n);
+        if (f < previous || (f == previous && !allowSame))
+        {
+            throw Bad(n, $"frame {f} comes after {previous}");
+        }
+        return f;
+    }
+
+    private static void Once(HashSet<string> seen, string key, int n)
+    {
+        if (!seen.Add(key))
+        {
+            throw Bad(n, $"a second \"{key}\" line");
+        }
+    }
+
+    private static string One(List<string> words, int n) =>
+        words.Count == 2 ? words[1] : throw Bad(n, $"\"{words[0]}\" takes one value");
+
+    private static bool Flag(string word, int n) => word switch
+    {
+        "1" => true,
+        "0" => false,
+        _ => throw Bad(n, $"\"{word}\" is not 0 or 1"),
+    };
+
+    private static int Int(string word, int n) =>
+        int.TryParse(word, NumberStyles.AllowLeadingSign, Inv, out var v) ? v : throw Bad(n, $"\"{word}\" is not a whole number");
+
+    private static int Count(string word, int n)
+    {
+        var v = Int(word, n);
+        return v >= 0 ? v : throw Bad(n, $"\"{word}\" is negative");
+    }
+
+    private static float Float(string word, int n) =>
+        float.TryParse(word, NumberStyles.Float, Inv, out var v) && float.IsFinite(v) ? v : throw Bad(n, $"\"{word}\" is not a number");
+
+    /// <summary>A double kept bit for bit, as "x" and its sixteen hexadecimal digits.</summary>
+    private static double Double(string word, int n) =>
+        word.Length == 17 && word[0] == 'x' && long.TryParse(word.AsSpan(1), NumberStyles.AllowHexSpecifier, Inv, out var bits)
+            && double.IsFinite(BitConverter.Int64BitsToDouble(bits))
+            ? BitConverter.Int64BitsToDouble(bits)
+            : throw Bad(n, $"\"{word}\" is not x and sixteen hexadecimal digits");
+
+    private static string D(double v) => "x" + BitConverter.DoubleToInt64Bits(v).ToString("x16", Inv);
+
+    // The shortest text that reads back as the same float.
+    private static string F(float v) => v.ToString(Inv);
+
+    private static void Field(StringBuilder w, string name, float value, float before, bool always)
+    {
+        if (always || BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(before))
+        {
+            w.Append(' ').Append(name).Append('=').Append(F(value));
+        }
+    }
+
+    private static string Quote(string s) =>
+        s.Length > 0 && s.IndexOfAny([' ', '"', '\\', '\t']) < 0 ? s : "\"" + s.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
+
+    private static List<string> Words(string line, int n)
+    {
+        var words = new List<string>();
+        var i = 0;
+        while (i < line.Length)
+        {
+            if (line[i] == ' ')
+            {
+                i++;
+                continue;
+            }
+            if (line[i] == '"')
+            {
+                var sb = new StringBuilder();
+                i++;
+                var closed = false;
+                while (i < line.Length)
+                {
+                    var ch = line[i++];
+                    if (ch == '\\' && i < line.Length)
+                    {
+                        sb.Append(line[i++]);
+                    }
+                    else if (ch == '"')
+                    {
+                        closed = true;
+                        break;
+                    }
+                    else
+                    {
+                        sb.Append(ch);
+                    }
+                }
+                if (!closed)
+                {
+                    throw Bad(n, "a quoted text is not closed");
+                }
+                words.Add(sb.ToString());
+                continue;
+            }
+            var start = i;
+            while (i < line.Length && line[i] != ' ')
+            {
+                i++;
+            }
+            words.Add(line[start..i]);
+        }
+        return words.Count == 0 ? throw Bad(n, "a line of spaces") : words;
+    }
+
+    private static TapeFormatException Bad(int line, string what) => new($"line {line}: {what}");
+}

@@ -1,0 +1,298 @@
+using System.Globalization;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Replay;
+
+/// <summary>
+/// Plays a <see cref="RunTape"/> back into a level scene that has just come up: it gives each
+/// frame its recorded length (as the run's clock), presses the recorded actions and focus
+/// changes (as its input), clicks the recorded buttons where a pointer did, and hands the
+/// controllers their recorded readings. It compares the world with the recording's
+/// fingerprints as it goes; <see cref="Verdict"/> says whether the run came out as recorded,
+/// or where it went its own way.
+/// </summary>
+public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IFrameClock
+{
+    private RunTape? tape;
+    private UIHandler? hud;
+    private int frame = -1;
+    private int step;
+    private int armedAtFrame;
+    private int runIndex;
+    private int runUsed;
+    private int controlAt;
+    private int actionAt;
+    private int clickAt;
+    private int focusAt;
+    private int checkAt;
+    private int clockFrame;
+    private double startRealTime;
+    private TapeSettings saved;
+
+    /// <summary>The tape being played, while it plays.</summary>
+    public RunTape? Tape => tape;
+
+    public bool Playing => tape is not null;
+
+    /// <summary>The frame of the tape the run is at (-1 before the first).</summary>
+    public int Frame => frame;
+
+    /// <summary>Null while the replay runs; then "" when it came out as recorded, or the line that says where it diverged.</summary>
+    public string? Verdict { get; private set; }
+
+    /// <summary>Raised once when the replay has ended, with its verdict.</summary>
+    public event Action<string>? Ended;
+
+    /// <summary>
+    /// The level on screen is a replay (playing, or ended on its panel): nothing in it pays,
+    /// saves or counts, and it shows no ads.
+    /// </summary>
+    public static bool IsReplaying => Runtime.HasCurrent && Runtime.Current.FindSystem<TapePlayer>() is { } p
+        && (p.Playing || (p.played is not null && p.played == UIHandler.instance));
+
+    private UIHandler? played;
+
+    /// <summary>The outcome panel of the HUD is up.</summary>
+    public static bool PanelShows(UIHandler hud) =>
+        (hud.isGameComplete && hud.Complete is { activeSelf: true }) || (hud.isGameFail && hud.Fail is { activeSelf: true });
+
+    public static TapeOutcome OutcomeOf(UIHandler hud) => new(
+        hud.isGameComplete ? TapeResult.Completed : hud.isGameFail ? TapeResult.Failed : TapeResult.None,
+        hud.LastFailReason, hud.Stars, hud.Hits, hud.UsedSeconds, UIHandler.RemainingTime);
+
+    /// <summary>
+    /// Arms the tape for the level scene that has just come up; its first frame is the run's
+    /// next one. The settings the tape was driven with hold until the replay ends.
+    /// </summary>
+    public void Begin(RunTape replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        tape = replay;
+        Verdict = null;
+        hud = null;
+        played = null;
+        frame = -1;
+        step = 0;
+        runIndex = runUsed = controlAt = actionAt = clickAt = focusAt = checkAt = 0;
+        clockFrame = 0;
+        armedAtFrame = Runtime.Current.Time.FrameCount;
+        Rng.Seed(replay.Seed);
+        Runtime.Current.Time.CarryStepTime(replay.Carry);
+        DriveInput.Tap = this;
+        saved = new TapeSettings(DrivingSettings.AutoReverse, DrivingSettings.KeySteerSensitivity,
+            DrivingSettings.WheelSteerSensitivity, TouchControls.Mode == TouchControlMode.SteeringWheel);
+    }
+
+    /// <summary>The length of the tape's next frame; a frame rate's own once the tape has run out.</summary>
+    public double NextFrameDelta()
+    {
+        if (tape is null)
+        {
+            return 1.0 / 60.0;
+        }
+        var frames = tape.Frames;
+        var i = 0;
+        var left = clockFrame;
+        while (i < frames.Count && left >= frames[i].Count)
+        {
+            left -= frames[i].Count;
+            i++;
+        }
+        clockFrame++;
+        return i < frames.Count ? frames[i].Delta : frames[^1].Delta;
+    }
+
+    /// <summary>Length of the tape's frame <paramref name="index"/>, walking forward from the last one asked for.</summary>
+    private double DeltaOf(int index)
+    {
+        var frames = tape!.Frames;
+        while (runIndex < frames.Count && index - runUsed >= frames[runIndex].Count)
+        {
+            runUsed += frames[runIndex].Count;
+            runIndex++;
+        }
+        return runIndex < frames.Count ? frames[runIndex].Delta : double.NaN;
+    }
+
+    public void Poll(InputState state)
+    {
+        if (tape is null || Runtime.Current.Time.FrameCount == armedAtFrame)
+        {
+            return;
+        }
+        ArgumentNullException.ThrowIfNull(state);
+        var next = frame + 1;
+        if (next == 0)
+        {
+            var s = tape.Settings;
+            DrivingSettings.AutoReverse = s.AutoReverse;
+            DrivingSettings.KeySteerSensitivity = s.KeySteer;
+            DrivingSettings.WheelSteerSensitivity = s.WheelSteer;
+            ControlScheme.Apply(s.SteeringWheel);
+        }
+        while (focusAt < tape.Focus.Count && tape.Focus[focusAt].Frame == next)
+        {
+            state.SetFocused(tape.Focus[focusAt].Focused);
+            focusAt++;
+        }
+        if (actionAt < tape.Actions.Count && tape.Actions[actionAt].Frame == next)
+        {
+            var a = tape.Actions[actionAt++].Actions;
+            Press(state, a, TapeAction.Drive, GameAction.Drive);
+            Press(state, a, TapeAction.Pause, GameAction.Pause);
+            Press(state, a, TapeAction.Submit, GameAction.Submit);
+            Press(state, a, TapeAction.CycleCamera, GameAction.CycleCamera);
+        }
+    }
+
+    private static void Press(InputState state, TapeAction all, TapeAction one, GameAction action)
+    {
+        if ((all & one) != 0)
+        {
+            state.PressVirtual(action);
+        }
+    }
+
+    public void AfterInput()
+    {
+        if (tape is null || Runtime.Current.Time.FrameCount == armedAtFrame)
+        {
+            return;
+        }
+        frame++;
+        var rt = Runtime.Current;
+        if (frame == 0)
+        {
+            hud = UIHandler.instance;
+            played = hud;
+            startRealTime = rt.Time.RealTime - rt.Time.RealDelta;
+        }
+        var expected = DeltaOf(frame);
+        if (double.IsNaN(expected))
+        {
+            End($"the recording ends at frame {frame} but the level has not been decided");
+            return;
+        }
+        if (!expected.Equals(rt.Time.RealDelta))
+        {
+            End($"frame {frame} ran for {rt.Time.RealDelta.ToString("R", CultureInfo.InvariantCulture)} s, the recording for {expected.ToString("R", CultureInfo.InvariantCulture)} s");
+            return;
+        }
+        while (clickAt < tape.Clicks.Count && tape.Clicks[clickAt].Frame == frame)
+        {
+            var path = tape.Clicks[clickAt++].Path;
+            if (Find(path) is not { } button || !button.Click())
+            {
+                End($"{At()}: the button {path} could not be clicked");
+                return;
+            }
+        }
+    }
+
+    public DriveInput Pass(in DriveInput live)
+    {
+        if (tape is null || frame < 0)
+        {
+            return live;
+        }
+        var controls = tape.Controls;
+        while (controlAt + 1 < controls.Count && controls[controlAt + 1].Step <= step)
+        {
+            controlAt++;
+        }
+        return controlAt < controls.Count && controls[controlAt].Step <= step ? controls[controlAt].Input : default;
+    }
+
+    public void PhysicsStep(float stepSeconds)
+    {
+        if (tape is not null && frame >= 0)
+        {
+            step++;
+        }
+    }
+
+    public void EndOfFrame()
+    {
+        if (tape is null || frame < 0)
+        {
+            return;
+        }
+        if (hud is null || hud != UIHandler.instance || !EngineObject.IsAlive(hud))
+        {
+            End($"{At()}: the level was left");
+            return;
+        }
+        while (checkAt < tape.Checks.Count && tape.Checks[checkAt].Frame == frame)
+        {
+            if (tape.Checks[checkAt++].Hash != WorldState.Fingerprint())
+            {
+                End($"{At()}: the world no longer matches the recording ({Where()})");
+                return;
+            }
+        }
+        if (!PanelShows(hud))
+        {
+            return;
+        }
+        var got = OutcomeOf(hud);
+        var want = tape.Outcome;
+        if (got.Result != want.Result || got.Reason != want.Reason || got.Stars != want.Stars || got.Hits != want.Hits
+            || !got.UsedSeconds.Equals(want.UsedSeconds) || !got.Remaining.Equals(want.Remaining))
+        {
+            End($"{At()}: the level {got} with {UIHandler.TimeFormat(got.Remaining)} left, the recording {want} with {UIHandler.TimeFormat(want.Remaining)} left");
+            return;
+        }
+        End("");
+    }
+
+    /// <summary>Stops the replay where it is (the verdict says it was cut short) and gives the settings back.</summary>
+    public void Stop() => End($"{At()}: the replay was stopped");
+
+    private void End(string verdict)
+    {
+        if (tape is null)
+        {
+            return;
+        }
+        tape = null;
+        Verdict = verdict;
+        if (DriveInput.Tap == this)
+        {
+            DriveInput.Tap = null;
+        }
+        DrivingSettings.AutoReverse = saved.AutoReverse;
+        DrivingSettings.KeySteerSensitivity = saved.KeySteer;
+        DrivingSettings.WheelSteerSensitivity = saved.WheelSteer;
+        ControlScheme.Apply(saved.SteeringWheel);
+        Ended?.Invoke(verdict);
+    }
+
+    private string At() =>
+        $"diverged at {(Runtime.Current.Time.RealTime - startRealTime).ToString("0.00", CultureInfo.InvariantCulture)} s (frame {frame})";
+
+    private static string Where()
+    {
+        var car = CollisionHandler._instance;
+        if (car is null || !EngineObject.IsAlive(car))
+        {
+            return "no car driven";
+        }
+        var p = car.transform.position;
+        return $"{car.name} at {p.X.ToString("0.00", CultureInfo.InvariantCulture)}, {p.Z.ToString("0.00", CultureInfo.InvariantCulture)}, damage {car.damagAmount}";
+    }
+
+    private static Button? Find(string path)
+    {
+        foreach (var go in Runtime.Current.FindByPath(path, activeOnly: true))
+        {
+            if (TapeRecorder.PathOf(go.transform) == path && go.GetComponent<Button>() is { } b)
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+}

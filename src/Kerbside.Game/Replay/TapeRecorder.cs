@@ -1,0 +1,200 @@
+using System.Text;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Level;
+
+namespace Kerbside.Game.Replay;
+
+/// <summary>
+/// Records the level run in progress onto a <see cref="RunTape"/>: each frame's length, the
+/// controllers' readings of each physics step where they change, the one-shot actions, the
+/// buttons a pointer clicked and focus changes, and a fingerprint of the world every second.
+/// It stops once the outcome panel shows (or drops the tape when the level is left before).
+/// Nothing is allocated per frame while it records.
+/// </summary>
+public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
+{
+    /// <summary>Frames between two fingerprints of the world.</summary>
+    public const int CheckEvery = 60;
+
+    private RunTape? tape;
+    private UIHandler? hud;
+    private int frame = -1;
+    private int step;
+    private int armedAtFrame;
+    private bool hasControl;
+    private DriveInput lastControl;
+    private bool focused = true;
+    private readonly Action<Button> onClick;
+
+    public TapeRecorder() => onClick = Clicked;
+
+    public bool Recording => tape is not null;
+
+    /// <summary>The tape of the last run that reached its outcome panel; null before one has.</summary>
+    public RunTape? Finished { get; private set; }
+
+    /// <summary>Raised once with a tape that reached its outcome panel.</summary>
+    public event Action<RunTape>? Done;
+
+    /// <summary>
+    /// Starts a tape for the level whose scene has just come up: the run's random numbers are
+    /// drawn from a seed of its own from here on, so the replay can draw the same ones.
+    /// </summary>
+    public void Begin(int level, string group, string content, float seconds)
+    {
+        var seed = Rng.Range(1, int.MaxValue);
+        Rng.Seed(seed);
+        tape = new RunTape
+        {
+            Level = level,
+            Group = group,
+            Content = content,
+            Seed = seed,
+            Carry = Runtime.Current.Time.CarriedStepTime,
+        };
+        tape.Reserve(seconds);
+        Finished = null;
+        hud = null;
+        frame = -1;
+        step = 0;
+        hasControl = false;
+        focused = Runtime.Current.Input.Focused;
+        armedAtFrame = Runtime.Current.Time.FrameCount;
+        DriveInput.Tap = this;
+        Button.Clicked = onClick;
+    }
+
+    /// <summary>Drops the tape in progress.</summary>
+    public void Stop()
+    {
+        tape = null;
+        if (DriveInput.Tap == this)
+        {
+            DriveInput.Tap = null;
+        }
+        if (Button.Clicked == onClick)
+        {
+            Button.Clicked = null;
+        }
+    }
+
+    public void AfterInput()
+    {
+        if (tape is null || Runtime.Current.Time.FrameCount == armedAtFrame)
+        {
+            return;
+        }
+        frame++;
+        var rt = Runtime.Current;
+        tape.AddFrame(rt.Time.RealDelta);
+        if (frame == 0)
+        {
+            // The HUD has applied the saved control scheme by now.
+            tape.Settings = new TapeSettings(DrivingSettings.AutoReverse, DrivingSettings.KeySteerSensitivity,
+                DrivingSettings.WheelSteerSensitivity, TouchControls.Mode == TouchControlMode.SteeringWheel);
+            hud = UIHandler.instance;
+        }
+        if (rt.Input.Focused != focused)
+        {
+            focused = rt.Input.Focused;
+            tape.Focus.Add(new FrameFocus(frame, focused));
+        }
+    }
+
+    public DriveInput Pass(in DriveInput live)
+    {
+        if (tape is not null && frame >= 0 && (!hasControl || live != lastControl))
+        {
+            tape.Controls.Add(new ControlChange(step, live));
+            lastControl = live;
+            hasControl = true;
+        }
+        return live;
+    }
+
+    public void PhysicsStep(float stepSeconds)
+    {
+        if (tape is not null && frame >= 0)
+        {
+            step++;
+        }
+    }
+
+    public void EndOfFrame()
+    {
+        if (tape is null || frame < 0)
+        {
+            return;
+        }
+        if (hud is null || hud != UIHandler.instance || !EngineObject.IsAlive(hud))
+        {
+            // The level was left before its outcome: nothing to keep.
+            Stop();
+            return;
+        }
+        var input = Runtime.Current.Input;
+        var actions = TapeAction.None;
+        if (input.GetActionDown(GameAction.Drive))
+        {
+            actions |= TapeAction.Drive;
+        }
+        if (input.GetActionDown(GameAction.Pause))
+        {
+            actions |= TapeAction.Pause;
+        }
+        if (input.GetActionDown(GameAction.Submit))
+        {
+            actions |= TapeAction.Submit;
+        }
+        if (input.GetActionDown(GameAction.CycleCamera))
+        {
+            actions |= TapeAction.CycleCamera;
+        }
+        if (actions != TapeAction.None)
+        {
+            tape.Actions.Add(new FrameActions(frame, actions));
+        }
+        if (tape.StartFrame < 0 && hud.IsCounting)
+        {
+            tape.StartFrame = frame;
+        }
+        if (frame % CheckEvery == 0)
+        {
+            tape.Checks.Add(new FrameCheck(frame, WorldState.Fingerprint()));
+        }
+        if (TapePlayer.PanelShows(hud))
+        {
+            if (tape.Checks[^1].Frame != frame)
+            {
+                tape.Checks.Add(new FrameCheck(frame, WorldState.Fingerprint()));
+            }
+            tape.Outcome = TapePlayer.OutcomeOf(hud);
+            var done = tape;
+            Stop();
+            Finished = done;
+            Done?.Invoke(done);
+        }
+    }
+
+    private void Clicked(Button button)
+    {
+        if (tape is not null && frame >= 0)
+        {
+            tape.Clicks.Add(new FrameClick(frame, PathOf(button.transform)));
+        }
+    }
+
+    /// <summary>The object names from the scene root down to the button.</summary>
+    public static string PathOf(Transform t)
+    {
+        var names = new List<string>();
+        for (var x = t; x is not null; x = x.parent)
+        {
+            names.Add(x.gameObject.name);
+        }
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}

@@ -1,0 +1,78 @@
+using Kerbside.Game.Level;
+using Kerbside.Game.Replay;
+
+namespace Kerbside.Game.Tests.Replay;
+
+/// <summary>
+/// The autopilot's run of every level, recorded and played back from its saved text in a
+/// fresh run, ends in the same world bit for bit: every body's place and rotation, the damage,
+/// the clocks and the outcome. At two frame rates, since frames of another length step the
+/// world differently and the tape must carry that.
+/// </summary>
+[Collection("run")]
+public class DeterminismTests
+{
+    public static TheoryData<int, int> Runs()
+    {
+        var data = new TheoryData<int, int>();
+        for (var i = 0; i < LevelLibrary.Sections.Count; i++)
+        {
+            data.Add(i, 60);
+            data.Add(i, 40);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_replay_of_the_autopilots_run_ends_in_the_same_world(int level, int fps)
+    {
+        var (tape, recorded) = ReplayRun.Record(level, fps);
+        var saved = RunTapeText.Read(RunTapeText.Write(tape));
+        var (verdict, replayed) = ReplayRun.Play(saved);
+        Assert.Equal("", verdict);
+        Assert.Equal(recorded, replayed);
+        Assert.NotEqual(TapeResult.None, tape.Outcome.Result);
+    }
+
+    [Fact]
+    public void A_replay_in_the_same_run_after_the_level_ends_in_the_same_world()
+    {
+        // No ads: the one after the level would cover the replay's first frames and take their input.
+        using var host = ReplayRun.Start(new Engine.Hosting.RunOptions { Level = 7, Autoplay = 7, AdFillRate = 0 });
+        var recorder = host.Runtime.GetSystem<TapeRecorder>();
+        Assert.True(host.StepUntil(() => recorder.Finished is not null, 90 * 60));
+        var tape = recorder.Finished!;
+        var recorded = Untimed(WorldState.Describe());
+        host.Step(200);
+
+        host.Runtime.SetService(new PendingReplay { Tape = tape });
+        Kerbside.Game.Core.MissionManager.Instance!.SelectedLevel = tape.Level;
+        Kerbside.Engine.Core.SceneManager.LoadScene(Kerbside.Game.Scenes.GameplayScene.Name);
+        var player = host.Runtime.GetSystem<TapePlayer>();
+        host.Step();
+        host.Clock = player;
+        host.Input = player;
+        Assert.True(host.StepUntil(() => player.Verdict is not null, tape.FrameCount + 10));
+        Assert.Equal("", player.Verdict);
+        Assert.Equal(recorded, Untimed(WorldState.Describe()));
+    }
+
+    // The run's clock has moved on since the recording began; everything else must match.
+    private static string Untimed(string state) =>
+        string.Join('\n', state.Split('\n').Where(l => !l.StartsWith("game time", StringComparison.Ordinal)));
+
+    [Fact]
+    public void A_tape_that_was_tampered_with_says_where_the_replay_went_its_own_way()
+    {
+        var (tape, _) = ReplayRun.Record(0, 60);
+        var text = RunTapeText.Write(tape);
+        var lines = text.Split('\n').ToList();
+        // The car sets off at half throttle.
+        var at = lines.FindIndex(l => l.StartsWith("c ", StringComparison.Ordinal) && l.EndsWith(" t=1", StringComparison.Ordinal));
+        Assert.True(at > 0, "the autopilot never pressed the throttle");
+        lines[at] = lines[at].Replace(" t=1", " t=0.5", StringComparison.Ordinal);
+        var (verdict, _) = ReplayRun.Play(RunTapeText.Read(string.Join('\n', lines)));
+        Assert.Matches(@"^diverged at \d+\.\d\d s \(frame \d+\): the world no longer matches the recording \(", verdict);
+    }
+}
