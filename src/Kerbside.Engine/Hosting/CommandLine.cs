@@ -52,6 +52,8 @@ public static class CommandLine
             (o, v) => o with { Group = NonEmpty(v) }),
         new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution or a planned route (a demo; implies --level LEVEL)",
             (o, v) => o with { Autoplay = Integer(v, min: 0) }),
+        new("--replay", "FILE", "play a saved run in the window, or headless: check that it reaches its recorded outcome (exit 1 with where it diverged)",
+            (o, v) => o with { Replay = NonEmpty(v) }),
         new("--monkey", "SEED", "play the game headless with random input drawn from SEED; every event is printed as a script line (exit 1 on a fault)",
             (o, v) => o with { Monkey = Integer(v, min: int.MinValue) }),
         new("--events", "N", "the number of random events of --monkey (default 2000)",
@@ -163,6 +165,10 @@ public static class CommandLine
         if (options.Monkey is not null && (options.Script is not null || options.Screenshot is not null || options.Level is not null))
         {
             return Fail(options, "--monkey plays the game by itself; it cannot be used with --script, --screenshot, --level or --autoplay");
+        }
+        if (options.Replay is not null && (options.Script is not null || options.Level is not null || options.Monkey is not null))
+        {
+            return Fail(options, "--replay plays the level of its file; it cannot be used with --script, --level, --autoplay or --monkey");
         }
         if (options.ScreenshotFrame is not null && options.Screenshot is null)
         {

@@ -30,6 +30,9 @@ public sealed record RunOptions
     /// <summary>The level index that plays itself along its solution (<c>--autoplay</c>), or null.</summary>
     public int? Autoplay { get; init; }
 
+    /// <summary>A saved run to play (<c>--replay</c>), or null.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Autoplay drives a route the planner finds even where the level has a solution (<c>--planned</c>).</summary>
     public bool PlannedRoute { get; init; }
 
