@@ -10,6 +10,9 @@ namespace Kerbside.Game.Level;
 /// </summary>
 public sealed class SceneryKind
 {
+    // Filled by the constructor, so it must come before the kinds below.
+    private static readonly List<SceneryKind> Listed = new();
+
     private SceneryKind(string name, Vector2? size, float height, Color color, bool solid = false)
     {
         Name = name;
@@ -18,6 +21,7 @@ public sealed class SceneryKind
         DefaultColor = color;
         Solid = solid;
         objectName = string.Concat(char.ToUpperInvariant(name[0]).ToString(), name[1..]);
+        Listed.Add(this);
     }
 
     private readonly string objectName;
@@ -60,8 +64,8 @@ public sealed class SceneryKind
     public static readonly SceneryKind Tree = new("tree", new Vector2(3f, 3f), 5f, Color.FromBytes(47, 107, 47), solid: true) { StopSize = new Vector2(0.5f, 0.5f), Grows = true };
     public static readonly SceneryKind ParkedCar = new("parkedCar", null, 0f, Color.FromBytes(120, 130, 140), solid: true) { ShapedByCar = true };
 
-    /// <summary>Every kind, in the order a file's error message lists them.</summary>
-    public static IReadOnlyList<SceneryKind> All { get; } = [Asphalt, Grass, Pavement, Line, Arrow, Kerb, Wall, Building, Barrier, Cone, Tree, ParkedCar];
+    /// <summary>Every kind, in the order they are declared (and a file's error message lists them).</summary>
+    public static IReadOnlyList<SceneryKind> All => Listed;
 
     public static IReadOnlyDictionary<string, SceneryKind> ByName { get; } = All.ToDictionary(k => k.Name, StringComparer.Ordinal);
 

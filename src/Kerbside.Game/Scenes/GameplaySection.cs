@@ -121,7 +121,7 @@ internal static class GameplaySection
         return r;
     }
 
-    internal static void Solid(GameObject go, string tag = EnvironmentTag)
+    private static void Solid(GameObject go, string tag = EnvironmentTag)
     {
         go.tag = tag;
         go.AddComponent<BoxCollider>();
