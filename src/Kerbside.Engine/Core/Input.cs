@@ -201,6 +201,15 @@ public sealed class InputState
         Array.Clear(virtualPressed);
     }
 
+    /// <summary>Drops the pointer's events of this frame and lets go of it, so that none of them reaches a widget.</summary>
+    public void DiscardPointer()
+    {
+        events.Clear();
+        PointerHeld = false;
+        PointerPressed = false;
+        PointerReleased = false;
+    }
+
     /// <summary>How strongly an action is held (0 to 1) by any device.</summary>
     public float GetAction(GameAction action)
     {

@@ -29,11 +29,15 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
     private int focusAt;
     private int checkAt;
     private int clockFrame;
+    private bool focused = true;
     private double startRealTime;
     private TapeSettings saved;
 
     /// <summary>The tape being played, while it plays.</summary>
     public RunTape? Tape => tape;
+
+    /// <summary>The tape played last (still there once it has ended).</summary>
+    public RunTape? LastTape { get; private set; }
 
     public bool Playing => tape is not null;
 
@@ -71,6 +75,7 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
     {
         ArgumentNullException.ThrowIfNull(replay);
         tape = replay;
+        LastTape = replay;
         Verdict = null;
         hud = null;
         played = null;
@@ -78,6 +83,7 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
         step = 0;
         runIndex = runUsed = controlAt = actionAt = clickAt = focusAt = checkAt = 0;
         clockFrame = 0;
+        focused = true;
         armedAtFrame = Runtime.Current.Time.FrameCount;
         Rng.Seed(replay.Seed);
         Runtime.Current.Time.CarryStepTime(replay.Carry);
@@ -124,7 +130,7 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
             return;
         }
         ArgumentNullException.ThrowIfNull(state);
-        var next = frame + 1;
+        var next = Runtime.Current.Time.FrameCount - armedAtFrame - 1;
         if (next == 0)
         {
             var s = tape.Settings;
@@ -135,9 +141,11 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
         }
         while (focusAt < tape.Focus.Count && tape.Focus[focusAt].Frame == next)
         {
-            state.SetFocused(tape.Focus[focusAt].Focused);
+            focused = tape.Focus[focusAt].Focused;
             focusAt++;
         }
+        // Held every frame: the window's own focus does not reach a replay.
+        state.SetFocused(focused);
         if (actionAt < tape.Actions.Count && tape.Actions[actionAt].Frame == next)
         {
             var a = tape.Actions[actionAt++].Actions;
@@ -162,8 +170,8 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
         {
             return;
         }
-        frame++;
         var rt = Runtime.Current;
+        frame = rt.Time.FrameCount - armedAtFrame - 1;
         if (frame == 0)
         {
             hud = UIHandler.instance;

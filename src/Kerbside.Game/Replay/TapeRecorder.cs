@@ -60,7 +60,7 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
         frame = -1;
         step = 0;
         hasControl = false;
-        focused = Runtime.Current.Input.Focused;
+        focused = true;
         armedAtFrame = Runtime.Current.Time.FrameCount;
         DriveInput.Tap = this;
         Button.Clicked = onClick;
@@ -86,8 +86,8 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
         {
             return;
         }
-        frame++;
         var rt = Runtime.Current;
+        frame = FrameOfTape();
         tape.AddFrame(rt.Time.RealDelta);
         if (frame == 0)
         {
@@ -180,11 +180,14 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
 
     private void Clicked(Button button)
     {
-        if (tape is not null && frame >= 0)
+        // By the frame count, not by this system's turn: the widget router may click before it.
+        if (tape is not null && FrameOfTape() >= 0)
         {
-            tape.Clicks.Add(new FrameClick(frame, PathOf(button.transform)));
+            tape.Clicks.Add(new FrameClick(FrameOfTape(), PathOf(button.transform)));
         }
     }
+
+    private int FrameOfTape() => Runtime.Current.Time.FrameCount - armedAtFrame - 1;
 
     /// <summary>The object names from the scene root down to the button.</summary>
     public static string PathOf(Transform t)
