@@ -89,6 +89,39 @@ public sealed class RunTape
         Actions.Capacity = Math.Max(Actions.Capacity, s + 64);
     }
 
+    /// <summary>Real seconds from the start of the run to the start of frame <paramref name="frame"/>.</summary>
+    public double SecondsAt(int frame)
+    {
+        var s = 0.0;
+        foreach (var r in Frames)
+        {
+            var n = Math.Min(r.Count, frame);
+            s += r.Delta * n;
+            frame -= n;
+            if (frame <= 0)
+            {
+                break;
+            }
+        }
+        return s;
+    }
+
+    /// <summary>The frame under way <paramref name="seconds"/> into the run.</summary>
+    public int FrameAt(double seconds)
+    {
+        var frame = 0;
+        foreach (var r in Frames)
+        {
+            if (r.Delta <= 0 || seconds < r.Delta * r.Count)
+            {
+                return frame + (r.Delta <= 0 ? 0 : (int)(Math.Max(0, seconds) / r.Delta));
+            }
+            seconds -= r.Delta * r.Count;
+            frame += r.Count;
+        }
+        return frame;
+    }
+
     public void AddFrame(double delta)
     {
         if (Frames.Count > 0 && Frames[^1].Delta.Equals(delta))

@@ -92,6 +92,15 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
             DrivingSettings.WheelSteerSensitivity, TouchControls.Mode == TouchControlMode.SteeringWheel);
     }
 
+    /// <summary>The length the next frame will take, without taking it.</summary>
+    public double PeekFrameDelta()
+    {
+        var at = clockFrame;
+        var d = NextFrameDelta();
+        clockFrame = at;
+        return d;
+    }
+
     /// <summary>The length of the tape's next frame; a frame rate's own once the tape has run out.</summary>
     public double NextFrameDelta()
     {
@@ -267,6 +276,10 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
         }
         tape = null;
         Verdict = verdict;
+        if (verdict.Length > 0)
+        {
+            Log.Line("replay: " + verdict);
+        }
         if (DriveInput.Tap == this)
         {
             DriveInput.Tap = null;

@@ -259,9 +259,9 @@ internal static class GameplayHud
     }
 
     /// <summary>Three stars at the top of the complete panel, each growing in with the menu's entrance animation.</summary>
-    /// <summary>REPLAY, in the panel's top right corner beside its title.</summary>
+    /// <summary>REPLAY, on the right of the panel under its title.</summary>
     private static Button ReplayButton(Transform box, Replay.InstantReplay replay) =>
-        Button(box, nameof(Replay.InstantReplay.WatchReplay), Anchors.TopRight, new Vector2(-30f, -30f), new Vector2(250f, 90f),
+        Button(box, nameof(Replay.InstantReplay.WatchReplay), Anchors.TopRight, new Vector2(-40f, -130f), new Vector2(250f, 90f),
             SpriteId.IconVideo, PanelColor, "REPLAY", replay, nameof(Replay.InstantReplay.WatchReplay));
 
     private static ResultStars BuildResultStars(Transform panel)

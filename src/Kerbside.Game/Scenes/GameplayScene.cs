@@ -42,6 +42,12 @@ public static class GameplayScene
             new GameObject(nameof(LevelOverride)).AddComponent<LevelOverride>();
             replays = new GameObject(nameof(Replay.ReplayStarter)).AddComponent<Replay.ReplayStarter>();
             replays.sections = sections;
+            // Built in every level, replayed or not, so that a replay's scene is the recorded one.
+            var look = new GameObject(nameof(Replay.ReplayCamera));
+            var lens = look.AddComponent<Camera>();
+            lens.depth = 10f;
+            lens.enabled = false;
+            look.AddComponent<Replay.ReplayCamera>().view = lens;
             starter = new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>();
             starter.sections = sections;
         });
