@@ -15,6 +15,9 @@ public sealed class ReplayStarter : Behaviour
     /// <summary>The sections the scene was built from.</summary>
     public IReadOnlyList<LevelSection>? sections;
 
+    /// <summary>Drives the level's best run beside the player, when there is one and the setting allows.</summary>
+    public GhostCar? ghost;
+
     protected override void Awake()
     {
         var rt = Runtime.Current;
@@ -28,7 +31,12 @@ public sealed class ReplayStarter : Behaviour
         var level = missions?.SelectedLevel ?? 0;
         var section = sections is not null && level >= 0 && level < sections.Count ? sections[level] : null;
         var recorder = rt.GetSystem<TapeRecorder>();
-        recorder.Begin(level, missions?.GetSelectedMission() ?? "", section is null ? "" : LevelFingerprint.Of(section),
+        var content = section is null ? "" : LevelFingerprint.Of(section);
+        if (ghost is not null && DrivingAids.GhostOn() && rt.GetService<BestRuns>()?.Load(level) is { } saved && saved.Content == content)
+        {
+            ghost.Drive(saved);
+        }
+        recorder.Begin(level, missions?.GetSelectedMission() ?? "", content,
             // The time limit, and a minute of pauses and a revive offer besides.
             (section?.TimeForLevel ?? 120f) + 60f);
         if (rt.GetService<RunOptions>()?.Autoplay is null && rt.GetService<BestRuns>() is { } best)

@@ -48,6 +48,12 @@ public sealed class RunTape
 
     public List<FrameCheck> Checks { get; } = new(64);
 
+    /// <summary>Where the driven car was, a few times a second of the countdown: the ghost's path.</summary>
+    public List<GhostPose> Poses { get; } = new(64);
+
+    /// <summary>The cars the ghost drives, by their paths of object names; a pose names one by its place here.</summary>
+    public List<string> GhostCars { get; } = new(4);
+
     /// <summary>How many frames the run lasted.</summary>
     public int FrameCount
     {
@@ -87,6 +93,7 @@ public sealed class RunTape
         Frames.Capacity = Math.Max(Frames.Capacity, (s * 120) + 64);
         Checks.Capacity = Math.Max(Checks.Capacity, (s * 3) + 16);
         Actions.Capacity = Math.Max(Actions.Capacity, s + 64);
+        Poses.Capacity = Math.Max(Poses.Capacity, (s * 6) + 16);
     }
 
     /// <summary>Real seconds from the start of the run to the start of frame <paramref name="frame"/>.</summary>
@@ -140,6 +147,9 @@ public readonly record struct FrameRun(double Delta, int Count);
 
 /// <summary>From physics step <paramref name="Step"/> on, the controllers read <paramref name="Input"/>.</summary>
 public readonly record struct ControlChange(int Step, DriveInput Input);
+
+/// <summary>The driven car (<paramref name="Car"/> in the tape's ghost cars) stood here, <paramref name="Seconds"/> of game time after the countdown began.</summary>
+public readonly record struct GhostPose(float Seconds, float X, float Z, float Heading, int Car);
 
 /// <summary>One-shot actions (drive, pause, start, camera) that began in a frame.</summary>
 public readonly record struct FrameActions(int Frame, TapeAction Actions);

@@ -86,6 +86,18 @@ public static class RunTapeText
         {
             w.Append("x ").Append(x.Frame.ToString(Inv)).Append(' ').Append(x.Hash.ToString("x16", Inv)).Append('\n');
         }
+        var car = -1;
+        foreach (var g in tape.Poses)
+        {
+            w.Append("g ").Append(g.Seconds.ToString("0.00", Inv)).Append(' ').Append(g.X.ToString("0.00", Inv)).Append(' ')
+                .Append(g.Z.ToString("0.00", Inv)).Append(' ').Append(g.Heading.ToString("0.0", Inv));
+            if (g.Car != car)
+            {
+                w.Append(' ').Append(Quote(g.Car >= 0 && g.Car < tape.GhostCars.Count ? tape.GhostCars[g.Car] : "?"));
+                car = g.Car;
+            }
+            w.Append('\n');
+        }
         w.Append("end\n");
         return w.ToString();
     }
@@ -188,6 +200,9 @@ public static class RunTapeText
                         throw Bad(n, "a check needs a frame and a hexadecimal fingerprint");
                     }
                     tape.Checks.Add(new FrameCheck(Frame(tape.Checks.Count == 0 ? -1 : tape.Checks[^1].Frame, words[1], n, allowSame: false), hash));
+                    break;
+                case "g":
+                    tape.Poses.Add(Pose(tape, words, n));
                     break;
                 case "end":
                     ended = true;
@@ -315,6 +330,35 @@ public static class RunTapeText
         var input = new DriveInput(t, b, s, h, ta, tb, ts, th, walk);
         tape.Controls.Add(new ControlChange(step, input));
         return input;
+    }
+
+    private static GhostPose Pose(RunTape tape, List<string> words, int n)
+    {
+        if (words.Count is not (5 or 6))
+        {
+            throw Bad(n, "a ghost pose needs seconds, x, z, a heading and (when it changes) the car");
+        }
+        var before = tape.Poses.Count == 0 ? default : tape.Poses[^1];
+        var seconds = Float(words[1], n);
+        if (seconds < before.Seconds)
+        {
+            throw Bad(n, $"a ghost pose at {words[1]} s comes after one at {before.Seconds.ToString(Inv)} s");
+        }
+        if (words.Count == 5 && tape.Poses.Count == 0)
+        {
+            throw Bad(n, "the first ghost pose names no car");
+        }
+        var car = before.Car;
+        if (words.Count == 6)
+        {
+            car = tape.GhostCars.IndexOf(words[5]);
+            if (car < 0)
+            {
+                car = tape.GhostCars.Count;
+                tape.GhostCars.Add(words[5]);
+            }
+        }
+        return new GhostPose(seconds, Float(words[2], n), Float(words[3], n), Float(words[4], n), car);
     }
 
     private static TapeSettings Settings(List<string> words, int n)

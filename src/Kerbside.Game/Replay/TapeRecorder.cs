@@ -60,6 +60,8 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
         frame = -1;
         step = 0;
         hasControl = false;
+        posedCar = null;
+        posedCars.Clear();
         focused = true;
         armedAtFrame = Runtime.Current.Time.FrameCount;
         DriveInput.Tap = this;
@@ -159,6 +161,12 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
         if (tape.StartFrame < 0 && hud.IsCounting)
         {
             tape.StartFrame = frame;
+            startedAt = Runtime.Current.Time.GameTime;
+            posedAt = double.NegativeInfinity;
+        }
+        if (tape.StartFrame >= 0)
+        {
+            Pose();
         }
         if (frame % CheckEvery == 0)
         {
@@ -171,11 +179,58 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
                 tape.Checks.Add(new FrameCheck(frame, WorldState.Fingerprint()));
             }
             tape.Outcome = TapePlayer.OutcomeOf(hud);
+            foreach (var t in posedCars)
+            {
+                tape.GhostCars.Add(PathOf(t));
+            }
             var done = tape;
             Stop();
             Finished = done;
             Done?.Invoke(done);
         }
+    }
+
+    /// <summary>Seconds of game time between two poses of the ghost's path, while the car moves.</summary>
+    public const double PoseEvery = 0.25;
+
+    /// <summary>A standing car is posed this often (the ghost glides between poses).</summary>
+    public const double StandingPoseEvery = 2.0;
+
+    private double startedAt;
+    private double posedAt;
+    private CollisionHandler? posedCar;
+    private int posedIndex;
+    private readonly List<Transform> posedCars = new(8);
+
+    private void Pose()
+    {
+        var now = Runtime.Current.Time.GameTime;
+        if (now - posedAt < PoseEvery - 1e-6 || CollisionHandler._instance is not { } car || !EngineObject.IsAlive(car)
+            || car.GetComponent<CarController>() is not { enabled: true })
+        {
+            return;
+        }
+        if (car != posedCar)
+        {
+            // Named by their paths once the run is over: a path is made of strings.
+            posedCar = car;
+            posedIndex = posedCars.IndexOf(car.transform);
+            if (posedIndex < 0)
+            {
+                posedIndex = posedCars.Count;
+                posedCars.Add(car.transform);
+            }
+        }
+        var p = car.transform.position;
+        var heading = Mathf.HeadingOf(car.transform.forward);
+        var poses = tape!.Poses;
+        if (poses.Count > 0 && poses[^1].Car == posedIndex && now - posedAt < StandingPoseEvery - 1e-6
+            && MathF.Abs(poses[^1].X - p.X) < 0.02f && MathF.Abs(poses[^1].Z - p.Z) < 0.02f && MathF.Abs(Mathf.DeltaAngle(poses[^1].Heading, heading)) < 0.5f)
+        {
+            return;
+        }
+        posedAt = now;
+        poses.Add(new GhostPose((float)(now - startedAt), p.X, p.Z, heading, posedIndex));
     }
 
     private void Clicked(Button button)

@@ -415,6 +415,7 @@ public static class MainMenuScene
         Toggle(driving, nameof(SettingsScreen.CycleCameraView), "CAMERA", settings, SpriteId.IconCamera, out settings.CameraState);
         Toggle(driving, nameof(SettingsScreen.ToggleRearView), "REAR VIEW", settings, SpriteId.IconCamera, out settings.RearViewState);
         Toggle(driving, nameof(SettingsScreen.ToggleSensorSounds), "SENSOR BEEPS", settings, SpriteId.IconSound, out settings.SensorState);
+        Toggle(driving, nameof(SettingsScreen.ToggleGhost), "GHOST CAR", settings, SpriteId.IconCar, out settings.GhostState);
 
         FitSection(sound);
         FitSection(display);

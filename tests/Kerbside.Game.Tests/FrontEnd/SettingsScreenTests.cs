@@ -88,9 +88,11 @@ public class SettingsScreenTests
         Assert.Equal("false", rig.Store.GetString(PrefKeys.FrameTimeOverlay));
         Assert.False(FPSDisplay.Instance!.visible);
 
-        // Nothing below the last row: the focus stays put.
+        // Below the left column's last row, the right column's lowest (the ghost car); nothing below that.
         Tap(rig, Key.Down);
-        Assert.Equal("ToggleFrameTimeOverlay", Focused);
+        Assert.Equal("ToggleGhost", Focused);
+        Tap(rig, Key.Down);
+        Assert.Equal("ToggleGhost", Focused);
         // The settings nobody touched keep their keys unwritten.
         foreach (var key in new[] { PrefKeys.FullScreen, PrefKeys.VSync, PrefKeys.MusicVolume, PrefKeys.SoundVolume, PrefKeys.SteerSensitivityWheel })
         {
@@ -98,7 +100,7 @@ public class SettingsScreenTests
         }
 
         // The back button is in reach too: up the column and into the corner.
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 12; i++)
         {
             Tap(rig, Key.Up);
         }

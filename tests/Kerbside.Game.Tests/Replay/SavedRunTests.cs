@@ -129,7 +129,7 @@ public sealed class SavedRunTests : IDisposable
                 text = text.Replace("content " + Level1().Content, "content 0123456789abcdef", StringComparison.Ordinal);
                 break;
             case "cut short":
-                text = text[..(text.Length / 2)];
+                text = text[..(text.LastIndexOf('\n', text.Length / 2) + 1)];
                 break;
         }
         if (kind == "folder")
