@@ -5,6 +5,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Audio;
 using Color = Kerbside.Engine.Rendering.Color;
 
 namespace Kerbside.Desktop.Tests;

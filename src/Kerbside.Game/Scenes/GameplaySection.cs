@@ -6,6 +6,7 @@ using Kerbside.Engine.Paths;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Audio;
 using Kerbside.Game.Level;
 using Kerbside.Game.Parking;
 using Kerbside.Engine.UI;
@@ -366,8 +367,8 @@ internal static class GameplaySection
         sensors.halfLength = shape.Z / 2f;
         sensors.halfWidth = shape.X / 2f;
         var beeper = root.AddComponent<SensorBeeper>();
-        beeper.beep = Engine.Audio.StockClips.SensorBeep;
-        beeper.tone = Engine.Audio.StockClips.SensorTone;
+        beeper.beep = StockClips.SensorBeep;
+        beeper.tone = StockClips.SensorTone;
 
         var marker = GetInMarker(root.transform, shape);
         var pm = root.AddComponent<ParticleManager>();

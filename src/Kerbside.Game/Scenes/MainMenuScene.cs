@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Tween;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Audio;
 using Kerbside.Game.Content;
 using Kerbside.Game.Core;
 using Kerbside.Game.FrontEnd;
