@@ -29,11 +29,20 @@ public static class GameEntry
 
     static GameEntry() => AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
 
+    /// <summary>Adds the flags of the game and of the modules it uses to a command line.</summary>
+    public static CommandLine AddFlags(CommandLine commandLine)
+    {
+        AdOptions.AddFlags(commandLine);
+        LaunchOptions.AddFlags(commandLine);
+        GenerateOptions.AddFlags(commandLine);
+        return commandLine;
+    }
+
     /// <summary>Where a run with these options starts: straight in the gameplay scene for <c>--level</c>.</summary>
     public static string FirstSceneFor(RunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return options.Level is null ? FirstScene : GameplayScene.Name;
+        return options.Get<LaunchOptions>().Level is null ? FirstScene : GameplayScene.Name;
     }
 
     /// <summary>
@@ -48,11 +57,12 @@ public static class GameEntry
             // Reading the sections checks every level file.
             _ = LevelLibrary.Sections;
             var missions = Catalogues.Default.Missions;
-            if (options.Level is not { } level)
+            var launch = options.Get<LaunchOptions>();
+            if (launch.Level is not { } level)
             {
                 return null;
             }
-            var group = options.Group ?? missions.Names.First();
+            var group = launch.Group ?? missions.Names.First();
             var found = missions.CreateMissions().LastOrDefault(m => m.MissionName == group);
             if (found is null)
             {
@@ -61,7 +71,7 @@ public static class GameEntry
             if (level >= found.reward.Length && !IsEndless(missions.Names, group))
             {
                 // Name the flag the user typed: --autoplay sets the level too.
-                var flag = options.Autoplay is not null ? "--autoplay" : "--level";
+                var flag = launch.Autoplay is not null ? "--autoplay" : "--level";
                 return $"{flag} {level}: \"{group}\" has levels 0 to {found.reward.Length - 1}";
             }
             return null;

@@ -7,7 +7,7 @@ public class WindowFlagTests
     [Fact]
     public void WindowFlagsReachTheOptions()
     {
-        var parsed = CommandLine.Parse(["--no-vsync", "--screenshot", "shots/a.png", "--screenshot-frame", "5"]);
+        var parsed = new CommandLine().Parse(["--no-vsync", "--screenshot", "shots/a.png", "--screenshot-frame", "5"]);
         Assert.True(parsed.Ok, parsed.Error);
         Assert.True(parsed.Options.NoVsync);
         Assert.Equal("shots/a.png", parsed.Options.Screenshot);
@@ -21,7 +21,7 @@ public class WindowFlagTests
     [InlineData("--no-vsync=1", "--no-vsync takes no value")]
     public void BadWindowFlagsAreRefusedWithOneLine(string args, string error)
     {
-        var parsed = CommandLine.Parse(args.Split(' '));
+        var parsed = new CommandLine().Parse(args.Split(' '));
         Assert.False(parsed.Ok);
         Assert.StartsWith(error, parsed.Error, StringComparison.Ordinal);
     }
