@@ -27,7 +27,12 @@ public static class GameEntry
     // journal is folded back into the file. Saving never waits for this: every write is committed.
     private static IDisposable? openedStore;
 
-    static GameEntry() => AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
+    static GameEntry()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
+        // A window paints every sprite as it opens, before any scene is built.
+        GameSprites.Register();
+    }
 
     /// <summary>Adds the flags of the game and of the modules it uses to a command line.</summary>
     public static CommandLine AddFlags(CommandLine commandLine)

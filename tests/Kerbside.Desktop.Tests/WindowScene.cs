@@ -6,6 +6,7 @@ using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Audio;
+using Kerbside.Game;
 using Color = Kerbside.Engine.Rendering.Color;
 
 namespace Kerbside.Desktop.Tests;
@@ -185,15 +186,15 @@ internal static class WindowScene
         {
             var star = Widget("Star" + i, stars, new Vector2(0f, 0.5f), new Vector2(i * 100f, 0f), new Vector2(90f, 90f));
             var si = star.gameObject.AddComponent<Image>();
-            si.sprite = i < 2 ? SpriteId.StarFull : SpriteId.StarEmpty;
+            si.sprite = i < 2 ? GameSprites.StarFull : GameSprites.StarEmpty;
             si.raycastTarget = false;
         }
         var gauge = Widget("Gauge", root.transform, new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(200f, 200f));
         var ring = gauge.gameObject.AddComponent<Image>();
-        ring.sprite = SpriteId.GaugeRing;
+        ring.sprite = GameSprites.GaugeRing;
         ring.raycastTarget = false;
         var fill = Widget("Fill", gauge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f)).gameObject.AddComponent<Image>();
-        fill.sprite = SpriteId.GaugeFill;
+        fill.sprite = GameSprites.GaugeFill;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Radial360;
         fill.fillAmount = 0.65f;

@@ -1,66 +1,32 @@
 namespace Kerbside.Engine.UI;
 
 /// <summary>
-/// The pictures widgets show. The drawing backend draws each procedurally; scenes refer to
-/// them by id, so no image files are needed.
+/// A picture widgets show, by its place in the <see cref="SpriteCatalog"/>. The drawing backend
+/// paints each with the function it was registered with, so no image files are needed. The
+/// engine's own are the widget parts below; a game registers its icons beside them.
 /// </summary>
-public enum SpriteId
+public readonly record struct SpriteId(int Index)
 {
     /// <summary>No picture: an image draws a plain rectangle of its colour.</summary>
-    None,
-    White,
-    RoundedPanel,
-    Panel,
-    Button,
-    ButtonRound,
-    Circle,
-    Ring,
-    Knob,
-    SliderTrack,
-    SliderFill,
-    StarEmpty,
-    StarFull,
-    Lock,
-    ArrowLeft,
-    ArrowRight,
-    ArrowUp,
-    ArrowDown,
-    Coin,
-    GaugeRing,
-    GaugeFill,
-    SteeringWheel,
-    PedalGas,
-    PedalBrake,
-    PageDot,
-    PageDotSelected,
-    IconPause,
-    IconPlay,
-    IconHome,
-    IconRestart,
-    IconNext,
-    IconBack,
-    IconClose,
-    IconCheck,
-    IconSettings,
-    IconSound,
-    IconSoundOff,
-    IconMusic,
-    IconVideo,
-    IconShop,
-    IconGift,
-    IconRate,
-    IconMoreGames,
-    IconPrivacy,
-    IconCar,
-    IconWalk,
-    IconDrive,
-    IconGetOut,
-    IconCamera,
-    IconMapArrow,
-    IconParking,
-    IconWeapon,
-    IconGrenade,
-    IconTimer,
-    Gradient,
-    Vignette,
+    public static readonly SpriteId None;
+
+    public static readonly SpriteId White = new(1);
+    public static readonly SpriteId RoundedPanel = new(2);
+    public static readonly SpriteId Panel = new(3);
+    public static readonly SpriteId Button = new(4);
+    public static readonly SpriteId ButtonRound = new(5);
+    public static readonly SpriteId Circle = new(6);
+    public static readonly SpriteId Ring = new(7);
+    public static readonly SpriteId Knob = new(8);
+    public static readonly SpriteId SliderTrack = new(9);
+    public static readonly SpriteId SliderFill = new(10);
+
+    /// <summary>White at the top, fading to clear at the bottom.</summary>
+    public static readonly SpriteId Gradient = new(11);
+
+    /// <summary>Clear in the middle, darkening towards the corners.</summary>
+    public static readonly SpriteId Vignette = new(12);
+
+    /// <summary>The name the sprite was registered with.</summary>
+    public override string ToString() => SpriteCatalog.NameOf(this);
 }

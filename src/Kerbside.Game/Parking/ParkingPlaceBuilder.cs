@@ -46,9 +46,9 @@ public static class ParkingPlaceBuilder
         }
         go.transform.SetPositionAndRotation(entry.Pose.World(), entry.Pose.Rotation);
         var icon = go.AddComponent<MinimapIcon>();
-        icon.sprite = SpriteId.IconParking;
+        icon.sprite = GameSprites.IconParking;
         icon.color = IconColor;
-        go.AddComponent<RadarMarker>();
+        go.AddComponent<RadarMarker>().sprite = GameSprites.IconParking;
         if (entry.Exit is { } exit)
         {
             var exitPoint = new GameObject(ExitName);

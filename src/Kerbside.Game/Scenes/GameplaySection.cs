@@ -401,7 +401,7 @@ internal static class GameplaySection
         r.material = new Material(Color.White) { emission = new Color(0.2f, 0.8f, 0.3f) };
         r.castShadows = false;
         var icon = go.AddComponent<MinimapIcon>();
-        icon.sprite = SpriteId.IconCar;
+        icon.sprite = GameSprites.IconCar;
         icon.color = glow;
         icon.size = 34f;
         return go;

@@ -142,9 +142,9 @@ public class CosmeticEffectsTests
     public static TheoryData<float, SpriteId, SpriteId> GearCases => new()
     {
         { 0f, SpriteId.Knob, SpriteId.Circle },
-        { 1f, SpriteId.Ring, SpriteId.ArrowDown },
+        { 1f, SpriteId.Ring, GameSprites.ArrowDown },
         // Between the two the indicators keep what they showed (reverse, from the step before).
-        { 0.5f, SpriteId.Ring, SpriteId.ArrowDown },
+        { 0.5f, SpriteId.Ring, GameSprites.ArrowDown },
     };
 
     [Theory]
@@ -168,7 +168,7 @@ public class CosmeticEffectsTests
         handler.reverse = Child("reverse").AddComponent<Image>();
         handler.driveActiveSprite = SpriteId.Knob;
         handler.driveDeactiveSprite = SpriteId.Ring;
-        handler.reverseActiveSprite = SpriteId.ArrowDown;
+        handler.reverseActiveSprite = GameSprites.ArrowDown;
         handler.reverseDeactiveSprite = SpriteId.Circle;
         bar.onValueChanged.AddPersistent(handler, nameof(GearSpriteHandler.OnSliderValueChnage));
         host.Step();
