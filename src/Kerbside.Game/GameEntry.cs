@@ -60,8 +60,12 @@ public static class GameEntry
         try
         {
             // Reading the sections checks every level file.
-            _ = LevelLibrary.Sections;
+            var sections = LevelLibrary.Sections;
             var missions = Catalogues.Default.Missions;
+            if (missions.Uncovered(sections.Count) is { } uncovered)
+            {
+                return uncovered;
+            }
             var launch = options.Get<LaunchOptions>();
             if (launch.Level is not { } level)
             {
