@@ -30,8 +30,9 @@ public static class GameEntry
     static GameEntry()
     {
         AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
-        // A window paints every sprite as it opens, before any scene is built.
+        // A window paints every sprite and texture as it opens, before any scene is built.
         GameSprites.Register();
+        GameTextures.Register();
     }
 
     /// <summary>Adds the flags of the game and of the modules it uses to a command line.</summary>

@@ -104,7 +104,7 @@ internal static class WindowScene
 
         var floor = new GameObject("Floor");
         floor.transform.localScale = new Vector3(20f, 1f, 20f);
-        MeshRenderer.Add(floor, PrimitiveKind.Plane, new Color(0.7f, 0.7f, 0.7f), TextureId.Concrete).material.textureScale = new Vector2(4f, 4f);
+        MeshRenderer.Add(floor, PrimitiveKind.Plane, new Color(0.7f, 0.7f, 0.7f), GameTextures.Concrete).material.textureScale = new Vector2(4f, 4f);
 
         var box = new GameObject("Box");
         box.transform.position = new Vector3(0f, 0.5f, 0f);

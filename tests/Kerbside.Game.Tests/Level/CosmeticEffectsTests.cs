@@ -54,11 +54,11 @@ public class CosmeticEffectsTests
         Debugger.IsRethrowing = true;
         var wheel = Wheel(new GameObject("Car"));
         var road = new GameObject("Arrows");
-        var renderer = MeshRenderer.Add(road, PrimitiveKind.Plane, Color.White, TextureId.Arrows);
+        var renderer = MeshRenderer.Add(road, PrimitiveKind.Plane, Color.White, GameTextures.Arrows);
         var scroll = road.AddComponent<UVScroller_C>();
         scroll.MainoffsetY = 0.5f;
         var water = new GameObject("Water");
-        var waterRenderer = MeshRenderer.Add(water, PrimitiveKind.Plane, Color.Blue, TextureId.Water);
+        var waterRenderer = MeshRenderer.Add(water, PrimitiveKind.Plane, Color.Blue, GameTextures.Water);
         var waterScroll = water.AddComponent<UVScroller_C>();
         waterScroll.UseCustomTex = true;
         waterScroll.CustomTexName = "_DetailTex";
