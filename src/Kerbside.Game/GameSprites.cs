@@ -38,29 +38,13 @@ public static class GameSprites
         g.Erase(Union(Circle(g.At(0.5f, 0.63f), w * 0.09f), Segment(g.At(0.5f, 0.63f), g.At(0.5f, 0.78f), w * 0.08f)));
     });
 
-    public static readonly SpriteId ArrowLeft = Add(nameof(ArrowLeft), new(96f, 128f), g =>
-    {
-        var k = g.ShortSide;
-        g.Fill(Grow(Polygon(g.At(0.72f, 0.12f), g.At(0.26f, 0.5f), g.At(0.72f, 0.88f), g.At(0.72f, 0.7f), g.At(0.5f, 0.5f), g.At(0.72f, 0.3f)), k * 0.04f), White);
-    });
+    public static readonly SpriteId ArrowLeft = Add(nameof(ArrowLeft), new(96f, 128f), Arrow((0.72f, 0.12f), (0.26f, 0.5f), (0.72f, 0.88f), (0.72f, 0.7f), (0.5f, 0.5f), (0.72f, 0.3f)));
 
-    public static readonly SpriteId ArrowRight = Add(nameof(ArrowRight), new(96f, 128f), g =>
-    {
-        var k = g.ShortSide;
-        g.Fill(Grow(Polygon(g.At(0.28f, 0.12f), g.At(0.28f, 0.3f), g.At(0.5f, 0.5f), g.At(0.28f, 0.7f), g.At(0.28f, 0.88f), g.At(0.74f, 0.5f)), k * 0.04f), White);
-    });
+    public static readonly SpriteId ArrowRight = Add(nameof(ArrowRight), new(96f, 128f), Arrow((0.28f, 0.12f), (0.28f, 0.3f), (0.5f, 0.5f), (0.28f, 0.7f), (0.28f, 0.88f), (0.74f, 0.5f)));
 
-    public static readonly SpriteId ArrowUp = Add(nameof(ArrowUp), new(128f, 96f), g =>
-    {
-        var k = g.ShortSide;
-        g.Fill(Grow(Polygon(g.At(0.12f, 0.72f), g.At(0.3f, 0.72f), g.At(0.5f, 0.5f), g.At(0.7f, 0.72f), g.At(0.88f, 0.72f), g.At(0.5f, 0.26f)), k * 0.04f), White);
-    });
+    public static readonly SpriteId ArrowUp = Add(nameof(ArrowUp), new(128f, 96f), Arrow((0.12f, 0.72f), (0.3f, 0.72f), (0.5f, 0.5f), (0.7f, 0.72f), (0.88f, 0.72f), (0.5f, 0.26f)));
 
-    public static readonly SpriteId ArrowDown = Add(nameof(ArrowDown), new(128f, 96f), g =>
-    {
-        var k = g.ShortSide;
-        g.Fill(Grow(Polygon(g.At(0.12f, 0.28f), g.At(0.5f, 0.74f), g.At(0.88f, 0.28f), g.At(0.7f, 0.28f), g.At(0.5f, 0.5f), g.At(0.3f, 0.28f)), k * 0.04f), White);
-    });
+    public static readonly SpriteId ArrowDown = Add(nameof(ArrowDown), new(128f, 96f), Arrow((0.12f, 0.28f), (0.5f, 0.74f), (0.88f, 0.28f), (0.7f, 0.28f), (0.5f, 0.5f), (0.3f, 0.28f)));
 
     public static readonly SpriteId Coin = Add(nameof(Coin), new(72f, 72f), g =>
     {
@@ -311,6 +295,10 @@ public static class GameSprites
     public static void Register() => _ = IconTimer;
 
     private static SpriteId Add(string name, Vector2 naturalSize, Action<SpritePainter> paint) => SpriteCatalog.Register(name, naturalSize, paint);
+
+    /// <summary>A chevron through points at fractions of the sprite's width and height.</summary>
+    private static Action<SpritePainter> Arrow(params (float X, float Y)[] points) =>
+        g => g.Fill(Grow(Polygon([.. points.Select(p => g.At(p.X, p.Y))]), g.ShortSide * 0.04f), White);
 
     private static void GoldStar(SpritePainter g)
     {

@@ -7,8 +7,6 @@ namespace Kerbside.Game;
 /// <summary>What the command line chose to play: a level to start straight in, and whether it plays itself.</summary>
 public sealed record LaunchOptions
 {
-    public const string Owner = "game";
-
     /// <summary>A level index (0-based) to start straight in, past the start scene and the menu, or null.</summary>
     public int? Level { get; init; }
 
@@ -29,23 +27,17 @@ public sealed record LaunchOptions
     public static RunOptions Start(RunOptions options, int level, bool autoplay = false, string? group = null) =>
         options.With(new LaunchOptions { Level = level, Group = group, Autoplay = autoplay ? level : null });
 
-    public static void AddFlags(CommandLine commandLine)
-    {
-        ArgumentNullException.ThrowIfNull(commandLine);
-        commandLine.Add(
-            Owner,
-            new("--level", "N", "start straight in the level of index N (0 is the first level), past the start scene and the menu",
-                (o, v) => Set(o, l => l with { Level = WholeNumber(v, min: 0) })) { IsSet = o => o.Get<LaunchOptions>().Level is not null, Rivals = ["--autoplay"] },
-            new("--group", "NAME", "the mission group of --level (default: the first group)",
-                (o, v) => Set(o, l => l with { Group = NonEmpty(v) })) { IsSet = o => o.Get<LaunchOptions>().Group is not null },
-            new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution or a planned route (a demo; implies --level LEVEL)",
-                (o, v) => Set(o, l => l with { Autoplay = WholeNumber(v, min: 0) })) { IsSet = o => o.Get<LaunchOptions>().Autoplay is not null, Rivals = ["--level"] },
-            new("--planned", null, "with --autoplay: drive a route the planner finds, even where the level has a solution",
-                (o, _) => Set(o, l => l with { PlannedRoute = true })))
-            .AddRule(Check);
-    }
-
-    private static RunOptions Set(RunOptions o, Func<LaunchOptions, LaunchOptions> change) => o.With(change(o.Get<LaunchOptions>()));
+    public static void AddFlags(CommandLine commandLine) => commandLine.Add(
+        "game",
+        new("--level", "N", "start straight in the level of index N (0 is the first level), past the start scene and the menu",
+            (o, v) => o.Change<LaunchOptions>(l => l with { Level = WholeNumber(v, min: 0) })) { IsSet = o => o.Get<LaunchOptions>().Level is not null, Rivals = ["--autoplay"] },
+        new("--group", "NAME", "the mission group of --level (default: the first group)",
+            (o, v) => o.Change<LaunchOptions>(l => l with { Group = NonEmpty(v) })) { IsSet = o => o.Get<LaunchOptions>().Group is not null },
+        new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution or a planned route (a demo; implies --level LEVEL)",
+            (o, v) => o.Change<LaunchOptions>(l => l with { Autoplay = WholeNumber(v, min: 0) })) { IsSet = o => o.Get<LaunchOptions>().Autoplay is not null, Rivals = ["--level"] },
+        new("--planned", null, "with --autoplay: drive a route the planner finds, even where the level has a solution",
+            (o, _) => o.Change<LaunchOptions>(l => l with { PlannedRoute = true })))
+        .AddRule(Check);
 
     private static CommandLineResult Check(RunOptions o)
     {

@@ -5,27 +5,22 @@ using static Kerbside.Engine.Hosting.FlagValues;
 namespace Kerbside.Reliability;
 
 /// <summary>What <c>--monkey</c> asks for: random input drawn from a seed, so many events of it.</summary>
-public sealed record MonkeyOptions
+/// <param name="Seed">The seed of a monkey run, or null for a normal run.</param>
+/// <param name="Events">The number of random events, or null for the default.</param>
+public sealed record MonkeyOptions(int? Seed, int? Events)
 {
-    public const string Owner = "reliability";
-
-    /// <summary>The seed of a monkey run, or null for a normal run.</summary>
-    public int? Seed { get; init; }
-
-    /// <summary>The number of random events, or null for the default.</summary>
-    public int? Events { get; init; }
-
-    public static void AddFlags(CommandLine commandLine)
+    public MonkeyOptions()
+        : this(null, null)
     {
-        ArgumentNullException.ThrowIfNull(commandLine);
-        commandLine.Add(
-            Owner,
-            new("--monkey", "SEED", "play the game headless with random input drawn from SEED; every event is printed as a script line (exit 1 on a fault)",
-                (o, v) => o.With(o.Get<MonkeyOptions>() with { Seed = WholeNumber(v, min: int.MinValue) })),
-            new("--events", "N", "the number of random events of --monkey (default 2000)",
-                (o, v) => o.With(o.Get<MonkeyOptions>() with { Events = WholeNumber(v, min: 1) })))
-            .AddRule(Check);
     }
+
+    public static void AddFlags(CommandLine commandLine) => commandLine.Add(
+        "reliability",
+        new("--monkey", "SEED", "play the game headless with random input drawn from SEED; every event is printed as a script line (exit 1 on a fault)",
+            (o, v) => o.Change<MonkeyOptions>(m => m with { Seed = WholeNumber(v, min: int.MinValue) })),
+        new("--events", "N", "the number of random events of --monkey (default 2000)",
+            (o, v) => o.Change<MonkeyOptions>(m => m with { Events = WholeNumber(v, min: 1) })))
+        .AddRule(Check);
 
     private static CommandLineResult Check(RunOptions o)
     {

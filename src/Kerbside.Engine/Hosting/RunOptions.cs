@@ -58,6 +58,14 @@ public sealed record RunOptions
         return this with { modules = modules.With(part, part.Equals(new T())) };
     }
 
+    /// <summary>These options with a module's own changed: what a module's flag does.</summary>
+    public RunOptions Change<T>(Func<T, T> change)
+        where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        return With(change(Get<T>()));
+    }
+
     /// <summary>How many frames the run lasts, from --frames or --seconds; null runs until the game quits.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling((s * HeadlessFrameRate) - 1e-9) : null);
 }

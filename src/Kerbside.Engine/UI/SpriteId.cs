@@ -10,22 +10,14 @@ public readonly record struct SpriteId(int Index)
     /// <summary>No picture: an image draws a plain rectangle of its colour.</summary>
     public static readonly SpriteId None;
 
-    public static readonly SpriteId White = new(1);
-    public static readonly SpriteId RoundedPanel = new(2);
-    public static readonly SpriteId Panel = new(3);
-    public static readonly SpriteId Button = new(4);
-    public static readonly SpriteId ButtonRound = new(5);
-    public static readonly SpriteId Circle = new(6);
-    public static readonly SpriteId Ring = new(7);
-    public static readonly SpriteId Knob = new(8);
-    public static readonly SpriteId SliderTrack = new(9);
-    public static readonly SpriteId SliderFill = new(10);
+    /// <summary>Plain white, and the panels and buttons sliced images stretch.</summary>
+    public static readonly SpriteId White = new(1), RoundedPanel = new(2), Panel = new(3), Button = new(4), ButtonRound = new(5);
 
-    /// <summary>White at the top, fading to clear at the bottom.</summary>
-    public static readonly SpriteId Gradient = new(11);
+    /// <summary>Round parts and the slider's track and fill.</summary>
+    public static readonly SpriteId Circle = new(6), Ring = new(7), Knob = new(8), SliderTrack = new(9), SliderFill = new(10);
 
-    /// <summary>Clear in the middle, darkening towards the corners.</summary>
-    public static readonly SpriteId Vignette = new(12);
+    /// <summary>White at the top fading to clear at the bottom; clear in the middle darkening towards the corners.</summary>
+    public static readonly SpriteId Gradient = new(11), Vignette = new(12);
 
     /// <summary>The name the sprite was registered with.</summary>
     public override string ToString() => SpriteCatalog.NameOf(this);
