@@ -9,8 +9,12 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var commandLine = GameEntry.AddFlags(new CommandLine());
+        var commandLine = GameEntry.AddFlags(WindowFlags.AddTo(new CommandLine()));
         MonkeyOptions.AddFlags(commandLine);
+        // The monkey plays headless: a window's screenshot would never be taken.
+        commandLine.AddRule(o => o.Get<MonkeyOptions>().Seed is not null && o.Get<WindowFlags>().Screenshot is not null
+            ? CommandLineResult.Fail(o, MonkeyOptions.Alone)
+            : CommandLineResult.Fine(o));
         var parsed = commandLine.Parse(args);
         if (!parsed.Ok)
         {

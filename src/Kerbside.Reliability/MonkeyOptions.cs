@@ -14,6 +14,9 @@ public sealed record MonkeyOptions(int? Seed, int? Events)
     {
     }
 
+    /// <summary>The line that refuses what a monkey run cannot be combined with.</summary>
+    public const string Alone = "--monkey plays the game by itself; it cannot be used with --script, --screenshot, --level or --autoplay";
+
     public static void AddFlags(CommandLine commandLine) => commandLine.Add(
         "reliability",
         new("--monkey", "SEED", "play the game headless with random input drawn from SEED; every event is printed as a script line (exit 1 on a fault)",
@@ -29,9 +32,9 @@ public sealed record MonkeyOptions(int? Seed, int? Events)
         {
             return CommandLineResult.Fail(o, "--events needs --monkey SEED");
         }
-        if (m.Seed is not null && (o.Script is not null || o.Screenshot is not null || o.Get<LaunchOptions>().Level is not null))
+        if (m.Seed is not null && (o.Script is not null || o.Get<LaunchOptions>().Level is not null))
         {
-            return CommandLineResult.Fail(o, "--monkey plays the game by itself; it cannot be used with --script, --screenshot, --level or --autoplay");
+            return CommandLineResult.Fail(o, Alone);
         }
         return CommandLineResult.Fine(o);
     }

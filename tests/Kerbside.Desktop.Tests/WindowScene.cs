@@ -83,7 +83,7 @@ internal static class WindowScene
             Console.Error.WriteLine("usage: Kerbside.Desktop.Tests window-scene SCRIPT");
             return 2;
         }
-        var options = new RunOptions { Script = args[1], NoVsync = true, Size = new ScreenSize(1280, 720) };
+        var options = new RunOptions { Script = args[1], Size = new ScreenSize(1280, 720) }.With(new WindowFlags { NoVsync = true });
         return new WindowRun(options).Execute(rt =>
         {
             UiModule.Install(rt);

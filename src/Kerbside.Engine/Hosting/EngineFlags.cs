@@ -23,30 +23,12 @@ internal static class EngineFlags
             (o, v) => o with { Seconds = NonNegative(v) }) { IsSet = o => o.Seconds is not null, Rivals = ["--frames"] },
         new("--size", "WxH", "screen size in pixels (default 1920x1080 headless, a 1280x720 window otherwise)",
             (o, v) => o with { Size = Size(v) }) { IsSet = o => o.Size is not null },
-        new("--no-vsync", null, "draw as fast as possible instead of waiting for the display (window runs)",
-            (o, _) => o with { NoVsync = true }),
-        new("--screenshot", "FILE", "save a PNG of the window at frame --screenshot-frame (default 60), then quit",
-            (o, v) => o with { Screenshot = NonEmpty(v) }),
-        new("--screenshot-frame", "N", "the frame --screenshot saves (1 or more)",
-            (o, v) => o with { ScreenshotFrame = WholeNumber(v, min: 1) }),
         new("--help", null, "show this help",
             (o, _) => o with { Help = true }))
         .AddRule(Check);
 
-    private static CommandLineResult Check(RunOptions o)
-    {
-        if (o.Frames is not null && o.Seconds is not null)
-        {
-            return CommandLineResult.Fail(o, "--frames and --seconds cannot be used together");
-        }
-        if (o.Screenshot is not null && o.Headless)
-        {
-            return CommandLineResult.Fail(o, "--screenshot needs a window; it cannot be used with --headless");
-        }
-        if (o.ScreenshotFrame is not null && o.Screenshot is null)
-        {
-            return CommandLineResult.Fail(o, "--screenshot-frame needs --screenshot FILE");
-        }
-        return CommandLineResult.Fine(o);
-    }
+    private static CommandLineResult Check(RunOptions o) =>
+        o.Frames is not null && o.Seconds is not null
+            ? CommandLineResult.Fail(o, "--frames and --seconds cannot be used together")
+            : CommandLineResult.Fine(o);
 }

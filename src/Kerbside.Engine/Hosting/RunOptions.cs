@@ -34,15 +34,6 @@ public sealed record RunOptions
 
     public double? Seconds { get; init; }
 
-    /// <summary>A window run draws without waiting for the display's refresh.</summary>
-    public bool NoVsync { get; init; }
-
-    /// <summary>A PNG file the window run saves at <see cref="ScreenshotFrame"/> before it quits, or null.</summary>
-    public string? Screenshot { get; init; }
-
-    /// <summary>The frame the screenshot is taken at; null means the default.</summary>
-    public int? ScreenshotFrame { get; init; }
-
     /// <summary>The screen (window or headless) size asked for, or null for the default.</summary>
     public ScreenSize? Size { get; init; }
 
