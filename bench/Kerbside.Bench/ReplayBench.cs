@@ -89,7 +89,7 @@ internal static class ReplayBench
     /// <summary>The autopilot plays the level to its panel; the recorder stops at once when <paramref name="recording"/> is off.</summary>
     private static (Measure Measure, RunTape? Tape) Play(int level, bool recording, string dataDir)
     {
-        var options = new RunOptions { Headless = true, Level = level, Autoplay = level, DataDir = dataDir, Seed = 1 };
+        var options = LaunchOptions.Start(new RunOptions { Headless = true, DataDir = dataDir, Seed = 1 }, level, autoplay: true);
         using var host = Host.Start(rt =>
         {
             rt.SetService(options);
@@ -118,7 +118,7 @@ internal static class ReplayBench
     /// <summary>Seconds a headless replay of the tape takes.</summary>
     private static double Replay(RunTape tape, string dataDir)
     {
-        var options = new RunOptions { Headless = true, Level = tape.Level, Group = tape.Group, DataDir = dataDir };
+        var options = LaunchOptions.Start(new RunOptions { Headless = true, DataDir = dataDir }, tape.Level, group: tape.Group);
         TapePlayer? player = null;
         using var host = Host.Start(rt =>
         {
@@ -146,7 +146,7 @@ internal static class ReplayBench
     private static void Keyboard(string script, string dataDir)
     {
         var folder = Path.Combine(dataDir, "keyboard");
-        var exit = new HeadlessRun(new RunOptions { Headless = true, Level = 0, Script = script, DataDir = folder }) { LogToConsole = false }
+        var exit = new HeadlessRun(LaunchOptions.Start(new RunOptions { Headless = true, Script = script, DataDir = folder }, 0)) { LogToConsole = false }
             .Execute(GameEntry.Register, GameplayScene.Name);
         var best = new BestRuns(folder);
         if (exit != 0 || best.Load(0) is not { } tape)
@@ -156,6 +156,6 @@ internal static class ReplayBench
         }
         var bytes = new FileInfo(best.PathOf(0)).Length;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"keyboard run ({script}): {bytes} bytes for {tape.Seconds:0.0} s, {bytes / 1024.0 / (tape.Seconds / 60.0):0.0} KB a minute ({tape.Controls.Count} control changes, {tape.Poses.Count} ghost poses)"));
+            $"keyboard run ({script}): {bytes} bytes for {tape.Seconds:0.0} s, {bytes / 1024.0 / (tape.Seconds / 60.0):0.0} KB a minute ({tape.Changes.Count} input changes, {tape.Poses.Count} ghost poses)"));
     }
 }

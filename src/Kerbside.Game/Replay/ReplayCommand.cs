@@ -19,7 +19,7 @@ public static class ReplayCommand
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(errors);
-        var path = options.Replay ?? throw new ArgumentException("no --replay file", nameof(options));
+        var path = options.Get<ReplayOptions>().File ?? throw new ArgumentException("no --replay file", nameof(options));
         RunTape tape;
         try
         {
@@ -56,7 +56,7 @@ public static class ReplayCommand
             errors.WriteLine($"kerbside: --replay {path}: recorded on another version of level {tape.Level + 1} (its content differs), so it cannot be replayed");
             return null;
         }
-        return (tape, options with { Level = tape.Level, Group = tape.Group.Length == 0 ? null : tape.Group });
+        return (tape, LaunchOptions.Start(options, tape.Level, group: tape.Group.Length == 0 ? null : tape.Group));
     }
 
     /// <summary>Plays the tape without a window; the exit code of the run.</summary>
@@ -89,7 +89,7 @@ public static class ReplayCommand
         {
             host.Step();
         }
-        var name = options.Replay;
+        var name = options.Get<ReplayOptions>().File;
         if (player!.Verdict is not { } verdict)
         {
             errors.WriteLine($"kerbside: --replay {name}: the replay did not end (frame {player.Frame} of {tape.FrameCount})");

@@ -39,7 +39,7 @@ public sealed class ReplayStarter : Behaviour
         recorder.Begin(level, missions?.GetSelectedMission() ?? "", content,
             // The time limit, and a minute of pauses and a revive offer besides.
             (section?.TimeForLevel ?? 120f) + 60f);
-        if (rt.GetService<RunOptions>()?.Autoplay is null && rt.GetService<BestRuns>() is { } best)
+        if (LaunchOptions.Current.Autoplay is null && rt.GetService<BestRuns>() is { } best)
         {
             recorder.Done -= best.Keep;
             recorder.Done += best.Keep;

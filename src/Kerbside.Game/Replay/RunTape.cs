@@ -1,4 +1,3 @@
-using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Replay;
@@ -7,7 +6,8 @@ namespace Kerbside.Game.Replay;
 /// One level run as it was played, from the frame its scene came up to the frame its outcome
 /// panel showed: what a replay needs to play it again exactly. Frames keep their real length
 /// (a routine's game-time wait and the countdown follow frames, not physics steps); the
-/// controllers' readings are kept per physics step, and only where they change.
+/// input's action values are kept as they were settled (once a frame and before each physics
+/// step), and only where they change.
 /// </summary>
 public sealed class RunTape
 {
@@ -38,9 +38,11 @@ public sealed class RunTape
     /// <summary>Frame lengths as runs of equal ones.</summary>
     public List<FrameRun> Frames { get; } = new(256);
 
-    public List<ControlChange> Controls { get; } = new(1024);
+    /// <summary>The actions the changes name, by their place here: the names of the run's actions, in their order.</summary>
+    public List<string> Inputs { get; } = new(32);
 
-    public List<FrameActions> Actions { get; } = new(64);
+    /// <summary>Action values where they changed, by the settle (counted from the run's start) that changed them.</summary>
+    public List<InputChange> Changes { get; } = new(1024);
 
     public List<FrameClick> Clicks { get; } = new(32);
 
@@ -89,10 +91,10 @@ public sealed class RunTape
     public void Reserve(float seconds)
     {
         var s = (int)Math.Clamp(seconds, 10f, 3600f);
-        Controls.Capacity = Math.Max(Controls.Capacity, (s * 50) + 64);
+        // Sticks and the autopilot move a few actions a little at every step.
+        Changes.Capacity = Math.Max(Changes.Capacity, (s * 200) + 64);
         Frames.Capacity = Math.Max(Frames.Capacity, (s * 120) + 64);
         Checks.Capacity = Math.Max(Checks.Capacity, (s * 3) + 16);
-        Actions.Capacity = Math.Max(Actions.Capacity, s + 64);
         Poses.Capacity = Math.Max(Poses.Capacity, (s * 6) + 16);
     }
 
@@ -145,14 +147,11 @@ public sealed class RunTape
 /// <summary><paramref name="Count"/> frames of <paramref name="Delta"/> real seconds each.</summary>
 public readonly record struct FrameRun(double Delta, int Count);
 
-/// <summary>From physics step <paramref name="Step"/> on, the controllers read <paramref name="Input"/>.</summary>
-public readonly record struct ControlChange(int Step, DriveInput Input);
+/// <summary>From settle <paramref name="Settle"/> on, input <paramref name="Input"/> of the tape holds <paramref name="Value"/>, pressed that frame or not.</summary>
+public readonly record struct InputChange(int Settle, int Input, float Value, bool Pressed);
 
 /// <summary>The driven car (<paramref name="Car"/> in the tape's ghost cars) stood here, <paramref name="Seconds"/> of game time after the countdown began.</summary>
 public readonly record struct GhostPose(float Seconds, float X, float Z, float Heading, int Car);
-
-/// <summary>One-shot actions (drive, pause, start, camera) that began in a frame.</summary>
-public readonly record struct FrameActions(int Frame, TapeAction Actions);
 
 /// <summary>A button a pointer clicked in a frame, by its path of object names.</summary>
 public readonly record struct FrameClick(int Frame, string Path);
@@ -161,16 +160,6 @@ public readonly record struct FrameFocus(int Frame, bool Focused);
 
 /// <summary>A fingerprint of every body's place at the end of a frame, to tell where a replay went its own way.</summary>
 public readonly record struct FrameCheck(int Frame, ulong Hash);
-
-[Flags]
-public enum TapeAction
-{
-    None = 0,
-    Drive = 1,
-    Pause = 2,
-    Submit = 4,
-    CycleCamera = 8,
-}
 
 /// <summary>The player's choices that change how the cars answer the controls.</summary>
 public readonly record struct TapeSettings(bool AutoReverse, float KeySteer, float WheelSteer, bool SteeringWheel);

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
-using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Replay;
@@ -43,35 +41,32 @@ public static class RunTapeText
             .Append(" used=").Append(F(o.UsedSeconds))
             .Append(" left=").Append(F(o.Remaining)).Append('\n');
         WriteFrames(w, tape.Frames);
-        var before = default(DriveInput);
-        var first = true;
-        foreach (var c in tape.Controls)
+        w.Append("inputs");
+        foreach (var name in tape.Inputs)
         {
-            w.Append("c ").Append(c.Step.ToString(Inv));
-            Field(w, "t", c.Input.Throttle, before.Throttle, first);
-            Field(w, "b", c.Input.Brake, before.Brake, first);
-            Field(w, "s", c.Input.Steer, before.Steer, first);
-            Field(w, "h", c.Input.Handbrake ? 1f : 0f, before.Handbrake ? 1f : 0f, first);
-            Field(w, "ta", c.Input.TouchAccelerate, before.TouchAccelerate, first);
-            Field(w, "tb", c.Input.TouchBrake, before.TouchBrake, first);
-            Field(w, "ts", c.Input.TouchSteer, before.TouchSteer, first);
-            Field(w, "th", c.Input.TouchHandbrake ? 1f : 0f, before.TouchHandbrake ? 1f : 0f, first);
-            Field(w, "wx", c.Input.Walk.X, before.Walk.X, first);
-            Field(w, "wy", c.Input.Walk.Y, before.Walk.Y, first);
-            w.Append('\n');
-            before = c.Input;
-            first = false;
+            w.Append(' ').Append(name);
         }
-        foreach (var a in tape.Actions)
+        w.Append('\n');
+        var settle = -1;
+        foreach (var c in tape.Changes)
         {
-            w.Append("a ").Append(a.Frame.ToString(Inv));
-            foreach (var (flag, name) in ActionNames)
+            if (c.Settle != settle)
             {
-                if ((a.Actions & flag) != 0)
+                if (settle >= 0)
                 {
-                    w.Append(' ').Append(name);
+                    w.Append('\n');
                 }
+                settle = c.Settle;
+                w.Append("c ").Append(settle.ToString(Inv));
             }
+            w.Append(' ').Append(c.Input.ToString(Inv)).Append('=').Append(F(c.Value));
+            if (c.Pressed)
+            {
+                w.Append('!');
+            }
+        }
+        if (settle >= 0)
+        {
             w.Append('\n');
         }
         foreach (var k in tape.Clicks)
@@ -109,7 +104,6 @@ public static class RunTapeText
         var lines = text.Split('\n');
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var ended = false;
-        var control = default(DriveInput);
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].TrimEnd('\r');
@@ -174,11 +168,12 @@ public static class RunTapeText
                 case "frames":
                     ReadFrames(tape, words, n);
                     break;
-                case "c":
-                    control = Control(tape, words, control, n);
+                case "inputs":
+                    Once(seen, key, n);
+                    tape.Inputs.AddRange(words.Skip(1));
                     break;
-                case "a":
-                    tape.Actions.Add(new FrameActions(After(tape.Actions.Count == 0 ? -1 : tape.Actions[^1].Frame, words, n), Actions(words, n)));
+                case "c":
+                    Changes(tape, words, n);
                     break;
                 case "k":
                     if (words.Count != 3)
@@ -211,7 +206,7 @@ public static class RunTapeText
                     throw Bad(n, $"unknown line \"{key}\"");
             }
         }
-        foreach (var required in (string[])["level", "group", "content", "seed", "settings", "carry", "outcome"])
+        foreach (var required in (string[])["level", "group", "content", "seed", "settings", "carry", "outcome", "inputs"])
         {
             if (!seen.Contains(required))
             {
@@ -228,14 +223,6 @@ public static class RunTapeText
         }
         return tape;
     }
-
-    private static readonly (TapeAction Flag, string Name)[] ActionNames =
-    [
-        (TapeAction.Drive, "drive"),
-        (TapeAction.Pause, "pause"),
-        (TapeAction.Submit, "submit"),
-        (TapeAction.CycleCamera, "camera"),
-    ];
 
     private static void WriteFrames(StringBuilder w, List<FrameRun> frames)
     {
@@ -293,43 +280,30 @@ public static class RunTapeText
         }
     }
 
-    private static DriveInput Control(RunTape tape, List<string> words, DriveInput before, int n)
+    private static void Changes(RunTape tape, List<string> words, int n)
     {
-        if (words.Count < 2)
+        if (words.Count < 3)
         {
-            throw Bad(n, "a control line needs a step");
+            throw Bad(n, "a change line needs a settle and at least one input=value");
         }
-        var step = Frame(tape.Controls.Count == 0 ? -1 : tape.Controls[^1].Step, words[1], n, allowSame: false);
-        float t = before.Throttle, b = before.Brake, s = before.Steer, ta = before.TouchAccelerate, tb = before.TouchBrake, ts = before.TouchSteer;
-        bool h = before.Handbrake, th = before.TouchHandbrake;
-        var walk = before.Walk;
+        var settle = Frame(tape.Changes.Count == 0 ? -1 : tape.Changes[^1].Settle, words[1], n, allowSame: false);
         for (var i = 2; i < words.Count; i++)
         {
-            var eq = words[i].IndexOf('=', StringComparison.Ordinal);
+            var word = words[i];
+            var pressed = word.EndsWith('!');
+            var eq = word.IndexOf('=', StringComparison.Ordinal);
             if (eq <= 0)
             {
-                throw Bad(n, $"\"{words[i]}\" is not name=value");
+                throw Bad(n, $"\"{word}\" is not input=value");
             }
-            var name = words[i][..eq];
-            var v = Float(words[i][(eq + 1)..], n);
-            switch (name)
+            var input = Count(word[..eq], n);
+            if (input >= tape.Inputs.Count)
             {
-                case "t": t = v; break;
-                case "b": b = v; break;
-                case "s": s = v; break;
-                case "h": h = v != 0f; break;
-                case "ta": ta = v; break;
-                case "tb": tb = v; break;
-                case "ts": ts = v; break;
-                case "th": th = v != 0f; break;
-                case "wx": walk = new Vector2(v, walk.Y); break;
-                case "wy": walk = new Vector2(walk.X, v); break;
-                default: throw Bad(n, $"unknown control \"{name}\"");
+                throw Bad(n, $"input {input} is not on the inputs line");
             }
+            var value = Float(word[(eq + 1)..(pressed ? word.Length - 1 : word.Length)], n);
+            tape.Changes.Add(new InputChange(settle, input, Math.Clamp(value, -1f, 1f), pressed));
         }
-        var input = new DriveInput(t, b, s, h, ta, tb, ts, th, walk);
-        tape.Controls.Add(new ControlChange(step, input));
-        return input;
     }
 
     private static GhostPose Pose(RunTape tape, List<string> words, int n)
@@ -338,15 +312,15 @@ public static class RunTapeText
         {
             throw Bad(n, "a ghost pose needs seconds, x, z, a heading and (when it changes) the car");
         }
+        if (words.Count == 5 && tape.Poses.Count == 0)
+        {
+            throw Bad(n, "the first ghost pose names no car");
+        }
         var before = tape.Poses.Count == 0 ? default : tape.Poses[^1];
         var seconds = Float(words[1], n);
         if (seconds < before.Seconds)
         {
             throw Bad(n, $"a ghost pose at {words[1]} s comes after one at {before.Seconds.ToString(Inv)} s");
-        }
-        if (words.Count == 5 && tape.Poses.Count == 0)
-        {
-            throw Bad(n, "the first ghost pose names no car");
         }
         var car = before.Car;
         if (words.Count == 6)
@@ -410,24 +384,6 @@ public static class RunTapeText
     private static string Need(Dictionary<string, string> values, string name, int n) =>
         values.TryGetValue(name, out var v) ? v : throw Bad(n, $"\"{name}=\" is missing");
 
-    private static TapeAction Actions(List<string> words, int n)
-    {
-        var actions = TapeAction.None;
-        for (var i = 2; i < words.Count; i++)
-        {
-            var found = Array.FindIndex(ActionNames, a => a.Name == words[i]);
-            if (found < 0)
-            {
-                throw Bad(n, $"unknown action \"{words[i]}\"");
-            }
-            actions |= ActionNames[found].Flag;
-        }
-        return actions == TapeAction.None ? throw Bad(n, "an action line names no action") : actions;
-    }
-
-    private static int After(int previous, List<string> words, int n) =>
-        words.Count < 2 ? throw Bad(n, "the frame is missing") : Frame(previous, words[1], n, allowSame: false);
-
     /// <summary>Frames and steps only go forward, so a replay can walk each list once.</summary>
     private static int Frame(int previous, string word, int n, bool allowSame)
     {
@@ -480,14 +436,6 @@ public static class RunTapeText
 
     // The shortest text that reads back as the same float.
     private static string F(float v) => v.ToString(Inv);
-
-    private static void Field(StringBuilder w, string name, float value, float before, bool always)
-    {
-        if (always || BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(before))
-        {
-            w.Append(' ').Append(name).Append('=').Append(F(value));
-        }
-    }
 
     private static string Quote(string s) =>
         s.Length > 0 && s.IndexOfAny([' ', '"', '\\', '\t']) < 0 ? s : "\"" + s.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";

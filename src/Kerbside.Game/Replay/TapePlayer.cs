@@ -8,23 +8,25 @@ namespace Kerbside.Game.Replay;
 
 /// <summary>
 /// Plays a <see cref="RunTape"/> back into a level scene that has just come up: it gives each
-/// frame its recorded length (as the run's clock), presses the recorded actions and focus
-/// changes (as its input), clicks the recorded buttons where a pointer did, and hands the
-/// controllers their recorded readings. It compares the world with the recording's
+/// frame its recorded length (as the run's clock), puts the recorded action values in at every
+/// settle of the input, clicks the recorded buttons where a pointer did and holds the recorded
+/// focus. It compares the world with the recording's
 /// fingerprints as it goes; <see cref="Verdict"/> says whether the run came out as recorded,
 /// or where it went its own way.
 /// </summary>
-public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IFrameClock
+public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameClock
 {
     private RunTape? tape;
     private UIHandler? hud;
     private int frame = -1;
-    private int step;
+    private int settle;
     private int armedAtFrame;
+    private InputAction?[] actions = [];
+    private float[] values = [];
+    private bool[] pressed = [];
     private int runIndex;
     private int runUsed;
     private int controlAt;
-    private int actionAt;
     private int clickAt;
     private int focusAt;
     private int checkAt;
@@ -80,14 +82,18 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
         hud = null;
         played = null;
         frame = -1;
-        step = 0;
-        runIndex = runUsed = controlAt = actionAt = clickAt = focusAt = checkAt = 0;
+        settle = 0;
+        runIndex = runUsed = controlAt = clickAt = focusAt = checkAt = 0;
+        // Actions are known by name: their slots may differ from the recording's process.
+        actions = replay.Inputs.Select(InputAction.Find).ToArray();
+        values = new float[actions.Length];
+        pressed = new bool[actions.Length];
         clockFrame = 0;
         focused = true;
         armedAtFrame = Runtime.Current.Time.FrameCount;
         Rng.Seed(replay.Seed);
         Runtime.Current.Time.CarryStepTime(replay.Carry);
-        DriveInput.Tap = this;
+        Runtime.Current.Input.Tap = this;
         saved = new TapeSettings(DrivingSettings.AutoReverse, DrivingSettings.KeySteerSensitivity,
             DrivingSettings.WheelSteerSensitivity, TouchControls.Mode == TouchControlMode.SteeringWheel);
     }
@@ -155,22 +161,6 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
         }
         // Held every frame: the window's own focus does not reach a replay.
         state.SetFocused(focused);
-        if (actionAt < tape.Actions.Count && tape.Actions[actionAt].Frame == next)
-        {
-            var a = tape.Actions[actionAt++].Actions;
-            Press(state, a, TapeAction.Drive, GameAction.Drive);
-            Press(state, a, TapeAction.Pause, GameAction.Pause);
-            Press(state, a, TapeAction.Submit, GameAction.Submit);
-            Press(state, a, TapeAction.CycleCamera, GameAction.CycleCamera);
-        }
-    }
-
-    private static void Press(InputState state, TapeAction all, TapeAction one, GameAction action)
-    {
-        if ((all & one) != 0)
-        {
-            state.PressVirtual(action);
-        }
     }
 
     public void AfterInput()
@@ -209,26 +199,27 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
         }
     }
 
-    public DriveInput Pass(in DriveInput live)
+    public void Settled(InputState input, bool step)
     {
         if (tape is null || frame < 0)
         {
-            return live;
+            return;
         }
-        var controls = tape.Controls;
-        while (controlAt + 1 < controls.Count && controls[controlAt + 1].Step <= step)
+        var changes = tape.Changes;
+        while (controlAt < changes.Count && changes[controlAt].Settle <= settle)
         {
-            controlAt++;
+            var c = changes[controlAt++];
+            values[c.Input] = c.Value;
+            pressed[c.Input] = c.Pressed;
         }
-        return controlAt < controls.Count && controls[controlAt].Step <= step ? controls[controlAt].Input : default;
-    }
-
-    public void PhysicsStep(float stepSeconds)
-    {
-        if (tape is not null && frame >= 0)
+        for (var i = 0; i < actions.Length; i++)
         {
-            step++;
+            if (actions[i] is { } action)
+            {
+                input.Substitute(action, values[i], pressed[i]);
+            }
         }
+        settle++;
     }
 
     public void EndOfFrame()
@@ -280,9 +271,9 @@ public sealed class TapePlayer : IEngineSystem, IDriveInputTap, IInputSource, IF
         {
             Log.Line("replay: " + verdict);
         }
-        if (DriveInput.Tap == this)
+        if (Runtime.Current.Input.Tap == this)
         {
-            DriveInput.Tap = null;
+            Runtime.Current.Input.Tap = null;
         }
         DrivingSettings.AutoReverse = saved.AutoReverse;
         DrivingSettings.KeySteerSensitivity = saved.KeySteer;

@@ -8,12 +8,13 @@ namespace Kerbside.Game.Replay;
 
 /// <summary>
 /// Records the level run in progress onto a <see cref="RunTape"/>: each frame's length, the
-/// controllers' readings of each physics step where they change, the one-shot actions, the
-/// buttons a pointer clicked and focus changes, and a fingerprint of the world every second.
+/// input's action values at each settle where they change (the one point where every source
+/// enters), the buttons a pointer clicked and focus changes, a fingerprint of the world every
+/// second and the driven car's path for the ghost.
 /// It stops once the outcome panel shows (or drops the tape when the level is left before).
 /// Nothing is allocated per frame while it records.
 /// </summary>
-public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
+public sealed class TapeRecorder : IEngineSystem, IInputTap
 {
     /// <summary>Frames between two fingerprints of the world.</summary>
     public const int CheckEvery = 60;
@@ -21,10 +22,11 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
     private RunTape? tape;
     private UIHandler? hud;
     private int frame = -1;
-    private int step;
+    private int settle;
     private int armedAtFrame;
-    private bool hasControl;
-    private DriveInput lastControl;
+    private InputAction[] actions = [];
+    private float[] lastValues = [];
+    private bool[] lastPressed = [];
     private bool focused = true;
     private readonly Action<Button> onClick;
 
@@ -58,13 +60,19 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
         Finished = null;
         hud = null;
         frame = -1;
-        step = 0;
-        hasControl = false;
+        settle = 0;
+        actions = [.. InputAction.All];
+        lastValues = new float[actions.Length];
+        lastPressed = new bool[actions.Length];
+        foreach (var a in actions)
+        {
+            tape.Inputs.Add(a.Name);
+        }
         posedCar = null;
         posedCars.Clear();
         focused = true;
         armedAtFrame = Runtime.Current.Time.FrameCount;
-        DriveInput.Tap = this;
+        Runtime.Current.Input.Tap = this;
         Button.Clicked = onClick;
     }
 
@@ -72,9 +80,9 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
     public void Stop()
     {
         tape = null;
-        if (DriveInput.Tap == this)
+        if (Runtime.HasCurrent && Runtime.Current.Input.Tap == this)
         {
-            DriveInput.Tap = null;
+            Runtime.Current.Input.Tap = null;
         }
         if (Button.Clicked == onClick)
         {
@@ -105,23 +113,24 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
         }
     }
 
-    public DriveInput Pass(in DriveInput live)
+    public void Settled(InputState input, bool step)
     {
-        if (tape is not null && frame >= 0 && (!hasControl || live != lastControl))
+        if (tape is null || frame < 0)
         {
-            tape.Controls.Add(new ControlChange(step, live));
-            lastControl = live;
-            hasControl = true;
+            return;
         }
-        return live;
-    }
-
-    public void PhysicsStep(float stepSeconds)
-    {
-        if (tape is not null && frame >= 0)
+        for (var i = 0; i < actions.Length; i++)
         {
-            step++;
+            var v = input.GetAction(actions[i]);
+            var p = input.GetActionDown(actions[i]);
+            if (BitConverter.SingleToInt32Bits(v) != BitConverter.SingleToInt32Bits(lastValues[i]) || p != lastPressed[i])
+            {
+                tape.Changes.Add(new InputChange(settle, i, v, p));
+                lastValues[i] = v;
+                lastPressed[i] = p;
+            }
         }
+        settle++;
     }
 
     public void EndOfFrame()
@@ -135,28 +144,6 @@ public sealed class TapeRecorder : IEngineSystem, IDriveInputTap
             // The level was left before its outcome: nothing to keep.
             Stop();
             return;
-        }
-        var input = Runtime.Current.Input;
-        var actions = TapeAction.None;
-        if (input.GetActionDown(GameAction.Drive))
-        {
-            actions |= TapeAction.Drive;
-        }
-        if (input.GetActionDown(GameAction.Pause))
-        {
-            actions |= TapeAction.Pause;
-        }
-        if (input.GetActionDown(GameAction.Submit))
-        {
-            actions |= TapeAction.Submit;
-        }
-        if (input.GetActionDown(GameAction.CycleCamera))
-        {
-            actions |= TapeAction.CycleCamera;
-        }
-        if (actions != TapeAction.None)
-        {
-            tape.Actions.Add(new FrameActions(frame, actions));
         }
         if (tape.StartFrame < 0 && hud.IsCounting)
         {

@@ -39,7 +39,7 @@ public class DeterminismTests
     public void A_replay_in_the_same_run_after_the_level_ends_in_the_same_world()
     {
         // No ads: the one after the level would cover the replay's first frames and take their input.
-        using var host = ReplayRun.Start(new Engine.Hosting.RunOptions { Level = 7, Autoplay = 7, AdFillRate = 0 });
+        using var host = ReplayRun.Start(LaunchOptions.Start(new Engine.Hosting.RunOptions(), 7, autoplay: true).With(new Engine.Ads.AdOptions { FillRate = 0 }));
         var recorder = host.Runtime.GetSystem<TapeRecorder>();
         Assert.True(host.StepUntil(() => recorder.Finished is not null, 90 * 60));
         var tape = recorder.Finished!;
@@ -67,12 +67,8 @@ public class DeterminismTests
     {
         var (tape, _) = ReplayRun.Record(0, 60);
         var text = RunTapeText.Write(tape);
-        var lines = text.Split('\n').ToList();
         // The car sets off at half throttle.
-        var at = lines.FindIndex(l => l.StartsWith("c ", StringComparison.Ordinal) && l.EndsWith(" t=1", StringComparison.Ordinal));
-        Assert.True(at > 0, "the autopilot never pressed the throttle");
-        lines[at] = lines[at].Replace(" t=1", " t=0.5", StringComparison.Ordinal);
-        var (verdict, _) = ReplayRun.Play(RunTapeText.Read(string.Join('\n', lines)));
+        var (verdict, _) = ReplayRun.Play(RunTapeText.Read(ReplayRun.HalfThrottle(text)));
         Assert.Matches(@"^diverged at \d+\.\d\d s \(frame \d+\): the world no longer matches the recording \(", verdict);
     }
 }

@@ -25,7 +25,7 @@ public sealed class GhostCarTests : IDisposable
         Assert.True(best.Offer(tape));
         var pose = tape.Poses[tape.Poses.Count / 2];
 
-        using var host = ReplayRun.Start(new RunOptions { Headless = true, Level = 0 }, rt =>
+        using var host = ReplayRun.Start(LaunchOptions.Start(new RunOptions { Headless = true }, 0), rt =>
         {
             rt.SetService(best);
             if (!on)

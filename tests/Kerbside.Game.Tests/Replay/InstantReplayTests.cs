@@ -19,7 +19,7 @@ public class InstantReplayTests
         // The autopilot parks; a player who starts and then does nothing runs out of time.
         var level = failed ? QuickestLevel() : 1;
         // No ads; a window run, so the autoplay leaves the panel up.
-        using var host = ReplayRun.Start(new RunOptions { Level = level, Autoplay = failed ? null : level, AdFillRate = 0 });
+        using var host = ReplayRun.Start(LaunchOptions.Start(new RunOptions(), level, autoplay: !failed).With(new Engine.Ads.AdOptions { FillRate = 0 }));
         host.Clock = new ReplayClock(new ManualClock());
         host.Input = new ReplayGate(pointer);
         var hud = UIHandler.instance!;

@@ -26,7 +26,7 @@ internal static class ReplayRun
     /// <summary>The autopilot plays the level at <paramref name="fps"/> frames a second; the tape and the world as it ended.</summary>
     public static (RunTape Tape, string State) Record(int level, int fps)
     {
-        using var host = Start(new RunOptions { Headless = true, Level = level, Autoplay = level });
+        using var host = Start(LaunchOptions.Start(new RunOptions { Headless = true }, level, autoplay: true));
         host.Clock = new ManualClock(1.0 / fps);
         var recorder = host.Runtime.GetSystem<TapeRecorder>();
         var limit = (int)((LevelLibrary.Sections[level].TimeForLevel + 30f) * fps);
@@ -37,12 +37,24 @@ internal static class ReplayRun
     /// <summary>Plays the tape in a fresh run, headless; the verdict and the world as it ended.</summary>
     public static (string Verdict, string State) Play(RunTape tape)
     {
-        using var host = Start(new RunOptions { Headless = true, Level = tape.Level, Group = tape.Group },
+        using var host = Start(LaunchOptions.Start(new RunOptions { Headless = true }, tape.Level, group: tape.Group),
             rt => rt.SetService(new PendingReplay { Tape = tape }));
         var player = host.Runtime.GetSystem<TapePlayer>();
         host.Clock = player;
         host.Input = player;
         Assert.True(host.StepUntil(() => player.Verdict is not null, tape.FrameCount + 10), "the replay did not end");
         return (player.Verdict!, WorldState.Describe());
+    }
+
+    /// <summary>The tape's text with the throttle pressed halfway where the run first pressed it fully.</summary>
+    public static string HalfThrottle(string text)
+    {
+        var lines = text.Split('\n').ToList();
+        var inputs = lines.First(l => l.StartsWith("inputs ", StringComparison.Ordinal)).Split(' ').Skip(1).ToList();
+        var full = " " + inputs.IndexOf("Throttle") + "=1";
+        var at = lines.FindIndex(l => l.StartsWith("c ", StringComparison.Ordinal) && (l + " ").Contains(full + " ", StringComparison.Ordinal));
+        Assert.True(at > 0, "the run never pressed the throttle");
+        lines[at] = (lines[at] + " ").Replace(full + " ", full.Replace("=1", "=0.5", StringComparison.Ordinal) + " ", StringComparison.Ordinal).TrimEnd();
+        return string.Join('\n', lines);
     }
 }

@@ -72,7 +72,7 @@ public sealed class SavedRunTests : IDisposable
     {
         var best = new BestRuns(folder.FullName);
         var tape = Level1();
-        using (var host = ReplayRun.Start(new RunOptions { Headless = true, Level = 0 }, rt =>
+        using (var host = ReplayRun.Start(LaunchOptions.Start(new RunOptions { Headless = true }, 0), rt =>
         {
             rt.SetService(best);
             rt.SetService(new PendingReplay { Tape = tape });
@@ -90,7 +90,7 @@ public sealed class SavedRunTests : IDisposable
             Assert.False(File.Exists(best.PathOf(0)));
         }
         // A player's own run (not the autopilot's) is kept.
-        using (var host = ReplayRun.Start(new RunOptions { Headless = true, Level = 0 }, rt => rt.SetService(best)))
+        using (var host = ReplayRun.Start(LaunchOptions.Start(new RunOptions { Headless = true }, 0), rt => rt.SetService(best)))
         {
             host.Step(5);
             var recorder = host.Runtime.GetSystem<TapeRecorder>();
@@ -120,10 +120,7 @@ public sealed class SavedRunTests : IDisposable
         switch (kind)
         {
             case "tampered":
-                var lines = text.Split('\n').ToList();
-                var at = lines.FindIndex(l => l.StartsWith("c ", StringComparison.Ordinal) && l.EndsWith(" t=1", StringComparison.Ordinal));
-                lines[at] = lines[at].Replace(" t=1", " t=0.5", StringComparison.Ordinal);
-                text = string.Join('\n', lines);
+                text = ReplayRun.HalfThrottle(text);
                 break;
             case "another version":
                 text = text.Replace("content " + Level1().Content, "content 0123456789abcdef", StringComparison.Ordinal);
@@ -142,7 +139,7 @@ public sealed class SavedRunTests : IDisposable
         }
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new RunOptions { Headless = true, Replay = file, DataDir = folder.FullName };
+        var options = new RunOptions { Headless = true, DataDir = folder.FullName }.With(new ReplayOptions { File = file });
         var code = ReplayCommand.Open(options, errors) is { } replay
             ? ReplayCommand.RunHeadless(replay.Tape, replay.Options, GameEntry.Register, output, errors)
             : HeadlessRun.ExitUsage;
