@@ -267,10 +267,7 @@ public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameC
         }
         tape = null;
         Verdict = verdict;
-        if (verdict.Length > 0)
-        {
-            Log.Line("replay: " + verdict);
-        }
+        Log.Line(verdict.Length > 0 ? "replay: " + verdict : "replay ended as recorded");
         if (Runtime.Current.Input.Tap == this)
         {
             Runtime.Current.Input.Tap = null;
