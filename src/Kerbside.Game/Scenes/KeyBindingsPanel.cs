@@ -21,6 +21,8 @@ internal static class KeyBindingsPanel
     private static readonly Vector2 Row = new(600f, 70f);
     private static readonly Vector2 Slot = new(140f, 64f);
 
+    private static readonly Kerbside.Engine.Rendering.Color Shade = new(0f, 0f, 0f, 0.75f);
+
     private const float RowGap = 16f;
     private const float SlotGap = 20f;
 
@@ -62,13 +64,14 @@ internal static class KeyBindingsPanel
             .RectOf().Anchor(Anchors.Bottom).At(0, 40);
 
         screen.AddComponent<FocusGroup>().firstSelected = first;
-        keys.Prompt = PromptPanel(rt, keys, out keys.PromptText);
+        // Beside the screen, not in it: the focus frame, drawn last in the screen, stays under the prompt.
+        keys.Prompt = PromptPanel(root, keys, out keys.PromptText);
         return screen;
     }
 
-    private static GameObject PromptPanel(RectTransform screen, KeyBindingsScreen keys, out Text text)
+    private static GameObject PromptPanel(RectTransform root, KeyBindingsScreen keys, out Text text)
     {
-        var shade = Ui.Panel(screen, "KeyPrompt", MenuStyle.Backdrop);
+        var shade = Ui.Panel(root, "KeyPrompt", Shade);
         var box = Ui.SlicedImage(shade.transform, "Box", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(900, 400));
         text = Ui.Text(box.transform, "PromptText", "", 46, new Vector2(840, 90), TextAnchor.MiddleCenter, MenuStyle.Accent);
         text.RectOf().Anchor(Anchors.Top).At(0, -40);

@@ -42,10 +42,10 @@ public class KeyBindingsTests
     {
         using var rig = OpenKeys();
         rig.Click("Key_Throttle_1");
-        Assert.True(MenuRig.Active("KeyBindings/KeyPrompt"));
+        Assert.True(MenuRig.Active("KeyPrompt"));
         Assert.Equal("PRESS A KEY FOR ACCELERATE", rig.Driver.TextAt("KeyPrompt/Box/PromptText"));
         Tap(rig, Key.E);
-        Assert.False(MenuRig.Active("KeyBindings/KeyPrompt"));
+        Assert.False(MenuRig.Active("KeyPrompt"));
         Assert.Equal("E IS ALREADY GET IN / OUT: ACCELERATE KEEPS W, UP", rig.Driver.TextAt("KeyBindings/Frame/Message"));
         Assert.False(rig.Store.HasKey(PrefKeys.KeyBindings));
 
@@ -69,11 +69,11 @@ public class KeyBindingsTests
         Tap(rig, Key.Escape);
         rig.Step(MenuRig.Settle);
         Assert.True(MenuRig.Active("KeyBindings"));
-        Assert.False(MenuRig.Active("KeyBindings/KeyPrompt"));
+        Assert.False(MenuRig.Active("KeyPrompt"));
         Assert.Equal("W I", Keys(CarActions.Throttle));
         rig.Click("Key_Throttle_0");
         rig.Click("CancelKey");
-        Assert.False(MenuRig.Active("KeyBindings/KeyPrompt"));
+        Assert.False(MenuRig.Active("KeyPrompt"));
         Tap(rig, Key.J);
         Assert.Equal("W I", Keys(CarActions.Throttle));
 
@@ -108,7 +108,7 @@ public class KeyBindingsTests
         Tap(rig, Key.Right);
         Assert.Equal("Key_MoveForward_1", Focused("KeyBindings"));
         Tap(rig, Key.Enter);
-        Assert.True(MenuRig.Active("KeyBindings/KeyPrompt"));
+        Assert.True(MenuRig.Active("KeyPrompt"));
         // The arrow is taken as the key (and refused: it walks right), not as a move of the focus.
         Tap(rig, Key.Right);
         Assert.Equal("RIGHT IS ALREADY WALK RIGHT: WALK FORWARD KEEPS W, UP", rig.Driver.TextAt("KeyBindings/Frame/Message"));
@@ -118,12 +118,12 @@ public class KeyBindingsTests
         Assert.Equal("MoveForward=W,G", rig.Store.GetString(PrefKeys.KeyBindings));
 
         Tap(rig, Key.Enter);
-        Assert.True(MenuRig.Active("KeyBindings/KeyPrompt"));
+        Assert.True(MenuRig.Active("KeyPrompt"));
         var pad = new SouthOnce(rig.Input);
         rig.Host.Input = pad;
         rig.Step(2);
         rig.Host.Input = rig.Input;
-        Assert.False(MenuRig.Active("KeyBindings/KeyPrompt"));
+        Assert.False(MenuRig.Active("KeyPrompt"));
         Assert.Equal("MoveForward=W,G", rig.Store.GetString(PrefKeys.KeyBindings));
 
         Tap(rig, Key.Escape);
