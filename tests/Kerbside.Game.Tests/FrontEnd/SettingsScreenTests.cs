@@ -88,11 +88,13 @@ public class SettingsScreenTests
         Assert.Equal("false", rig.Store.GetString(PrefKeys.FrameTimeOverlay));
         Assert.False(FPSDisplay.Instance!.visible);
 
-        // Below the left column's last row, the right column's lowest (the ghost car); nothing below that.
+        // Below the overlay the ghost car, level with the keys button across: the last row, nothing below it.
         Tap(rig, Key.Down);
         Assert.Equal("ToggleGhost", Focused);
         Tap(rig, Key.Down);
         Assert.Equal("ToggleGhost", Focused);
+        Tap(rig, Key.Right);
+        Assert.Equal("OpenScreen_KeyBindings", Focused);
         // The settings nobody touched keep their keys unwritten.
         foreach (var key in new[] { PrefKeys.FullScreen, PrefKeys.VSync, PrefKeys.MusicVolume, PrefKeys.SoundVolume, PrefKeys.SteerSensitivityWheel })
         {
