@@ -48,6 +48,9 @@ public sealed class RunTape
 
     public List<FrameFocus> Focus { get; } = new(8);
 
+    /// <summary>Values a pointer gave sliders and bars (the gear bar) in a frame.</summary>
+    public List<FrameDrag> Drags { get; } = new(64);
+
     public List<FrameCheck> Checks { get; } = new(64);
 
     /// <summary>Where the driven car was, a few times a second of the countdown: the ghost's path.</summary>
@@ -96,6 +99,7 @@ public sealed class RunTape
         Frames.Capacity = Math.Max(Frames.Capacity, (s * 120) + 64);
         Checks.Capacity = Math.Max(Checks.Capacity, (s * 3) + 16);
         Poses.Capacity = Math.Max(Poses.Capacity, (s * 6) + 16);
+        Drags.Capacity = Math.Max(Drags.Capacity, (s * 10) + 16);
     }
 
     /// <summary>Real seconds from the start of the run to the start of frame <paramref name="frame"/>.</summary>
@@ -157,6 +161,9 @@ public readonly record struct GhostPose(float Seconds, float X, float Z, float H
 public readonly record struct FrameClick(int Frame, string Path);
 
 public readonly record struct FrameFocus(int Frame, bool Focused);
+
+/// <summary>A pointer set the slider or bar at <paramref name="Path"/> to <paramref name="Value"/> in a frame.</summary>
+public readonly record struct FrameDrag(int Frame, float Value, string Path);
 
 /// <summary>A fingerprint of every body's place at the end of a frame, to tell where a replay went its own way.</summary>
 public readonly record struct FrameCheck(int Frame, ulong Hash);

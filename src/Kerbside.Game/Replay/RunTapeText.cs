@@ -73,6 +73,10 @@ public static class RunTapeText
         {
             w.Append("k ").Append(k.Frame.ToString(Inv)).Append(' ').Append(Quote(k.Path)).Append('\n');
         }
+        foreach (var d in tape.Drags)
+        {
+            w.Append("v ").Append(d.Frame.ToString(Inv)).Append(' ').Append(F(d.Value)).Append(' ').Append(Quote(d.Path)).Append('\n');
+        }
         foreach (var f in tape.Focus)
         {
             w.Append("f ").Append(f.Frame.ToString(Inv)).Append(f.Focused ? " 1" : " 0").Append('\n');
@@ -181,6 +185,13 @@ public static class RunTapeText
                         throw Bad(n, "a click needs a frame and a path");
                     }
                     tape.Clicks.Add(new FrameClick(Frame(tape.Clicks.Count == 0 ? -1 : tape.Clicks[^1].Frame, words[1], n, allowSame: true), words[2]));
+                    break;
+                case "v":
+                    if (words.Count != 4)
+                    {
+                        throw Bad(n, "a drag needs a frame, a value and a path");
+                    }
+                    tape.Drags.Add(new FrameDrag(Frame(tape.Drags.Count == 0 ? -1 : tape.Drags[^1].Frame, words[1], n, allowSame: true), Float(words[2], n), words[3]));
                     break;
                 case "f":
                     if (words.Count != 3 || words[2] is not ("0" or "1"))

@@ -21,7 +21,7 @@ public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameC
     private int frame = -1;
     private int settle;
     private int armedAtFrame;
-    private InputAction?[] actions = [];
+    private InputAction[] actions = [];
     private float[] values = [];
     private bool[] pressed = [];
     private int runIndex;
@@ -30,6 +30,7 @@ public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameC
     private int clickAt;
     private int focusAt;
     private int checkAt;
+    private int dragAt;
     private int clockFrame;
     private bool focused = true;
     private double startRealTime;
@@ -83,9 +84,10 @@ public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameC
         played = null;
         frame = -1;
         settle = 0;
-        runIndex = runUsed = controlAt = clickAt = focusAt = checkAt = 0;
-        // Actions are known by name: their slots may differ from the recording's process.
-        actions = replay.Inputs.Select(InputAction.Find).ToArray();
+        runIndex = runUsed = controlAt = clickAt = focusAt = checkAt = dragAt = 0;
+        // Actions are known by name: their slots may differ from the recording's process, and
+        // one its module has not declared yet is declared now, to be the same one when it does.
+        actions = replay.Inputs.Select(InputAction.Declare).ToArray();
         values = new float[actions.Length];
         pressed = new bool[actions.Length];
         clockFrame = 0;
@@ -197,6 +199,16 @@ public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameC
                 return;
             }
         }
+        while (dragAt < tape.Drags.Count && tape.Drags[dragAt].Frame == frame)
+        {
+            var drag = tape.Drags[dragAt++];
+            if (FindWidget<DraggedValue>(drag.Path) is not { } widget || !widget.IsInteractable())
+            {
+                End($"{At()}: the control {drag.Path} could not be moved");
+                return;
+            }
+            widget.SetValue(drag.Value);
+        }
     }
 
     public void Settled(InputState input, bool step)
@@ -293,13 +305,16 @@ public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameC
         return $"{car.name} at {p.X.ToString("0.00", CultureInfo.InvariantCulture)}, {p.Z.ToString("0.00", CultureInfo.InvariantCulture)}, damage {car.damagAmount}";
     }
 
-    private static Button? Find(string path)
+    private static Button? Find(string path) => FindWidget<Button>(path);
+
+    private static T? FindWidget<T>(string path)
+        where T : class
     {
         foreach (var go in Runtime.Current.FindByPath(path, activeOnly: true))
         {
-            if (TapeRecorder.PathOf(go.transform) == path && go.GetComponent<Button>() is { } b)
+            if (TapeRecorder.PathOf(go.transform) == path && go.GetComponent<T>() is { } w)
             {
-                return b;
+                return w;
             }
         }
         return null;

@@ -30,7 +30,14 @@ public sealed class TapeRecorder : IEngineSystem, IInputTap
     private bool focused = true;
     private readonly Action<Button> onClick;
 
-    public TapeRecorder() => onClick = Clicked;
+    private readonly Action<DraggedValue, float> onDrag;
+    private readonly List<(DraggedValue Widget, string Path)> dragPaths = new(4);
+
+    public TapeRecorder()
+    {
+        onClick = Clicked;
+        onDrag = Dragged;
+    }
 
     public bool Recording => tape is not null;
 
@@ -74,6 +81,8 @@ public sealed class TapeRecorder : IEngineSystem, IInputTap
         armedAtFrame = Runtime.Current.Time.FrameCount;
         Runtime.Current.Input.Tap = this;
         Button.Clicked = onClick;
+        DraggedValue.PointerSet = onDrag;
+        dragPaths.Clear();
     }
 
     /// <summary>Drops the tape in progress.</summary>
@@ -87,6 +96,10 @@ public sealed class TapeRecorder : IEngineSystem, IInputTap
         if (Button.Clicked == onClick)
         {
             Button.Clicked = null;
+        }
+        if (DraggedValue.PointerSet == onDrag)
+        {
+            DraggedValue.PointerSet = null;
         }
     }
 
@@ -118,6 +131,11 @@ public sealed class TapeRecorder : IEngineSystem, IInputTap
         if (tape is null || frame < 0)
         {
             return;
+        }
+        if (InputAction.Count != actions.Length)
+        {
+            // A module first used mid-run declares its actions then (a walker's, the first time one walks).
+            Grow();
         }
         for (var i = 0; i < actions.Length; i++)
         {
@@ -177,6 +195,18 @@ public sealed class TapeRecorder : IEngineSystem, IInputTap
         }
     }
 
+    private void Grow()
+    {
+        var all = InputAction.All;
+        for (var i = actions.Length; i < all.Count; i++)
+        {
+            tape!.Inputs.Add(all[i].Name);
+        }
+        actions = [.. all];
+        Array.Resize(ref lastValues, actions.Length);
+        Array.Resize(ref lastPressed, actions.Length);
+    }
+
     /// <summary>Seconds of game time between two poses of the ghost's path, while the car moves.</summary>
     public const double PoseEvery = 0.25;
 
@@ -227,6 +257,29 @@ public sealed class TapeRecorder : IEngineSystem, IInputTap
         {
             tape.Clicks.Add(new FrameClick(FrameOfTape(), PathOf(button.transform)));
         }
+    }
+
+    private void Dragged(DraggedValue widget, float value)
+    {
+        if (tape is null || FrameOfTape() < 0)
+        {
+            return;
+        }
+        // A drag sets a value every frame it moves: each widget's path is made once.
+        string? path = null;
+        foreach (var (w, p) in dragPaths)
+        {
+            if (w == widget)
+            {
+                path = p;
+            }
+        }
+        if (path is null)
+        {
+            path = PathOf(widget.transform);
+            dragPaths.Add((widget, path));
+        }
+        tape.Drags.Add(new FrameDrag(FrameOfTape(), value, path));
     }
 
     private int FrameOfTape() => Runtime.Current.Time.FrameCount - armedAtFrame - 1;

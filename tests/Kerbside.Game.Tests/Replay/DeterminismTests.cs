@@ -71,4 +71,65 @@ public class DeterminismTests
         var (verdict, _) = ReplayRun.Play(RunTapeText.Read(ReplayRun.HalfThrottle(text)));
         Assert.Matches(@"^diverged at \d+\.\d\d s \(frame \d+\): the world no longer matches the recording \(", verdict);
     }
+
+    [Fact]
+    public void A_gear_bar_dragged_by_the_pointer_is_replayed()
+    {
+        var pointer = new Kerbside.Game.Tests.FrontEnd.PointerInput();
+        RunTape tape;
+        string recorded;
+        using (var host = ReplayRun.Start(LaunchOptions.Start(new Engine.Hosting.RunOptions { Headless = true }, 0, autoplay: true)))
+        {
+            host.Input = pointer;
+            var recorder = host.Runtime.GetSystem<TapeRecorder>();
+            Assert.True(host.StepUntil(() => CollisionHandler._instance is { } c && Kerbside.Engine.Core.EngineObject.IsAlive(c)
+                && c.GetComponent<Kerbside.Engine.Vehicles.CarController>() is { enabled: true }, 60 * 30));
+            // Once the get-in fade has gone.
+            host.Step(100);
+            // Down the bar into reverse, under the autopilot's throttle.
+            var at = host.Runtime.GetService<Kerbside.Engine.Hosting.IWidgetDriver>()!.PointerTarget("gearSlider");
+            pointer.Add(Kerbside.Engine.Core.InputEventKind.PointerDown, at with { Y = at.Y - 60f });
+            host.Step();
+            pointer.Add(Kerbside.Engine.Core.InputEventKind.PointerMove, at with { Y = at.Y + 140f });
+            host.Step();
+            // In reverse until the autopilot's throttle, held at a standstill, shifts back to drive.
+            Assert.Equal(1, CollisionHandler._instance!.GetComponent<Kerbside.Engine.Vehicles.CarController>()!.gear);
+            pointer.Add(Kerbside.Engine.Core.InputEventKind.PointerUp, at with { Y = at.Y + 140f });
+            Assert.True(host.StepUntil(() => recorder.Finished is not null, 60 * 90));
+            tape = recorder.Finished!;
+            recorded = WorldState.Describe();
+        }
+        Assert.NotEmpty(tape.Drags);
+        var (verdict, replayed) = ReplayRun.Play(RunTapeText.Read(RunTapeText.Write(tape)));
+        Assert.Equal("", verdict);
+        Assert.Equal(recorded, replayed);
+    }
+
+    [Fact]
+    public void An_action_first_declared_mid_run_is_recorded_and_replayed()
+    {
+        RunTape tape;
+        Kerbside.Engine.Core.InputAction late;
+        using (var host = ReplayRun.Start(LaunchOptions.Start(new Engine.Hosting.RunOptions { Headless = true }, 0, autoplay: true)))
+        {
+            var recorder = host.Runtime.GetSystem<TapeRecorder>();
+            host.Step(10);
+            // A module used for the first time in a process declares its actions then.
+            late = Kerbside.Engine.Core.InputAction.Declare("DeclaredMidRun" + Guid.NewGuid().ToString("N"));
+            host.Runtime.Input.SetVirtual(late, 0.75f);
+            Assert.True(host.StepUntil(() => recorder.Finished is not null, 60 * 90));
+            tape = recorder.Finished!;
+        }
+        var column = tape.Inputs.IndexOf(late.Name);
+        Assert.Contains(tape.Changes, c => c.Input == column && c.Value == 0.75f);
+
+        var saved = RunTapeText.Read(RunTapeText.Write(tape));
+        using var replay = ReplayRun.Start(LaunchOptions.Start(new Engine.Hosting.RunOptions { Headless = true }, saved.Level, group: saved.Group),
+            rt => rt.SetService(new PendingReplay { Tape = saved }));
+        var player = replay.Runtime.GetSystem<TapePlayer>();
+        replay.Clock = player;
+        replay.Input = player;
+        replay.Step(30);
+        Assert.Equal(0.75f, replay.Runtime.Input.GetAction(late));
+    }
 }
