@@ -44,6 +44,10 @@ internal static class Program
         {
             return StartBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
         }
+        if (args.Length >= 2 && args[0] == "start-accept")
+        {
+            return StartBench.Accept(args[1]);
+        }
         if (args.Length >= 2 && args[0] == "start-once")
         {
             return StartBench.Once(args[1]);

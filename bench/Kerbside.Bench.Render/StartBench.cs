@@ -36,26 +36,22 @@ internal static class StartBench
         var dataDir = Directory.CreateTempSubdirectory("kerbside-start-bench-").FullName;
         try
         {
-            Accept(dataDir);
+            // In a process of its own: the game holds the data folder's lock until its process ends.
+            var (accepted, _, acceptErrors) = Child("start-accept", dataDir);
+            if (accepted != 0)
+            {
+                Console.Error.WriteLine($"the first start did not accept the notice (exit {accepted}): {acceptErrors}");
+                return 1;
+            }
             var starts = new List<double>();
             var loads = new List<double>();
             for (var i = 0; i < runs; i++)
             {
-                // The bench may run as "dotnet bench.dll" or as its own executable.
-                var host = Environment.ProcessPath!;
-                string[] args = Path.GetFileNameWithoutExtension(host) == "dotnet" ? [typeof(StartBench).Assembly.Location, "start-once", dataDir] : ["start-once", dataDir];
-                var child = Process.Start(new ProcessStartInfo(host, args)
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                })!;
-                var output = child.StandardOutput.ReadToEnd();
-                var errors = child.StandardError.ReadToEnd();
-                child.WaitForExit();
+                var (exit, output, errors) = Child("start-once", dataDir);
                 var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
                 if (line is null)
                 {
-                    Console.Error.WriteLine($"run {i + 1}: no result (exit {child.ExitCode}): {output} {string.Join(" | ", errors.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)))}");
+                    Console.Error.WriteLine($"run {i + 1}: no result (exit {exit}): {output} {errors}");
                     return 1;
                 }
                 var parts = line.Split(' ');
@@ -75,8 +71,25 @@ internal static class StartBench
         }
     }
 
+    /// <summary>Runs this bench again in a fresh process; its exit code, output and errors (without the sound library's noise).</summary>
+    private static (int Exit, string Output, string Errors) Child(string mode, string dataDir)
+    {
+        // The bench may run as "dotnet bench.dll" or as its own executable.
+        var host = Environment.ProcessPath!;
+        string[] args = Path.GetFileNameWithoutExtension(host) == "dotnet" ? [typeof(StartBench).Assembly.Location, mode, dataDir] : [mode, dataDir];
+        using var child = Process.Start(new ProcessStartInfo(host, args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var errors = child.StandardError.ReadToEndAsync();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return (child.ExitCode, output, string.Join(" | ", errors.Result.Split('\n').Where(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))));
+    }
+
     /// <summary>A first start that accepts the privacy notice, headless, so that the runs start as a returning player's.</summary>
-    private static void Accept(string dataDir)
+    public static int Accept(string dataDir)
     {
         var script = Path.Combine(dataDir, "accept.txt");
         File.WriteAllText(script, "expect active panel\nclick AcceptBtnClicked\nwait 2 frames\nexpect scene \"MainMenuUI\"\n");
@@ -87,7 +100,7 @@ internal static class StartBench
             throw new InvalidOperationException($"the first start did not accept the notice (exit {exit})");
         }
         File.Delete(script);
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        return 0;
     }
 
     /// <summary>Whether a press on the widget would reach it now, as a player's would.</summary>
