@@ -141,7 +141,8 @@ internal static class StartBench
         }, GameEntry.FirstScene);
         app.Attach(host);
         // As the game's start does: the code compiles in the background from the first scene on.
-        CodeWarmer.Start(typeof(GameEntry).Assembly, typeof(Host).Assembly);
+        CodeWarmer.Start(typeof(Host).Assembly, typeof(GameEntry).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+        SoundWarmer.Start();
         var rt = host.Runtime;
         double? menu = null;
         for (var f = 0; f < 2000 && menu is null; f++)
@@ -161,10 +162,26 @@ internal static class StartBench
         app.Attach(host, runner);
         long pressed = 0;
         var pressedFrame = 0;
+        // KERBSIDE_LOAD_TRACE=1 prints each frame of the load: its length, the drawing's share, the build's progress.
+        var trace = Environment.GetEnvironmentVariable("KERBSIDE_LOAD_TRACE") == "1" ? new List<string>() : null;
+        var draw = host.Draw!;
+        double drawn = 0;
+        host.Draw = () =>
+        {
+            var t = Stopwatch.GetTimestamp();
+            draw();
+            drawn = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        };
         for (var f = 0; f < 3000 && host.Running && !runner.Finished; f++)
         {
             var before = Stopwatch.GetTimestamp();
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             host.Step();
+            if (trace is not null && pressed != 0)
+            {
+                trace.Add(string.Create(CultureInfo.InvariantCulture, $"  frame {f - pressedFrame,3}: {Stopwatch.GetElapsedTime(before).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, at {Stopwatch.GetElapsedTime(pressed).TotalMilliseconds,6:0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds,5:0.0} ms ({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods), {rt.Scenes.ActiveName}{(rt.Scenes.IsLoading ? " loading" : string.Empty)}"));
+            }
             if (pressed == 0 && rt.FindByPath("LoadingPanle", activeOnly: true).Count > 0)
             {
                 pressed = before;
@@ -173,8 +190,12 @@ internal static class StartBench
             if (pressed != 0 && rt.Scenes.ActiveName == "Gameplay")
             {
                 // The frame that switched drew the menu; the next one is the level's first.
+                var firstStart = Stopwatch.GetTimestamp();
+                var firstJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 host.Step();
+                trace?.Add(string.Create(CultureInfo.InvariantCulture, $"  first gameplay frame: {Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - firstJit).TotalMilliseconds,5:0.0} ms"));
                 var took = Stopwatch.GetElapsedTime(pressed).TotalSeconds - SpecifiedWait;
+                trace?.ForEach(Console.WriteLine);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {menu:0.000} {took:0.000} {f + 1 - pressedFrame}"));
                 return 0;
             }

@@ -131,17 +131,21 @@ internal sealed class WindowApp : IDisposable
         // Each pass starts from a known state, whatever the last scene's passes left bound.
         DrawState.Reset();
         World.DrawShadows(render);
+        PassDone?.Invoke(DrawPass.Shadows);
         World.DrawViews(render);
+        PassDone?.Invoke(DrawPass.Views);
         DrawState.Reset();
         Raylib.BeginDrawing();
         if (DrawWorld)
         {
             World.DrawMain(render);
         }
+        PassDone?.Invoke(DrawPass.Main);
         if (DrawCanvas)
         {
             Canvas.Draw();
         }
+        PassDone?.Invoke(DrawPass.Canvas);
         DrawOverlay?.Invoke();
         capture.CaptureIfPending();
         if (options.ScreenshotFile is { } file && Time.frameCount == options.ScreenshotFrame)
@@ -151,7 +155,11 @@ internal sealed class WindowApp : IDisposable
             Runtime.Current.RequestQuit();
         }
         Raylib.EndDrawing();
+        PassDone?.Invoke(DrawPass.Present);
     }
+
+    /// <summary>Hears the end of each pass of a frame's drawing, for the benchmark's profile of where a frame goes.</summary>
+    public Action<DrawPass>? PassDone { get; set; }
 
     /// <summary>Whether the screenshot of the options' frame was written.</summary>
     public bool ScreenshotTaken { get; private set; }
@@ -245,6 +253,16 @@ internal sealed class WindowApp : IDisposable
         WindowEvents.Unhook();
         Raylib.CloseWindow();
         windowOpen = false;
+    }
+
+    /// <summary>The passes of a frame, in the order they are drawn.</summary>
+    public enum DrawPass
+    {
+        Shadows,
+        Views,
+        Main,
+        Canvas,
+        Present,
     }
 
     /// <summary>Each frame's real duration as the window measured it.</summary>

@@ -155,7 +155,7 @@ internal sealed unsafe class LitShader : IDisposable
             lit += z > texture(shadowMap, p.xy + vec2(0.7, 0.7) * SHADOW_TEXEL).r ? 0.0 : 0.25;
             // Fades out towards the edges of the map and is gone outside it.
             vec2 e = min(p.xy, 1.0 - p.xy);
-            float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0) * (p.z < 1.0 ? 1.0 : 0.0);
+            float edge = clamp(min(e.x, e.y) * SHADOW_FADE, 0.0, 1.0) * (p.z < 1.0 ? 1.0 : 0.0);
             return 1.0 - (1.0 - lit) * shadowStrength * edge;
         }
         #endif
@@ -283,7 +283,7 @@ internal sealed unsafe class LitShader : IDisposable
     private static string Defines(LitFeatures features)
     {
         var s = "#version 330\n";
-        s += (features & LitFeatures.Shadows) != 0 ? $"#define SHADOWS\n#define SHADOW_TEXEL (1.0 / {ShadowMap.Size}.0)\n" : string.Empty;
+        s += (features & LitFeatures.Shadows) != 0 ? $"#define SHADOWS\n#define SHADOW_TEXEL (1.0 / {ShadowMap.Size}.0)\n#define SHADOW_FADE {(int)(ShadowMap.HalfExtent * 2f / ShadowMap.FadeMetres)}.0\n" : string.Empty;
         s += (features & LitFeatures.Specular) != 0 ? "#define SPECULAR\n" : string.Empty;
         s += (features & LitFeatures.Fog) != 0 ? "#define FOG\n" : string.Empty;
         return s;
