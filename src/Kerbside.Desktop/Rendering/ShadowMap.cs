@@ -78,19 +78,37 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(stillFramebuffer, stillDepthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Ready = Rlgl.FramebufferComplete(framebuffer) && Rlgl.FramebufferComplete(stillFramebuffer);
         Texture = new Texture2D { Id = depthId, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        Rlgl.TextureParameters(depthId, 0x2801, 0x2601); // min filter: linear
-        Rlgl.TextureParameters(depthId, 0x2800, 0x2601); // mag filter: linear
-        Rlgl.TextureParameters(depthId, 0x2802, 0x812F); // wrap s: clamp to edge
-        Rlgl.TextureParameters(depthId, 0x2803, 0x812F); // wrap t: clamp to edge
         StillTexture = Texture with { Id = stillDepthId };
-        Rlgl.TextureParameters(stillDepthId, 0x2801, 0x2601);
-        Rlgl.TextureParameters(stillDepthId, 0x2800, 0x2601);
-        Rlgl.TextureParameters(stillDepthId, 0x2802, 0x812F);
-        Rlgl.TextureParameters(stillDepthId, 0x2803, 0x812F);
+        var bind = (delegate* unmanaged<uint, uint, void>)GlFunctions.Find("glBindTexture");
+        var parameter = (delegate* unmanaged<uint, uint, int, void>)GlFunctions.Find("glTexParameteri");
+        Ready &= bind != null && parameter != null;
+        if (Ready)
+        {
+            SetUpForComparing(depthId, bind, parameter);
+            SetUpForComparing(stillDepthId, bind, parameter);
+        }
+    }
+
+    /// <summary>
+    /// A map the lit shader reads as a shadow sampler: one read compares four texels with the
+    /// surface's depth and blends the results, which the software rasterizer does for far less
+    /// than four plain reads compared in the shader.
+    /// </summary>
+    private static void SetUpForComparing(uint id, delegate* unmanaged<uint, uint, void> bind, delegate* unmanaged<uint, uint, int, void> parameter)
+    {
+        const uint texture2D = 0x0DE1;
+        bind(texture2D, id);
+        parameter(texture2D, 0x2801, 0x2601); // min filter: linear
+        parameter(texture2D, 0x2800, 0x2601); // mag filter: linear
+        parameter(texture2D, 0x2802, 0x812F); // wrap s: clamp to edge
+        parameter(texture2D, 0x2803, 0x812F); // wrap t: clamp to edge
+        parameter(texture2D, 0x884C, 0x884E); // compare mode: the reference with the texture
+        parameter(texture2D, 0x884D, 0x0203); // compare function: lit where the surface is no deeper
+        bind(texture2D, 0);
     }
 
     /// <summary>False when the driver refused the depth framebuffer; the world is then drawn without shadows.</summary>
-    public bool Ready { get; }
+    public bool Ready { get; private set; }
 
     /// <summary>Draws copies of one mesh in a single call, each with its own packed transform.</summary>
     public Shader DepthShader { get; }

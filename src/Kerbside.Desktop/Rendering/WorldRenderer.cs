@@ -401,15 +401,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         // Under a roof what nothing covers is the dark the fog fades into.
-        Raylib.ClearBackground((world.Atmosphere is { sky: false } a ? a.fogColor : cam.background).ToRaylib());
-        DrawScene(world, cam);
+        var background = (world.Atmosphere is { sky: false } a ? a.fogColor : cam.background).ToRaylib();
+        if (groundShadows is not null)
+        {
+            // With the stencil the ground shadows need: one pass over the depth buffer instead of two.
+            groundShadows.ClearWithStencil(background);
+        }
+        else
+        {
+            Raylib.ClearBackground(background);
+        }
+        DrawScene(world, cam, stencilCleared: groundShadows is not null);
     }
 
     private static EngineColor SkyTop(EngineColor c) => new(c.R * 0.78f, c.G * 0.86f, c.B * 0.95f);
 
     private static EngineColor Horizon(EngineColor c) => EngineColor.Lerp(c, EngineColor.White, 0.35f);
 
-    private void DrawScene(RenderWorld world, Kerbside.Engine.Rendering.Camera cam)
+    private void DrawScene(RenderWorld world, Kerbside.Engine.Rendering.Camera cam, bool stencilCleared = false)
     {
         var t = cam.transform;
         var eye = t.position;
@@ -462,7 +471,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var draws = DrawRuns(opaque, features);
         if (groundShadows is not null && (features & LitFeatures.Shadows) != 0 && casters.Count > 0)
         {
-            draws += DrawGroundShadows();
+            draws += DrawGroundShadows(stencilCleared);
         }
         if (!cam.orthographic && atmosphere is null)
         {
@@ -485,10 +494,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LastCulledCount = culled;
     }
 
-    private int DrawGroundShadows()
+    private int DrawGroundShadows(bool stencilCleared)
     {
         groundShadows!.SetLight(scene.LightDirection, scene.LightColor, scene.Ambient, ShadowStrength);
-        groundShadows.Begin();
+        groundShadows.Begin(stencilCleared);
         for (var run = 0; run < casters.RunCount; run++)
         {
             var worlds = casters.Instances(run, out var count);
