@@ -7,6 +7,8 @@ namespace Kerbside.Engine.Core;
 /// One run of the program: its scenes, clocks, input, routines and systems, and the frame
 /// that steps them in this order: input, starts, physics steps, updates, routines and
 /// delayed calls, late updates, drawing, end of frame (destroys, then a scene switch).
+/// Input from every source becomes action values at one point, <see cref="InputState.Settle"/>:
+/// once when the input phase ends (after the systems' turn) and again before each physics step.
 /// </summary>
 public sealed class Runtime
 {
@@ -135,6 +137,7 @@ public sealed class Runtime
             Dispatch(focusListeners, Input.Focused ? static b => b.OnApplicationFocus(true) : static b => b.OnApplicationFocus(false));
         }
         ForSystems(static s => s.AfterInput());
+        Input.Settle(step: false);
 
         Phase = "start";
         RunStarts();
@@ -151,6 +154,7 @@ public sealed class Runtime
             }
             Time.InFixedStep = true;
             Time.AdvanceFixed();
+            Input.Settle(step: true);
             Dispatch(fixedUpdaters, static b => b.FixedUpdate());
             ForSystems(static s => s.PhysicsStep(TimeState.FixedStep));
             Time.InFixedStep = false;

@@ -58,19 +58,20 @@ internal sealed class MenuRig : IDisposable
     public readonly PointerInput Input = new();
     public readonly MemoryPreferenceStore Store;
 
-    public MenuRig(MemoryPreferenceStore? store = null, bool buildGameplay = true, bool enter = true, AdSettings? ads = null)
+    public MenuRig(MemoryPreferenceStore? store = null, bool buildGameplay = true, bool enter = true, AdSettings? ads = null, Catalogues? catalogues = null)
     {
         Store = store ?? new MemoryPreferenceStore();
         Host = Host.Start(rt =>
         {
             Prefs.Install(rt, Store);
+            GameActions.Install(rt);
             AnalyticsService.KeepRecorded(rt);
             // No video becomes ready during a test unless it asks for one.
             rt.SetService(ads ?? new AdSettings { LoadDelay = 10_000, VideoSeconds = 3, CloseDelay = 2, Seed = 1 });
             UiModule.Install(rt);
             rt.SetService<ILinkOpener>(Links);
             rt.SetService(new ApplicationInfo("games.kerbside.parking"));
-            MainMenuScene.Register(rt, Catalogues.Default);
+            MainMenuScene.Register(rt, catalogues ?? Catalogues.Default);
             if (buildGameplay)
             {
                 // Several steps, so an asynchronous load takes a few frames.
