@@ -190,10 +190,17 @@ internal static class StartBench
             if (pressed != 0 && rt.Scenes.ActiveName == "Gameplay")
             {
                 // The frame that switched drew the menu; the next one is the level's first.
+                var firstPasses = trace is null ? null : new PassProfile();
+                app.PassDone = firstPasses is null ? null : firstPasses.Done;
+                firstPasses?.Start();
                 var firstStart = Stopwatch.GetTimestamp();
                 var firstJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 host.Step();
                 trace?.Add(string.Create(CultureInfo.InvariantCulture, $"  first gameplay frame: {Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - firstJit).TotalMilliseconds,5:0.0} ms"));
+                if (firstPasses is not null)
+                {
+                    trace!.Add("  its passes (median/p99 of one frame): " + firstPasses.Line("ours"));
+                }
                 var took = Stopwatch.GetElapsedTime(pressed).TotalSeconds - SpecifiedWait;
                 trace?.ForEach(Console.WriteLine);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {menu:0.000} {took:0.000} {f + 1 - pressedFrame}"));

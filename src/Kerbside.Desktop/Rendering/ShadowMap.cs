@@ -57,6 +57,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly uint framebuffer;
     private readonly uint stillFramebuffer;
     private readonly uint stillDepthId;
+    private readonly uint emptyFramebuffer;
+    private const int EmptySize = 4;
     private readonly int lightMatrixLoc;
     private Raylib_cs.Material material;
 
@@ -79,6 +81,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         Ready = Rlgl.FramebufferComplete(framebuffer) && Rlgl.FramebufferComplete(stillFramebuffer);
         Texture = new Texture2D { Id = depthId, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         StillTexture = Texture with { Id = stillDepthId };
+        emptyFramebuffer = Rlgl.LoadFramebuffer();
+        var emptyId = Rlgl.LoadTextureDepth(EmptySize, EmptySize, false);
+        Rlgl.FramebufferAttach(emptyFramebuffer, emptyId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Ready &= Rlgl.FramebufferComplete(emptyFramebuffer);
+        EmptyTexture = new Texture2D { Id = emptyId, Width = EmptySize, Height = EmptySize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         var bind = (delegate* unmanaged<uint, uint, void>)GlFunctions.Find("glBindTexture");
         var parameter = (delegate* unmanaged<uint, uint, int, void>)GlFunctions.Find("glTexParameteri");
         Ready &= bind != null && parameter != null;
@@ -86,6 +93,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         {
             SetUpForComparing(depthId, bind, parameter);
             SetUpForComparing(stillDepthId, bind, parameter);
+            SetUpForComparing(emptyId, bind, parameter);
+            Begin(emptyFramebuffer, clear: true, EmptySize);
+            End();
         }
     }
 
@@ -117,6 +127,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>The still casters' map alone, sampled where the moving casters' shadows are drawn another way.</summary>
     public Texture2D StillTexture { get; }
+
+    /// <summary>A map with nothing in it, read by the same shader while there are no still casters to draw.</summary>
+    public Texture2D EmptyTexture { get; }
 
     /// <summary>World to the light's clip space (row vectors, as System.Numerics multiplies).</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
@@ -163,11 +176,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         Begin(framebuffer, clear: !copyStill);
     }
 
-    private void Begin(uint target, bool clear)
+    private void Begin(uint target, bool clear, int size = Size)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(target);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Viewport(0, 0, size, size);
         if (clear)
         {
             Rlgl.ClearScreenBuffers();
@@ -207,6 +220,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Rlgl.UnloadFramebuffer(framebuffer);
         Rlgl.UnloadFramebuffer(stillFramebuffer);
+        Rlgl.UnloadFramebuffer(emptyFramebuffer);
+        Rlgl.UnloadTexture(EmptyTexture.Id);
         Rlgl.UnloadTexture(Texture.Id);
         Rlgl.UnloadTexture(stillDepthId);
         Raylib.UnloadShader(DepthShader);

@@ -202,6 +202,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private InstanceBatches stillCasters = new();
     private int shadowFrame;
     private int stillMapCount;
+    private bool stillMapEmpty;
 
     /// <summary>Whether the last <see cref="DrawShadows"/> drew the still casters' map anew.</summary>
     public bool StillMapRedrawn { get; private set; }
@@ -226,6 +227,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
         ForgetGoneCasters();
+        // A level's first frames hold no still casters yet: a map of nothing is read meanwhile
+        // instead of the large map being cleared for nothing as the level starts.
+        stillMapEmpty = stillMapCount == 0 && groundShadows is not null;
+        if (stillMapEmpty)
+        {
+            return;
+        }
         stillCasters.SortNearestFirst();
         StillMapRedrawn = true;
         shadows!.BeginStill();
@@ -600,7 +608,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         scene = new LitScene(dir, colour, ambient, fogColour, fog, eye, shadows?.LightViewProjection ?? Matrix4x4.Identity, ShadowStrength);
         sceneVersion++;
         // The shadow map rides in the material's second map, which raylib binds to texture slot 1.
-        material.Maps[1].Texture = !shadowed ? default : groundShadows is null ? shadows!.Texture : shadows!.StillTexture;
+        material.Maps[1].Texture = !shadowed ? default : groundShadows is null ? shadows!.Texture : stillMapEmpty ? shadows!.EmptyTexture : shadows!.StillTexture;
         // A top-down view has neither fog nor shadows.
         return cam.orthographic ? LitFeatures.None : shadowed ? LitFeatures.Fog | LitFeatures.Shadows : LitFeatures.Fog;
     }
