@@ -164,6 +164,7 @@ internal static class StartBench
         var pressedFrame = 0;
         // KERBSIDE_LOAD_TRACE=1 prints each frame of the load: its length, the drawing's share, the build's progress.
         var trace = Environment.GetEnvironmentVariable("KERBSIDE_LOAD_TRACE") == "1" ? new List<string>() : null;
+        using var jit = trace is null ? null : new JitNames();
         var draw = host.Draw!;
         double drawn = 0;
         host.Draw = () =>
@@ -184,6 +185,7 @@ internal static class StartBench
             }
             if (pressed == 0 && rt.FindByPath("LoadingPanle", activeOnly: true).Count > 0)
             {
+                jit?.Listening = true;
                 pressed = before;
                 pressedFrame = f;
             }
@@ -199,9 +201,16 @@ internal static class StartBench
                 trace?.Add(string.Create(CultureInfo.InvariantCulture, $"  first gameplay frame: {Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - firstJit).TotalMilliseconds,5:0.0} ms"));
                 if (firstPasses is not null)
                 {
+                    trace!.Add(CodeWarmer.FinishedAt == 0 ? "  the code warmer is still at work" : $"  the code warmer finished {Stopwatch.GetElapsedTime(pressed, CodeWarmer.FinishedAt).TotalMilliseconds:0} ms after the press");
                     trace!.Add("  its passes (median/p99 of one frame): " + firstPasses.Line("ours"));
                 }
                 var took = Stopwatch.GetElapsedTime(pressed).TotalSeconds - SpecifiedWait;
+                if (jit is not null)
+                {
+                    jit.Listening = false;
+                    Thread.Sleep(500);
+                    trace!.AddRange(jit.Names.Select(n => "  compiled " + n));
+                }
                 trace?.ForEach(Console.WriteLine);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {menu:0.000} {took:0.000} {f + 1 - pressedFrame}"));
                 return 0;

@@ -130,6 +130,7 @@ internal sealed class WindowApp : IDisposable
         var render = RenderWorld.Current;
         // Each pass starts from a known state, whatever the last scene's passes left bound.
         DrawState.Reset();
+        WarmWhileIdle();
         World.DrawShadows(render);
         PassDone?.Invoke(DrawPass.Shadows);
         World.DrawViews(render);
@@ -156,6 +157,26 @@ internal sealed class WindowApp : IDisposable
         }
         Raylib.EndDrawing();
         PassDone?.Invoke(DrawPass.Present);
+    }
+
+    private int idleFrames;
+
+    /// <summary>
+    /// Once a scene has shown for a few frames with no load under way (the menu, where a
+    /// player is reading), prepares drawing that the first level would otherwise wait for.
+    /// </summary>
+    private void WarmWhileIdle()
+    {
+        if (idleFrames < 0)
+        {
+            return;
+        }
+        idleFrames = Runtime.Current.Scenes.IsLoading ? 0 : idleFrames + 1;
+        if (idleFrames >= 10 && World.WarmViewDrawing())
+        {
+            idleFrames = -1;
+            DrawState.Reset();
+        }
     }
 
     /// <summary>Hears the end of each pass of a frame's drawing, for the benchmark's profile of where a frame goes.</summary>

@@ -377,6 +377,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
+    /// Draws a box into a small texture once with each program a view may use, so that the
+    /// driver prepares its code for drawing into view textures now (the menu draws none) and
+    /// not in the first frame of the first level. True once done.
+    /// </summary>
+    public bool WarmViewDrawing()
+    {
+        if (viewsWarmed)
+        {
+            return true;
+        }
+        viewsWarmed = true;
+        var target = Load(MinViewSize);
+        var camera = new Camera3D { Position = new Vector3(0f, 0f, -3f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
+        var box = new[] { DrawItem.Pack(Matrix4x4.Identity, EngineColor.White) };
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginMode3D(camera);
+        Rlgl.MultMatrixf(MirrorZ);
+        Rlgl.SetCullFace(0);
+        material.Maps[0].Texture = textures[0];
+        material.Maps[1].Texture = shadows?.EmptyTexture ?? default;
+        // A top-down map, and a perspective view such as the rear view.
+        foreach (var features in (LitFeatures[])[LitFeatures.None, LitFeatures.Specular, LitFeatures.Fog, LitFeatures.Fog | LitFeatures.Specular, LitFeatures.Fog | LitFeatures.Shadows, LitFeatures.Fog | LitFeatures.Shadows | LitFeatures.Specular])
+        {
+            if ((features & LitFeatures.Shadows) != 0 && shadows is null)
+            {
+                continue;
+            }
+            material.Shader = ShaderFor(features).Shader;
+            fixed (Matrix4x4* p = box)
+            {
+                Raylib.DrawMeshInstanced(meshes[(int)PrimitiveKind.Box], material, p, 1);
+            }
+        }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
+        return true;
+    }
+
+    private bool viewsWarmed;
+
+    /// <summary>
     /// The texture of a named view, drawn upside down as render textures are, to be shown
     /// <paramref name="pixels"/> across on screen: the next frames draw the view at about that size.
     /// </summary>
