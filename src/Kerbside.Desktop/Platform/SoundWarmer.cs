@@ -1,4 +1,4 @@
-using Kerbside.Engine.Audio;
+using Kerbside.Game.Audio;
 
 namespace Kerbside.Desktop.Platform;
 

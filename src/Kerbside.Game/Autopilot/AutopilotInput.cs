@@ -1,4 +1,6 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Autopilot;
 
@@ -11,6 +13,7 @@ namespace Kerbside.Game.Autopilot;
 public sealed class AutopilotInput : IEngineSystem
 {
     private readonly List<InputAction> pending = new();
+    private readonly List<Button> clicks = new();
 
     /// <summary>Presses <paramref name="action"/> once, in the next frame.</summary>
     public void Press(InputAction action)
@@ -21,8 +24,25 @@ public sealed class AutopilotInput : IEngineSystem
         }
     }
 
+    /// <summary>Clicks <paramref name="button"/> in the next frame, as a pointer would, if it is shown and uncovered then.</summary>
+    public void Click(Button button)
+    {
+        if (!clicks.Contains(button))
+        {
+            clicks.Add(button);
+        }
+    }
+
     public void AfterInput()
     {
+        for (var i = 0; i < clicks.Count; i++)
+        {
+            if (HudKeys.Reachable(clicks[i]))
+            {
+                clicks[i].Click();
+            }
+        }
+        clicks.Clear();
         var input = Runtime.Current.Input;
         for (var i = 0; i < pending.Count; i++)
         {

@@ -17,6 +17,7 @@ public static class PrefKeys
     public const string StarsOfPrefix = "StarsOf";
     public const string SensorSounds = "SensorSounds";
     public const string RearView = "RearView";
+    public const string Ghost = "Ghost";
     public const string AutoReverse = "AutoReverse";
     public const string SteerSensitivityKeys = "SteerSensitivityKeys";
     public const string SteerSensitivityWheel = "SteerSensitivityWheel";
@@ -26,6 +27,7 @@ public static class PrefKeys
     public const string SoundVolume = "SoundVolume";
     public const string FullScreen = "FullScreen";
     public const string VSync = "VSync";
+    public const string KeyBindings = "KeyBindings";
 
     /// <summary>The one-time marker value.</summary>
     public const string Set = "Set";
@@ -34,8 +36,8 @@ public static class PrefKeys
     public static readonly IReadOnlyList<string> Fixed =
     [
         PrivacyPolicy, CurrentUnLockedMission, TotalCash, SetInitialCurrency, Equiped, SetWeaponsRef,
-        TotalGrenades, TotalAmor, Controls, IsMusicOn, IsSoundOn, SensorSounds, RearView, "Level2_RateUs", "Level5_RateUs", "Level8_RateUs",
-        AutoReverse, SteerSensitivityKeys, SteerSensitivityWheel, CameraView, FrameTimeOverlay, MusicVolume, SoundVolume, FullScreen, VSync,
+        TotalGrenades, TotalAmor, Controls, IsMusicOn, IsSoundOn, SensorSounds, RearView, Ghost, "Level2_RateUs", "Level5_RateUs", "Level8_RateUs",
+        AutoReverse, SteerSensitivityKeys, SteerSensitivityWheel, CameraView, FrameTimeOverlay, MusicVolume, SoundVolume, FullScreen, VSync, KeyBindings,
     ];
 
     /// <summary>True when a catalogue name would share its key with a fixed key or a key family.</summary>

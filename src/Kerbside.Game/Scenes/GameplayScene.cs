@@ -35,10 +35,20 @@ public static class GameplayScene
         var roots = new Transform[sections.Count];
 
         Autopilot.AutoplayStarter? starter = null;
+        Replay.ReplayStarter? replays = null;
         build.Step(() =>
         {
             PersistentManagers.Place(Catalogues.Default);
             new GameObject(nameof(LevelOverride)).AddComponent<LevelOverride>();
+            replays = new GameObject(nameof(Replay.ReplayStarter)).AddComponent<Replay.ReplayStarter>();
+            replays.sections = sections;
+            // Built in every level, replayed or not, so that a replay's scene is the recorded one.
+            var look = new GameObject(nameof(Replay.ReplayCamera));
+            var lens = look.AddComponent<Camera>();
+            lens.depth = 10f;
+            lens.enabled = false;
+            look.AddComponent<Replay.ReplayCamera>().view = lens;
+            replays.ghost = new GameObject("Ghost").AddComponent<Replay.GhostCar>();
             starter = new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>();
             starter.sections = sections;
         });
@@ -67,6 +77,7 @@ public static class GameplayScene
                 Array.Resize(ref roots, extra.Index + 1);
                 roots[extra.Index] = root.transform;
                 starter!.sections = [.. sections, extra];
+                replays!.sections = starter.sections;
             }
         });
         build.Step(() =>
@@ -109,7 +120,7 @@ public static class GameplayScene
         rearView.showInReverse = Core.DrivingAids.RearViewOn();
         // Near chase, far chase and top-down, while driving.
         GameplayWidgets.Button(hud.VehicleControls.transform, "CycleView", new Vector2(1f, 1f), new Vector2(-28f, -150f), new Vector2(110f, 110f),
-            SpriteId.IconCamera, GameplayWidgets.PanelColor, null, chaser, nameof(ChaseCamera.CycleView));
+            GameSprites.IconCamera, GameplayWidgets.PanelColor, null, chaser, nameof(ChaseCamera.CycleView));
 
         var root = new GameObject("ThirdPersonComponent");
         root.SetActive(false);
@@ -135,7 +146,7 @@ public static class GameplayScene
         getIn._mapTarget = hud.Map;
         getIn._compasTarget = hud.Compass;
         var icon = root.AddComponent<MinimapIcon>();
-        icon.sprite = SpriteId.IconMapArrow;
+        icon.sprite = GameSprites.IconMapArrow;
         icon.color = Color.White;
         icon.rotateWithObject = true;
         hud.Drive.onClick.AddPersistent(getIn, nameof(GetInVehicle.OnDrive));

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Ads;
 using Kerbside.Engine.Hosting;
+using Kerbside.Game;
 using Xunit.Abstractions;
 
 namespace Kerbside.Desktop.Tests.GameWindow;
@@ -34,7 +35,7 @@ public class GameWindowTests(ITestOutputHelper output)
         expect active MainMenu
         """;
 
-    private static readonly RunOptions Quiet = new() { AdOutcome = AdOutcome.NoneReady };
+    private static readonly RunOptions Quiet = new RunOptions().With(new AdOptions { Outcome = AdOutcome.NoneReady });
 
     internal static string? MissingTool()
     {
@@ -65,7 +66,21 @@ public class GameWindowTests(ITestOutputHelper output)
             .Stage("complete", "wait 20\nexpect active Complete\nwait 2", "LoadNextLevel", "Complete/Panel/Home")
             .Stage("level-grid", "click LoadNextLevel\nwait 3\nexpect scene \"MainMenuUI\"\nexpect active LevelSelection\nwait 1.5", "Level01", "Level02", "BackButtonPressed");
         flow.Start("--autoplay", "0", "--ad-outcome", "none-ready");
-        flow.Verify(Quiet with { Autoplay = 0, Level = 0 });
+        flow.Verify(LaunchOptions.Start(Quiet, 0, autoplay: true));
+    }
+
+    /// <summary>
+    /// REPLAY plays the autopilot's run again in the window, at its recorded frame lengths, and
+    /// ends on the same panel. The script waits while the replay plays: no input reaches a replay.
+    /// </summary>
+    [GameWindowFact]
+    public void ReplayPlaysTheRunAgainAndEndsOnTheSamePanel()
+    {
+        using var flow = new WindowFlow(nameof(ReplayPlaysTheRunAgainAndEndsOnTheSamePanel), output)
+            .Stage("complete", "wait 20\nexpect active Complete\nwait 2", "Complete/Panel/WatchReplay", "LoadNextLevel")
+            .Stage("replayed", "click Complete/Panel/WatchReplay\nexpect log \"replay ended as recorded\" within 40\nwait 2.5\nexpect active Complete", "Complete/Panel/WatchReplay", "LoadNextLevel", "Complete/Panel/Home");
+        flow.Start("--autoplay", "0", "--ad-outcome", "none-ready");
+        flow.Verify(LaunchOptions.Start(Quiet, 0, autoplay: true));
     }
 
     [GameWindowFact]
@@ -87,7 +102,7 @@ public class GameWindowTests(ITestOutputHelper output)
             .Stage("paused", "wait 1\nkey tap Enter\nwait 2\nkey tap Escape\nwait 1\nexpect active Pause", "Pause/Panel/Restart", "OnResume")
             .Stage("restarted", "click Pause/Panel/Restart\nwait 4\nexpect scene \"Gameplay\"\nexpect active GuideLinePanel\nwait 1", "LetsStart");
         flow.Start("--level", "0", "--ad-outcome", "none-ready");
-        flow.Verify(Quiet with { Level = 0 });
+        flow.Verify(LaunchOptions.Start(Quiet, 0));
     }
 
     [GameWindowFact]
@@ -96,6 +111,18 @@ public class GameWindowTests(ITestOutputHelper output)
         using var flow = new WindowFlow(nameof(TheStoreSellsThePan), output)
             .Stage("store", Accept + "\nclick OpenScreen_WeaponsScreen\nwait 1\nexpect active WeaponsScreen", "WeaponUIItemSelection_LoadPan", "BackButtonPressed")
             .Stage("bought", "click WeaponUIItemSelection_LoadPan\nwait 0.5\nexpect text WeaponPriceText \"100\"\nclick PurchaseWeapon\nwait 1\nexpect pref \"Pan\" = \"Purchased\"\nexpect text WeaponsScreen/CoinBar/TotalCoins \"0\"", "WeaponUIItemSelection_LoadPan", "BackButtonPressed");
+        flow.Start("--ad-outcome", "none-ready");
+        flow.Verify(Quiet);
+    }
+
+    [GameWindowFact]
+    public void KeysAreReboundInTheSettingsAndAConflictIsRefused()
+    {
+        using var flow = new WindowFlow(nameof(KeysAreReboundInTheSettingsAndAConflictIsRefused), output)
+            .Stage("settings", Accept + "\nclick OpenScreen_Settings\nwait 1\nexpect active Settings", "OpenScreen_KeyBindings", "ToggleAutoReverse")
+            .Stage("keys", "click OpenScreen_KeyBindings\nwait 1\nexpect active KeyBindings", "Key_Throttle_0", "Key_Throttle_1", "ResetToDefaults")
+            .Stage("refused", "click Key_Throttle_1\nwait 0.5\nexpect active KeyPrompt\nkey tap E\nwait 0.5\nexpect text KeyBindings/Frame/Message \"E IS ALREADY GET IN / OUT: ACCELERATE KEEPS W, UP\"", "Key_Throttle_1", "Key_Drive_0")
+            .Stage("rebound", "click Key_Throttle_1\nwait 0.5\nkey tap I\nwait 0.5\nexpect pref \"KeyBindings\" = \"Throttle=W,I\"\nexpect text Key_Throttle_1 \"I\"", "Key_Throttle_1", "ResetToDefaults");
         flow.Start("--ad-outcome", "none-ready");
         flow.Verify(Quiet);
     }
@@ -111,7 +138,7 @@ public class GameWindowTests(ITestOutputHelper output)
         var window = XInput.FindWindow(flow.Display);
         Assert.True(window is not null, $"xdotool found no Kerbside window: see {flow.Folder}");
         XInput.Do(flow.Display, "windowsize", window!, "960", "640");
-        flow.Verify(Quiet with { Level = 0 });
+        flow.Verify(LaunchOptions.Start(Quiet, 0));
     }
 
     /// <summary>A screenshot that cannot be written, or a run that ends before its frame, fails the run with one line.</summary>
@@ -214,7 +241,7 @@ public class GameWindowTests(ITestOutputHelper output)
     public void BriefKeyTapsThroughXReachTheLevel()
     {
         using var flow = new WindowFlow(nameof(BriefKeyTapsThroughXReachTheLevel), output);
-        var size = Quiet with { Size = new ScreenSize(1280, 720), Level = 0 };
+        var size = LaunchOptions.Start(Quiet with { Size = new ScreenSize(1280, 720) }, 0);
         const string started = "wait 1\nkey tap Enter\nwait 1";
         var start = LayoutMirror.Place(flow.Folder, "wait 1", size, "LetsStart")[0];
         var drive = LayoutMirror.Place(flow.Folder, started + "\nhold W 1.6\nwait 0.5", size, "OnDrive")[0];

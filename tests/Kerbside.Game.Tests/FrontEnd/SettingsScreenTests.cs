@@ -88,9 +88,13 @@ public class SettingsScreenTests
         Assert.Equal("false", rig.Store.GetString(PrefKeys.FrameTimeOverlay));
         Assert.False(FPSDisplay.Instance!.visible);
 
-        // Nothing below the last row: the focus stays put.
+        // Below the overlay the ghost car, level with the keys button across: the last row, nothing below it.
         Tap(rig, Key.Down);
-        Assert.Equal("ToggleFrameTimeOverlay", Focused);
+        Assert.Equal("ToggleGhost", Focused);
+        Tap(rig, Key.Down);
+        Assert.Equal("ToggleGhost", Focused);
+        Tap(rig, Key.Right);
+        Assert.Equal("OpenScreen_KeyBindings", Focused);
         // The settings nobody touched keep their keys unwritten.
         foreach (var key in new[] { PrefKeys.FullScreen, PrefKeys.VSync, PrefKeys.MusicVolume, PrefKeys.SoundVolume, PrefKeys.SteerSensitivityWheel })
         {
@@ -98,7 +102,7 @@ public class SettingsScreenTests
         }
 
         // The back button is in reach too: up the column and into the corner.
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 12; i++)
         {
             Tap(rig, Key.Up);
         }
@@ -287,7 +291,7 @@ public class SettingsScreenTests
         store.SetString(PrefKeys.AutoReverse, "true");
         store.SetInt(PrefKeys.SteerSensitivityKeys, 50);
         using var rig = new MenuRig(store, enter: false);
-        rig.Host.Runtime.SetService(new Engine.Hosting.RunOptions { Headless = true, Level = 0, Autoplay = autoplay ? 0 : null });
+        rig.Host.Runtime.SetService(LaunchOptions.Start(new Engine.Hosting.RunOptions { Headless = true }, 0, autoplay));
         PlayerSettings.ApplyDriving();
         Assert.Equal(autoReverse, DrivingSettings.AutoReverse);
         Assert.Equal(autoplay ? 1f : 0.5f, DrivingSettings.KeySteerSensitivity);
