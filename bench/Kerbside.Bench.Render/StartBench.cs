@@ -95,7 +95,7 @@ internal static class StartBench
     {
         try
         {
-            new Kerbside.Engine.UI.WidgetDriver().PointerTarget(path);
+            new WidgetDriver().PointerTarget(path);
             return true;
         }
         catch (ScriptException)
@@ -152,7 +152,7 @@ internal static class StartBench
         {
             var before = Stopwatch.GetTimestamp();
             host.Step();
-            if (pressed == 0 && rt.FindByPath("LoadingPanle", activeOnly: true).Count > 0)
+            if (pressed == 0 && ScenePaths.FindAll("LoadingPanle", activeOnly: true).Count > 0)
             {
                 pressed = before;
                 pressedFrame = f;

@@ -1,4 +1,6 @@
+using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Hosting;
 
@@ -35,11 +37,28 @@ public sealed class Host : IDisposable
         var rt = Runtime.StartNew();
         var host = new Host(rt, clock ?? new ManualClock());
         setup?.Invoke(rt);
+        Connect(rt);
         if (firstScene is not null)
         {
             rt.Scenes.LoadImmediately(firstScene);
         }
         return host;
+    }
+
+    /// <summary>
+    /// What the host hands the modules it set up: the script driver of the widget toolkit,
+    /// and the command line's ad flags to the ad settings.
+    /// </summary>
+    private static void Connect(Runtime rt)
+    {
+        if (rt.GetService<IWidgetDriver>() is null && rt.FindSystem<UiSystem>() is not null)
+        {
+            rt.SetService<IWidgetDriver>(new WidgetDriver());
+        }
+        if (rt.GetService<RunOptions>() is { } options && rt.GetService<AdFlags>() is null)
+        {
+            rt.SetService(new AdFlags(options.AdFillRate, options.AdLoadDelay, options.AdOutcome));
+        }
     }
 
     public void Step(int frames = 1)

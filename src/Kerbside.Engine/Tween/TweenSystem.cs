@@ -10,6 +10,8 @@ namespace Kerbside.Engine.Tween;
 /// </summary>
 public sealed class TweenSystem : IEngineSystem
 {
+    public int Order => SystemOrder.Tweens;
+
     private readonly List<TweenHandle> tweens = new();
 
     public int Count => tweens.Count;

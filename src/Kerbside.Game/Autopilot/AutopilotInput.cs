@@ -10,6 +10,8 @@ namespace Kerbside.Game.Autopilot;
 /// </summary>
 public sealed class AutopilotInput : IEngineSystem
 {
+    public int Order => SystemOrder.InputFeeds;
+
     private readonly List<GameAction> pending = new();
 
     /// <summary>Presses <paramref name="action"/> once, in the next frame.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Storage;
 
 namespace Kerbside.Engine.Tests.Hosting;
 
