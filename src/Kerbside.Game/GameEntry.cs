@@ -46,8 +46,12 @@ public static class GameEntry
         try
         {
             // Reading the sections checks every level file.
-            _ = LevelLibrary.Sections;
+            var sections = LevelLibrary.Sections;
             var missions = Catalogues.Default.Missions;
+            if (missions.Uncovered(sections.Count) is { } uncovered)
+            {
+                return uncovered;
+            }
             if (options.Level is not { } level)
             {
                 return null;

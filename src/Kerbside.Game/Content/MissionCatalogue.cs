@@ -21,6 +21,27 @@ public sealed class MissionCatalogue
 
     public IEnumerable<string> Names => groups.Select(g => g.MissionName);
 
+    /// <summary>The level count of the longest group: the level grid has a button for each.</summary>
+    public int MostLevels => groups.Max(g => g.reward.Length);
+
+    /// <summary>
+    /// Null when every level a group can select has one of the <paramref name="sections"/>
+    /// hand-made sections, else the line that names the first group that runs past them. The
+    /// endless group is exempt: its levels past the hand-made ones are generated.
+    /// </summary>
+    public string? Uncovered(int sections)
+    {
+        for (var i = 0; i < groups.Length; i++)
+        {
+            var g = groups[i];
+            if (i != MissionManager.EndlessGroup && g.reward.Length > sections)
+            {
+                return $"{FileName}: \"{g.MissionName}\" has {g.reward.Length} levels, but only {sections} level sections exist (level 0 to {sections - 1}); add {Level.LevelLoader.FilePrefix}{sections:00}.json or shorten the group";
+            }
+        }
+        return null;
+    }
+
     public static MissionCatalogue Load(string folder)
     {
         var path = Path.Combine(folder, FileName);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Generation;
 
@@ -12,7 +13,7 @@ namespace Kerbside.Game.Generation;
 /// </summary>
 internal sealed class SectionDraft
 {
-    public sealed record Thing(string Kind, Vector2 At, float Heading, Vector2? Size = null, float? Height = null, string? Color = null, string? Car = null);
+    public sealed record Thing(SceneryKind Kind, Vector2 At, float Heading, Vector2? Size = null, float? Height = null, string? Color = null, string? Car = null);
 
     public sealed record Car(string Id, string Kind, string Color, Vector2 At, float Heading, string Destination);
 
@@ -98,7 +99,7 @@ internal sealed class SectionDraft
             foreach (var s in Scenery)
             {
                 w.WriteStartObject();
-                w.WriteString("kind", s.Kind);
+                w.WriteString("kind", s.Kind.Name);
                 Point(w, "position", s.At);
                 if (s.Heading != 0f)
                 {

@@ -120,15 +120,15 @@ public static class SectionGenerator
 
         private void Street()
         {
-            draft.Scenery.Add(new("asphalt", new(0, -38), 0, new(110, 14)));
-            draft.Scenery.Add(new("kerb", new(0, -45.15f), 0, new(110, 0.3f)));
+            draft.Scenery.Add(new(SceneryKind.Asphalt, new(0, -38), 0, new(110, 14)));
+            draft.Scenery.Add(new(SceneryKind.Kerb, new(0, -45.15f), 0, new(110, 0.3f)));
             // The north kerb runs where the car park has no wall, and stops at the entrance.
-            draft.Scenery.Add(new("kerb", new(-39.75f, StreetNorth - 0.15f), 0, new(30.5f, 0.3f)));
-            draft.Scenery.Add(new("kerb", new(39.75f, StreetNorth - 0.15f), 0, new(30.5f, 0.3f)));
+            draft.Scenery.Add(new(SceneryKind.Kerb, new(-39.75f, StreetNorth - 0.15f), 0, new(30.5f, 0.3f)));
+            draft.Scenery.Add(new(SceneryKind.Kerb, new(39.75f, StreetNorth - 0.15f), 0, new(30.5f, 0.3f)));
             taken.Add(new Footprint(new(0, -46), 0, new(110, 2)));
             for (var x = -50f; x <= 50f; x += 6f)
             {
-                draft.Scenery.Add(new("line", new(x, -39.5f), 90, new(0.15f, 3)));
+                draft.Scenery.Add(new(SceneryKind.Line, new(x, -39.5f), 90, new(0.15f, 3)));
             }
             draft.TrafficPath.AddRange([new(-50, NorthLane), new(50, NorthLane), new(53, -39.5f), new(50, SouthLane), new(-50, SouthLane), new(-53, -39.5f)]);
             var traffic = (d >= 2 ? 1 : 0) + (d >= 5 ? 1 : 0) + (d >= 8 ? 1 : 0);
@@ -141,10 +141,10 @@ public static class SectionGenerator
         private void Lot()
         {
             var height = LotNorth - StreetNorth;
-            draft.Scenery.Add(new("asphalt", new(0, (LotNorth + StreetNorth) / 2f), 0, new(2 * LotHalfWidth, height)));
-            draft.Scenery.Add(new("wall", new(-LotHalfWidth - 0.2f, (LotNorth + StreetNorth) / 2f), 0, new(0.4f, height)));
-            draft.Scenery.Add(new("wall", new(LotHalfWidth + 0.2f, (LotNorth + StreetNorth) / 2f), 0, new(0.4f, height)));
-            draft.Scenery.Add(new("wall", new(0, LotNorth + 0.2f), 0, new((2 * LotHalfWidth) + 0.8f, 0.4f)));
+            draft.Scenery.Add(new(SceneryKind.Asphalt, new(0, (LotNorth + StreetNorth) / 2f), 0, new(2 * LotHalfWidth, height)));
+            draft.Scenery.Add(new(SceneryKind.Wall, new(-LotHalfWidth - 0.2f, (LotNorth + StreetNorth) / 2f), 0, new(0.4f, height)));
+            draft.Scenery.Add(new(SceneryKind.Wall, new(LotHalfWidth + 0.2f, (LotNorth + StreetNorth) / 2f), 0, new(0.4f, height)));
+            draft.Scenery.Add(new(SceneryKind.Wall, new(0, LotNorth + 0.2f), 0, new((2 * LotHalfWidth) + 0.8f, 0.4f)));
             // The street side: a low wall with the entrance in it.
             SplitWall(StreetNorth + 0.15f, entrance, 4.5f, 0.8f);
             if (gate)
@@ -153,14 +153,14 @@ public static class SectionGenerator
                 draft.Gates.Add(new("gate", new(entrance, parkSouth), 0, 6.4f));
                 briefing.Add("Open the gate into the car park on the way.");
             }
-            draft.Scenery.Add(new("building", new(0, 32), 0, new(70, 20), 12 + rng.Next(8), "#B9A48E"));
-            draft.Scenery.Add(new("building", new(-42, 0), 0, new(20, 40), 8 + rng.Next(6), "#A6ACAF"));
-            draft.Scenery.Add(new("building", new(42, 0), 0, new(20, 40), 8 + rng.Next(6), "#C39B77"));
+            draft.Scenery.Add(new(SceneryKind.Building, new(0, 32), 0, new(70, 20), 12 + rng.Next(8), "#B9A48E"));
+            draft.Scenery.Add(new(SceneryKind.Building, new(-42, 0), 0, new(20, 40), 8 + rng.Next(6), "#A6ACAF"));
+            draft.Scenery.Add(new(SceneryKind.Building, new(42, 0), 0, new(20, 40), 8 + rng.Next(6), "#C39B77"));
             for (var x = -48f; x <= 48f; x += 12f)
             {
                 if (MathF.Abs(x) > 30f)
                 {
-                    draft.Scenery.Add(new("tree", new(x, -49f), 0));
+                    draft.Scenery.Add(new(SceneryKind.Tree, new(x, -49f), 0));
                 }
             }
         }
@@ -169,8 +169,8 @@ public static class SectionGenerator
         {
             var left = gapAt - halfGap + LotHalfWidth;
             var right = LotHalfWidth - (gapAt + halfGap);
-            draft.Scenery.Add(new("wall", new(-LotHalfWidth + (left / 2f), z), 0, new(left, 0.3f), height, "#95A5A6"));
-            draft.Scenery.Add(new("wall", new(LotHalfWidth - (right / 2f), z), 0, new(right, 0.3f), height, "#95A5A6"));
+            draft.Scenery.Add(new(SceneryKind.Wall, new(-LotHalfWidth + (left / 2f), z), 0, new(left, 0.3f), height, "#95A5A6"));
+            draft.Scenery.Add(new(SceneryKind.Wall, new(LotHalfWidth - (right / 2f), z), 0, new(right, 0.3f), height, "#95A5A6"));
             taken.Add(new Footprint(new(0, z), 0, new(2 * LotHalfWidth, 0.4f)));
         }
 
@@ -198,10 +198,10 @@ public static class SectionGenerator
             for (var i = 0; i <= count; i++)
             {
                 var x = start + (i * w);
-                draft.Scenery.Add(new("line", new(x, z), 0, new(0.15f, BayLength)));
+                draft.Scenery.Add(new(SceneryKind.Line, new(x, z), 0, new(0.15f, BayLength)));
                 if (pillars && i % 3 == 0)
                 {
-                    draft.Scenery.Add(new("wall", new(x, z + (entry > 90f ? 2.2f : -2.2f)), 0, new(0.5f, 0.5f), 3f, "#BDC3C7"));
+                    draft.Scenery.Add(new(SceneryKind.Wall, new(x, z + (entry > 90f ? 2.2f : -2.2f)), 0, new(0.5f, 0.5f), 3f, "#BDC3C7"));
                     taken.Add(new Footprint(new(x, z + (entry > 90f ? 2.2f : -2.2f)), 0, new(0.5f, 0.5f)));
                 }
             }
@@ -366,8 +366,8 @@ public static class SectionGenerator
                 return false;
             }
             taken.Add(box);
-            draft.Scenery.Add(new("parkedCar", before, 90f, Color: Colours[(colour + 3) % Colours.Length], Car: "sedan"));
-            draft.Scenery.Add(new("parkedCar", after, 90f, Color: Colours[(colour + 7) % Colours.Length], Car: "suv"));
+            draft.Scenery.Add(new(SceneryKind.ParkedCar, before, 90f, Color: Colours[(colour + 3) % Colours.Length], Car: "sedan"));
+            draft.Scenery.Add(new(SceneryKind.ParkedCar, after, 90f, Color: Colours[(colour + 7) % Colours.Length], Car: "suv"));
             return true;
         }
 
@@ -389,7 +389,7 @@ public static class SectionGenerator
                 if (MathF.Abs(x - entrance) > 8f && !taken.Any(t => Overlaps(t, box)) && rng.NextSingle() < 0.6f)
                 {
                     taken.Add(box);
-                    draft.Scenery.Add(new("parkedCar", new(x, StripZ), 90f, Color: Colours[rng.Next(Colours.Length)], Car: rng.NextSingle() < 0.5f ? "sedan" : "hatchback"));
+                    draft.Scenery.Add(new(SceneryKind.ParkedCar, new(x, StripZ), 90f, Color: Colours[rng.Next(Colours.Length)], Car: rng.NextSingle() < 0.5f ? "sedan" : "hatchback"));
                 }
             }
         }
@@ -397,7 +397,7 @@ public static class SectionGenerator
         private void ParkedCar(Vector2 at, float heading)
         {
             var kinds = new[] { "sedan", "hatchback", "suv", "sedan", "van" };
-            draft.Scenery.Add(new("parkedCar", at, heading, Color: Colours[rng.Next(Colours.Length)], Car: kinds[rng.Next(d >= 6 ? 5 : 4)]));
+            draft.Scenery.Add(new(SceneryKind.ParkedCar, at, heading, Color: Colours[rng.Next(Colours.Length)], Car: kinds[rng.Next(d >= 6 ? 5 : 4)]));
         }
 
         /// <summary>Cones in the aisles, more as it gets harder.</summary>
@@ -413,7 +413,7 @@ public static class SectionGenerator
                     if (!taken.Any(t => Overlaps(t, box)) && !draft.Places.Any(p => Vector2.Distance(p.At, at) < 8f) && MathF.Abs(at.X - entrance) > 5f)
                     {
                         taken.Add(box);
-                        draft.Scenery.Add(new("cone", at, 0));
+                        draft.Scenery.Add(new(SceneryKind.Cone, at, 0));
                         break;
                     }
                 }

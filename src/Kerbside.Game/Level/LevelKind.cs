@@ -22,10 +22,10 @@ public static class LevelKinds
         {
             return LevelKind.Underground;
         }
-        if (level.TrafficCars.Count > 0 || level.Scenery.Any(s => s.Kind == SceneryKind.Pavement))
+        if (level.TrafficCars.Count > 0 || level.Scenery.Any(s => s.Kind.MarksStreet))
         {
             return LevelKind.Street;
         }
-        return level.Scenery.Any(s => s.Kind is SceneryKind.Tree or SceneryKind.Grass) ? LevelKind.CarPark : LevelKind.Underground;
+        return level.Scenery.Any(s => s.Kind.Grows) ? LevelKind.CarPark : LevelKind.Underground;
     }
 }

@@ -36,22 +36,6 @@ public static class LevelLoader
         ["multi"] = PlaceKind.Multi,
     };
 
-    private static readonly Dictionary<string, SceneryKind> SceneryKinds = new(StringComparer.Ordinal)
-    {
-        ["asphalt"] = SceneryKind.Asphalt,
-        ["grass"] = SceneryKind.Grass,
-        ["pavement"] = SceneryKind.Pavement,
-        ["line"] = SceneryKind.Line,
-        ["arrow"] = SceneryKind.Arrow,
-        ["kerb"] = SceneryKind.Kerb,
-        ["wall"] = SceneryKind.Wall,
-        ["building"] = SceneryKind.Building,
-        ["barrier"] = SceneryKind.Barrier,
-        ["cone"] = SceneryKind.Cone,
-        ["tree"] = SceneryKind.Tree,
-        ["parkedCar"] = SceneryKind.ParkedCar,
-    };
-
     private static readonly Dictionary<string, TimeOfDay> Times = new(StringComparer.Ordinal)
     {
         ["day"] = TimeOfDay.Day,
@@ -61,24 +45,6 @@ public static class LevelLoader
 
     /// <summary>Where the shipped level files are: Content/levels next to the program.</summary>
     public static string DefaultDirectory => System.IO.Path.Combine(AppContext.BaseDirectory, "Content", "levels");
-
-    /// <summary>Default size, height and colour of each scenery kind (a null size must be given).</summary>
-    internal static (Vector2? Size, float Height, Color Color) Defaults(SceneryKind kind) => kind switch
-    {
-        SceneryKind.Asphalt => (null, 0.02f, Color.FromBytes(58, 61, 66)),
-        SceneryKind.Grass => (null, 0.015f, Color.FromBytes(79, 138, 60)),
-        SceneryKind.Pavement => (null, 0.06f, Color.FromBytes(167, 164, 156)),
-        SceneryKind.Line => (new Vector2(0.15f, 5f), 0.03f, Color.FromBytes(242, 242, 242)),
-        SceneryKind.Arrow => (new Vector2(1.2f, 3f), 0.03f, Color.FromBytes(242, 242, 242)),
-        SceneryKind.Kerb => (null, 0.25f, Color.FromBytes(196, 196, 186)),
-        SceneryKind.Wall => (null, 2.2f, Color.FromBytes(150, 88, 66)),
-        SceneryKind.Building => (null, 9f, Color.FromBytes(205, 186, 152)),
-        SceneryKind.Barrier => (new Vector2(0.5f, 3f), 1.0f, Color.FromBytes(217, 65, 43)),
-        SceneryKind.Cone => (new Vector2(0.45f, 0.45f), 0.75f, Color.FromBytes(255, 122, 26)),
-        SceneryKind.Tree => (new Vector2(3f, 3f), 5f, Color.FromBytes(47, 107, 47)),
-        SceneryKind.ParkedCar => (null, 0f, Color.FromBytes(120, 130, 140)),
-        _ => (null, 1f, Color.Gray),
-    };
 
     /// <summary>Loads every section of a folder: files level-NN.json, numbered from 0 without gaps.</summary>
     public static IReadOnlyList<LevelSection> LoadAll(string directory)
@@ -190,7 +156,7 @@ public static class LevelLoader
 
         var ground = top.Object("ground");
         var groundSize = ground.Size("size", 20f, 2f * PositionLimit);
-        var groundColor = ground.Colour("color", Defaults(SceneryKind.Grass).Color);
+        var groundColor = ground.Colour("color", SceneryKind.Grass.DefaultColor);
         ground.Finish();
 
         var spawn = ReadPose(top.Object("spawn"), groundSize, requireHeading: true);
@@ -372,14 +338,13 @@ public static class LevelLoader
 
     private static SceneryEntry ReadScenery(JsonObjectReader r)
     {
-        var kind = r.Choice("kind", SceneryKinds);
-        var (defaultSize, defaultHeight, defaultColor) = Defaults(kind);
+        var kind = r.Choice("kind", SceneryKind.ByName);
         var position = r.Point("position", PositionLimit);
         var heading = r.Number("heading", -360f, 360f, 0f);
         VehicleKind? car = null;
         Vector2 size;
         float height;
-        if (kind == SceneryKind.ParkedCar)
+        if (kind.ShapedByCar)
         {
             car = r.Choice("car", VehicleShapes.Names);
             var s = VehicleShapes.Size(car.Value);
@@ -388,10 +353,10 @@ public static class LevelLoader
         }
         else
         {
-            size = defaultSize is { } d ? r.Size("size", 0.05f, 2f * PositionLimit, d) : r.Size("size", 0.05f, 2f * PositionLimit);
-            height = r.Number("height", 0.01f, 80f, defaultHeight);
+            size = kind.DefaultSize is { } d ? r.Size("size", 0.05f, 2f * PositionLimit, d) : r.Size("size", 0.05f, 2f * PositionLimit);
+            height = r.Number("height", 0.01f, 80f, kind.DefaultHeight);
         }
-        var color = r.Colour("color", defaultColor);
+        var color = r.Colour("color", kind.DefaultColor);
         r.Finish();
         return new SceneryEntry(kind, new Pose(position, heading), size, height, color, car);
     }

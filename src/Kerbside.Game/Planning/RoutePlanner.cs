@@ -69,13 +69,7 @@ public static class RoutePlanner
             {
                 continue;
             }
-            var size = s.Kind switch
-            {
-                // Only the trunk of a tree stops a car.
-                SceneryKind.Tree => new Vector2(0.5f, 0.5f),
-                _ => s.Size,
-            };
-            yield return new Footprint(s.Pose.Position, s.Pose.Heading, size);
+            yield return new Footprint(s.Pose.Position, s.Pose.Heading, s.StopSize);
         }
         // Lamp posts stop a car like any solid scenery.
         foreach (var lamp in level.Lighting.Lamps)

@@ -11,7 +11,6 @@ namespace Kerbside.Game.Scenes;
 internal static class GameplayModels
 {
     private static readonly Dictionary<(VehicleKind, Color, bool), IReadOnlyList<ModelPart>> Cars = new();
-    private static readonly Dictionary<(float, float), IReadOnlyList<ModelPart>> Trees = new();
     private static readonly Lock Gate = new();
 
     private static readonly Color Glass = new(0.16f, 0.22f, 0.3f);
@@ -122,36 +121,6 @@ internal static class GameplayModels
         return parts;
     }
 
-    /// <summary>A tree: a trunk and a two-ball crown of the given diameter and total height.</summary>
-    public static IReadOnlyList<ModelPart> Tree(float crown, float height, Color leaves)
-    {
-        lock (Gate)
-        {
-            if (!Trees.TryGetValue((crown, height), out var parts))
-            {
-                var trunk = height * 0.45f;
-                var dark = new Color(leaves.R * 0.8f, leaves.G * 0.85f, leaves.B * 0.8f);
-                parts =
-                [
-                    new ModelPart(PrimitiveKind.Cylinder, new Vector3(0f, trunk / 2f, 0f), new Vector3(0.32f, trunk, 0.32f), new Color(0.4f, 0.27f, 0.16f)),
-                    new ModelPart(PrimitiveKind.Sphere, new Vector3(0f, trunk + (crown * 0.35f), 0f), new Vector3(crown, crown * 0.85f, crown), leaves),
-                    new ModelPart(PrimitiveKind.Sphere, new Vector3(crown * 0.12f, height - (crown * 0.3f), -crown * 0.08f), new Vector3(crown * 0.7f, crown * 0.6f, crown * 0.7f), dark),
-                ];
-                Trees[(crown, height)] = parts;
-            }
-            return parts;
-        }
-    }
-
-    /// <summary>A traffic cone: a dark base and an orange body with a white band.</summary>
-    public static readonly IReadOnlyList<ModelPart> Cone =
-    [
-        new(PrimitiveKind.Box, new Vector3(0f, 0.025f, 0f), new Vector3(0.45f, 0.05f, 0.45f), new Color(0.15f, 0.15f, 0.15f)),
-        new(PrimitiveKind.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.32f, 0.4f, 0.32f), new Color(1f, 0.48f, 0.1f)),
-        new(PrimitiveKind.Cylinder, new Vector3(0f, 0.52f, 0f), new Vector3(0.22f, 0.14f, 0.22f), Color.White),
-        new(PrimitiveKind.Cylinder, new Vector3(0f, 0.67f, 0f), new Vector3(0.14f, 0.16f, 0.14f), new Color(1f, 0.48f, 0.1f)),
-    ];
-
     /// <summary>An arrow painted on the road, pointing along +z, 1 × 1 (scaled by its object).</summary>
     public static readonly IReadOnlyList<ModelPart> Arrow =
     [
@@ -170,12 +139,5 @@ internal static class GameplayModels
         new(PrimitiveKind.Box, new Vector3(0.3f, 1.12f, 0f), new Vector3(0.12f, 0.56f, 0.14f), shirt),
         new(PrimitiveKind.Sphere, new Vector3(0f, 1.62f, 0f), new Vector3(0.3f, 0.32f, 0.3f), new Color(0.93f, 0.76f, 0.6f)),
         new(PrimitiveKind.Box, new Vector3(0f, 1.62f, 0.14f), new Vector3(0.2f, 0.06f, 0.04f), new Color(0.2f, 0.15f, 0.1f)),
-    ];
-
-    /// <summary>What sits on a building's walls: a roof slab and a door on its front (+z) face.</summary>
-    public static IReadOnlyList<ModelPart> Building(Vector2 size, float height, Color color) =>
-    [
-        new(PrimitiveKind.Box, new Vector3(0f, height + 0.15f, 0f), new Vector3(size.X + 0.3f, 0.3f, size.Y + 0.3f), new Color(color.R * 0.6f, color.G * 0.6f, color.B * 0.6f)),
-        new(PrimitiveKind.Box, new Vector3(0f, 1.1f, (size.Y / 2f) + 0.03f), new Vector3(1.6f, 2.2f, 0.06f), new Color(0.3f, 0.22f, 0.16f)),
     ];
 }

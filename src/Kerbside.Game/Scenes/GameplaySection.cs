@@ -43,7 +43,7 @@ internal static class GameplaySection
         var scenery = Child(t, "Scenery");
         foreach (var item in level.Scenery)
         {
-            Scenery(scenery, item);
+            SceneryBuilders.Build(scenery, item);
         }
         Boundary(t, level.GroundSize, level.Lighting.Roof);
 
@@ -105,10 +105,7 @@ internal static class GameplaySection
     }
 
     /// <summary>A box standing on the ground (or lying flat on it), turned by the pose's heading.</summary>
-    /// <summary>Texture lengths a second that road arrows creep forward.</summary>
-    private const float ArrowScrollSpeed = 0.6f;
-
-    private static GameObject Block(Transform parent, string name, Pose pose, Vector2 size, float height, float baseY = 0f)
+    internal static GameObject Block(Transform parent, string name, Pose pose, Vector2 size, float height, float baseY = 0f)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -117,7 +114,7 @@ internal static class GameplaySection
         return go;
     }
 
-    private static MeshRenderer Paint(GameObject go, Color color, TextureId texture, Vector2 tiles)
+    internal static MeshRenderer Paint(GameObject go, Color color, TextureId texture, Vector2 tiles)
     {
         var r = MeshRenderer.Add(go, PrimitiveKind.Box, color, texture);
         r.material.textureScale = tiles;
@@ -166,106 +163,13 @@ internal static class GameplaySection
         }
     }
 
-    private static void Scenery(Transform parent, SceneryEntry s)
-    {
-        var name = s.Kind.ToString();
-        switch (s.Kind)
-        {
-            case SceneryKind.Asphalt:
-                Paint(Block(parent, name, s.Pose, s.Size, s.Height), s.Color, TextureId.Asphalt, s.Size / 5f).castShadows = false;
-                break;
-            case SceneryKind.Grass:
-                Paint(Block(parent, name, s.Pose, s.Size, s.Height), s.Color, TextureId.Grass, s.Size / 5f).castShadows = false;
-                break;
-            case SceneryKind.Pavement:
-                Paint(Block(parent, name, s.Pose, s.Size, s.Height), s.Color, TextureId.Concrete, s.Size / 2f).castShadows = false;
-                break;
-            case SceneryKind.Line:
-                MeshRenderer.Add(Block(parent, name, s.Pose, s.Size, s.Height), PrimitiveKind.Box, s.Color).castShadows = false;
-                break;
-            case SceneryKind.Arrow:
-            {
-                // Painted arrows that creep along the way to drive, repeating every arrow's width.
-                var arrow = Block(parent, name, s.Pose, s.Size, s.Height);
-                var r = Paint(arrow, s.Color, TextureId.Arrows, new Vector2(1f, MathF.Max(1f, MathF.Round(s.Size.Y / s.Size.X))));
-                r.castShadows = false;
-                var scroller = arrow.AddComponent<UVScroller_C>();
-                scroller.scrollSpeed = ArrowScrollSpeed;
-                scroller.MainoffsetY = -1f;
-                break;
-            }
-            case SceneryKind.Kerb:
-            {
-                var kerb = Block(parent, name, s.Pose, s.Size, s.Height);
-                Paint(kerb, s.Color, TextureId.Concrete, new Vector2(MathF.Max(s.Size.X, s.Size.Y), 1f));
-                Solid(kerb);
-                break;
-            }
-            case SceneryKind.Wall:
-            {
-                var wall = Block(parent, name, s.Pose, s.Size, s.Height);
-                Paint(wall, s.Color, TextureId.Brick, new Vector2(MathF.Max(s.Size.X, s.Size.Y) / 2f, s.Height / 2f));
-                Solid(wall);
-                break;
-            }
-            case SceneryKind.Building:
-                Building(parent, s);
-                break;
-            case SceneryKind.Barrier:
-            {
-                var barrier = Block(parent, name, s.Pose, s.Size, s.Height);
-                Paint(barrier, s.Color, TextureId.Stripes, new Vector2(MathF.Max(s.Size.X, s.Size.Y), 1f));
-                Solid(barrier);
-                break;
-            }
-            case SceneryKind.Cone:
-            {
-                var cone = Standing(parent, name, s.Pose);
-                cone.AddComponent<MeshRenderer>().parts = GameplayModels.Cone;
-                cone.AddComponent<BoxCollider>().size = new Vector3(s.Size.X, s.Height, s.Size.Y);
-                cone.tag = EnvironmentTag;
-                break;
-            }
-            case SceneryKind.Tree:
-            {
-                var tree = Standing(parent, name, s.Pose);
-                tree.AddComponent<MeshRenderer>().parts = GameplayModels.Tree(MathF.Max(s.Size.X, s.Size.Y), s.Height, s.Color);
-                // Only the trunk stops a car; the crown is above it.
-                tree.AddComponent<BoxCollider>().size = new Vector3(0.5f, s.Height, 0.5f);
-                tree.tag = EnvironmentTag;
-                break;
-            }
-            case SceneryKind.ParkedCar:
-            {
-                var car = Standing(parent, name, s.Pose);
-                var kind = s.CarKind ?? VehicleKind.Sedan;
-                car.AddComponent<MeshRenderer>().parts = GameplayModels.Car(kind, s.Color);
-                var shape = VehicleShapes.Size(kind);
-                var box = car.AddComponent<BoxCollider>();
-                box.size = shape;
-                box.center = new Vector3(0f, shape.Y / 2f, 0f);
-                car.tag = EnvironmentTag;
-                break;
-            }
-        }
-    }
-
     /// <summary>An object on the ground at the pose, unscaled (for models made of parts).</summary>
-    private static GameObject Standing(Transform parent, string name, Pose pose)
+    internal static GameObject Standing(Transform parent, string name, Pose pose)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.SetPositionAndRotation(pose.World(), pose.Rotation);
         return go;
-    }
-
-    private static void Building(Transform parent, SceneryEntry s)
-    {
-        var building = Block(parent, "Building", s.Pose, s.Size, s.Height);
-        Paint(building, s.Color, TextureId.Windows, new Vector2(MathF.Max(1f, MathF.Round(MathF.Max(s.Size.X, s.Size.Y) / 3.5f)), MathF.Max(1f, MathF.Round(s.Height / 3.2f))));
-        Solid(building);
-        var trim = Standing(parent, "Roof", s.Pose);
-        trim.AddComponent<MeshRenderer>().parts = GameplayModels.Building(s.Size, s.Height, s.Color);
     }
 
     /// <summary>The HUD and scene objects every parking place of a section is wired to.</summary>

@@ -24,7 +24,6 @@ namespace Kerbside.Game.Scenes;
 public static class MainMenuScene
 {
     public const string Name = "MainMenuUI";
-    public const int LevelButtons = 20;
     public const int ButtonsPerPage = 6;
 
     // The level screen's grid frame and mission panel sit side by side about the centre,
@@ -244,8 +243,9 @@ public static class MainMenuScene
         grid._ref_ScrollSnapRect = pager;
 
         var panel = MissionPanel(rt, controller, grid, catalogues, sections);
-        var buttons = new Button[LevelButtons];
-        var pages = (LevelButtons + ButtonsPerPage - 1) / ButtonsPerPage;
+        var levelButtons = catalogues.Missions.MostLevels;
+        var buttons = new Button[levelButtons];
+        var pages = (levelButtons + ButtonsPerPage - 1) / ButtonsPerPage;
         for (var p = 0; p < pages; p++)
         {
             var page = Ui.Element($"Page{p + 1}", content).Anchor(Anchors.Center).Size(PageWidth, PageHeight);
@@ -254,7 +254,7 @@ public static class MainMenuScene
             layout.spacing = new Vector2(40, 40);
             layout.columns = 3;
             layout.childAlignment = TextAnchor.MiddleCenter;
-            for (var i = p * ButtonsPerPage; i < Math.Min(LevelButtons, (p + 1) * ButtonsPerPage); i++)
+            for (var i = p * ButtonsPerPage; i < Math.Min(levelButtons, (p + 1) * ButtonsPerPage); i++)
             {
                 buttons[i] = LevelButton(page, i, grid, panel);
             }

@@ -99,13 +99,7 @@ internal sealed class SolutionRig : IDisposable
     {
         foreach (var s in Level.Scenery.Where(s => s.Solid))
         {
-            var size = s.Kind switch
-            {
-                SceneryKind.Tree => new Vector2(0.5f, 0.5f),
-                SceneryKind.ParkedCar => new Vector2(VehicleShapes.Size(s.CarKind!.Value).X, VehicleShapes.Size(s.CarKind!.Value).Z),
-                _ => s.Size,
-            };
-            Solid(s.Kind.ToString(), s.Pose, size, MathF.Max(s.Height, 0.2f));
+            Solid(s.Kind.ToString(), s.Pose, s.StopSize, MathF.Max(s.Height, 0.2f));
         }
         if (Level.Bystander is { } b)
         {

@@ -103,6 +103,26 @@ public sealed class CatalogueTests
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>A mission file of three groups (the last is the endless one) with these level counts.</summary>
+    internal static string MissionFile(int story, int survival, int endless)
+    {
+        static string Group(string name, int levels) =>
+            $$"""{ "MissionName": "{{name}}", "SceneName": [{{string.Join(", ", Enumerable.Repeat("\"Gameplay\"", levels))}}], "reward": [{{string.Join(", ", Enumerable.Range(1, levels))}}] }""";
+        return $$"""{ "groups": [ {{Group("Story", story)}}, {{Group("Survival", survival)}}, {{Group("Endless", endless)}} ] }""";
+    }
+
+    [Theory]
+    [InlineData(5, 5, 5, 5, null)]
+    [InlineData(3, 5, 40, 5, null)]
+    [InlineData(5, 6, 2, 5, "missions.json: \"Survival\" has 6 levels, but only 5 level sections exist (level 0 to 4); add level-05.json or shorten the group")]
+    [InlineData(21, 20, 20, 20, "missions.json: \"Story\" has 21 levels, but only 20 level sections exist (level 0 to 19); add level-20.json or shorten the group")]
+    public void EveryLevelAGroupCanSelectHasASectionExceptTheGeneratedEndlessOnes(int story, int survival, int endless, int sections, string? problem)
+    {
+        var missions = MissionCatalogue.Parse(MissionFile(story, survival, endless), MissionCatalogue.FileName);
+        Assert.Equal(problem, missions.Uncovered(sections));
+        Assert.Equal(Math.Max(story, Math.Max(survival, endless)), missions.MostLevels);
+    }
+
     [Fact]
     public void AMissingFolderNamesTheFile()
     {

@@ -2,8 +2,10 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
 using Kerbside.Game.Core;
 using Kerbside.Game.FrontEnd;
+using Kerbside.Game.Tests.Content;
 
 namespace Kerbside.Game.Tests.FrontEnd;
 
@@ -27,6 +29,29 @@ public class LevelSelectionTests
     private static ScrollSnapRect Pager => MenuRig.Find<ScrollSnapRect>("ScrollSnapRect");
 
     private static bool Animating(int index) => Level(index).GetComponent<AnimationHandler>()!.enabled;
+
+    [Fact]
+    public void The_grid_has_a_button_for_each_level_of_the_longest_group_and_a_page_for_every_six()
+    {
+        var folder = Directory.CreateTempSubdirectory("kerbside-missions-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, MissionCatalogue.FileName), CatalogueTests.MissionFile(5, 8, 3));
+            File.Copy(Path.Combine(ContentFiles.DefaultFolder, WeaponCatalogue.FileName), Path.Combine(folder, WeaponCatalogue.FileName));
+            using var rig = new MenuRig(catalogues: Catalogues.Load(folder));
+            rig.Click("SelectAndLoadStoryMode");
+
+            var content = Pager.transform.Find("Viewport/Content")!;
+            Assert.Equal(["Page1", "Page2"], Enumerable.Range(0, content.childCount).Select(i => content.GetChild(i).name));
+            Assert.Equal(2, content.GetChild(1).childCount);
+            Assert.Equal("Level08", content.GetChild(1).GetChild(1).name);
+            Assert.Equal(2, MenuRig.Find<RectTransform>("pageSelectionIcons").childCount);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     [Theory]
     [InlineData(0)]

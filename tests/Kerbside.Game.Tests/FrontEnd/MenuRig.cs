@@ -58,7 +58,7 @@ internal sealed class MenuRig : IDisposable
     public readonly PointerInput Input = new();
     public readonly MemoryPreferenceStore Store;
 
-    public MenuRig(MemoryPreferenceStore? store = null, bool buildGameplay = true, bool enter = true, AdSettings? ads = null)
+    public MenuRig(MemoryPreferenceStore? store = null, bool buildGameplay = true, bool enter = true, AdSettings? ads = null, Catalogues? catalogues = null)
     {
         Store = store ?? new MemoryPreferenceStore();
         Host = Host.Start(rt =>
@@ -70,7 +70,7 @@ internal sealed class MenuRig : IDisposable
             UiModule.Install(rt);
             rt.SetService<ILinkOpener>(Links);
             rt.SetService(new ApplicationInfo("games.kerbside.parking"));
-            MainMenuScene.Register(rt, Catalogues.Default);
+            MainMenuScene.Register(rt, catalogues ?? Catalogues.Default);
             if (buildGameplay)
             {
                 // Several steps, so an asynchronous load takes a few frames.

@@ -28,7 +28,7 @@ public class LevelLoaderTests
         }
         """;
 
-    private static LevelSection Load(Action<JsonObject>? change = null)
+    internal static LevelSection Load(Action<JsonObject>? change = null)
     {
         var root = JsonNode.Parse(Minimal)!.AsObject();
         change?.Invoke(root);
