@@ -85,11 +85,11 @@ public sealed class AdSettings
         if (Core.Runtime.HasCurrent)
         {
             // The command line's flags win over the environment.
-            if (Core.Runtime.Current.GetService<AdFlags>() is { } flags)
+            if (Core.Runtime.Current.GetService<Hosting.RunOptions>() is { } flags)
             {
-                settings.FillRate = flags.FillRate ?? settings.FillRate;
-                settings.LoadDelay = flags.LoadDelay ?? settings.LoadDelay;
-                settings.Outcome = flags.Outcome ?? settings.Outcome;
+                settings.FillRate = flags.AdFillRate ?? settings.FillRate;
+                settings.LoadDelay = flags.AdLoadDelay ?? settings.LoadDelay;
+                settings.Outcome = flags.AdOutcome ?? settings.Outcome;
             }
             Core.Runtime.Current.SetService(settings);
         }

@@ -1,4 +1,3 @@
-using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 
@@ -45,19 +44,12 @@ public sealed class Host : IDisposable
         return host;
     }
 
-    /// <summary>
-    /// What the host hands the modules it set up: the script driver of the widget toolkit,
-    /// and the command line's ad flags to the ad settings.
-    /// </summary>
+    /// <summary>Scripts drive the widgets of a run that has the widget toolkit, unless the setup put in its own driver.</summary>
     private static void Connect(Runtime rt)
     {
         if (rt.GetService<IWidgetDriver>() is null && rt.FindSystem<UiSystem>() is not null)
         {
             rt.SetService<IWidgetDriver>(new WidgetDriver());
-        }
-        if (rt.GetService<RunOptions>() is { } options && rt.GetService<AdFlags>() is null)
-        {
-            rt.SetService(new AdFlags(options.AdFillRate, options.AdLoadDelay, options.AdOutcome));
         }
     }
 
