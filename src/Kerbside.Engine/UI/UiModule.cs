@@ -1,5 +1,4 @@
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Tween;
 
 namespace Kerbside.Engine.UI;
 
@@ -8,7 +7,7 @@ public static class UiModule
 {
     /// <summary>
     /// Registers, unless the host has put in its own (the window's font), the fixed text
-    /// metric; creates the routing and tween systems.
+    /// metric; creates the routing system. Tweens make their system when the first one starts.
     /// </summary>
     public static void Install(Runtime runtime)
     {
@@ -18,6 +17,5 @@ public static class UiModule
             runtime.SetService<ITextMeasurer>(new FixedTextMeasurer());
         }
         runtime.GetSystem<UiSystem>();
-        runtime.GetSystem<TweenSystem>();
     }
 }
