@@ -53,8 +53,8 @@ internal static class Program
         var world = Runtime.Current.GetSystem<PhysicsWorld>();
         var after = Runtime.Current.GetSystem<AfterPhysics>();
         Build(cars, statics);
-        TouchControls.Accelerate = 1f;
-        TouchControls.Steer = 0.35f;
+        Runtime.Current.Input.SetOnScreen(CarActions.PedalAccelerate, 1f);
+        Runtime.Current.Input.SetOnScreen(CarActions.ScreenSteer, 0.35f);
 
         var cold = new Sample(ColdFrames);
         for (var i = 0; i < ColdFrames; i++)

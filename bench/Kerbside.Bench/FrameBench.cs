@@ -26,7 +26,7 @@ internal static class FrameBench
 
         protected internal override void Update()
         {
-            phase += Time.deltaTime * (1f + Input.GetAction(GameAction.Throttle));
+            phase += Time.deltaTime * (1f + Input.GetAction(Kerbside.Engine.Vehicles.CarActions.Throttle));
             transform.localPosition = new Vector3(MathF.Sin(phase), 0f, 0f);
         }
 

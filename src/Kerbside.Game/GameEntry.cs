@@ -128,6 +128,7 @@ public static class GameEntry
             runtime.SetService(new EndlessLevels(folder, ExternalGenerator));
         }
         UiModule.Install(runtime);
+        GameActions.Install(runtime);
         PlayerSettings.ApplyDisplay(runtime);
 
         StartScene.Register(runtime);

@@ -34,7 +34,7 @@ public sealed class Monkey
         "CloseAd", "ClosePopUp", "NoBtnPressed", "AcceptBtnClicked", "Home", "BackButtonPressed", "PopUpAction", "OnPause", "LetsStart",
     ];
 
-    private static readonly Key[] BoundKeys = Enum.GetValues<GameAction>().SelectMany(a => ActionKeys.For(a)).Distinct().ToArray();
+    private static readonly Key[] BoundKeys = BoundByDefault();
 
     private readonly Random random;
     private readonly List<string> lines = new();
@@ -252,4 +252,11 @@ public sealed class Monkey
     }
 
     private static string Seconds(double s) => s.ToString("0.###", CultureInfo.InvariantCulture);
+
+    // In the order of the game's action list, as the seeded choices have always been made.
+    private static Key[] BoundByDefault()
+    {
+        var bindings = Kerbside.Game.Core.GameActions.Defaults();
+        return Kerbside.Game.Core.GameActions.All.SelectMany(a => bindings.KeysOf(a.Action)).Distinct().ToArray();
+    }
 }

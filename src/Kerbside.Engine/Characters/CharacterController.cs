@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
-using Kerbside.Engine.Vehicles;
 
 namespace Kerbside.Engine.Characters;
 
@@ -13,6 +12,18 @@ namespace Kerbside.Engine.Characters;
 /// </summary>
 public sealed class CharacterController : Behaviour
 {
+    // The actions it reads; the game binds keys and pads to the four directions.
+    public static InputAction MoveForward { get; } = InputAction.Declare("MoveForward");
+    public static InputAction MoveBack { get; } = InputAction.Declare("MoveBack");
+    public static InputAction MoveLeft { get; } = InputAction.Declare("MoveLeft");
+    public static InputAction MoveRight { get; } = InputAction.Declare("MoveRight");
+
+    /// <summary>The on-screen joystick across, -1 (left) to 1 (right).</summary>
+    public static InputAction StickX { get; } = InputAction.Declare("WalkStickX");
+
+    /// <summary>The on-screen joystick along, -1 (back) to 1 (forward).</summary>
+    public static InputAction StickY { get; } = InputAction.Declare("WalkStickY");
+
     /// <summary>Metres per second at full stick.</summary>
     public float walkSpeed = 3.5f;
 
@@ -84,8 +95,8 @@ public sealed class CharacterController : Behaviour
     private static Vector2 ReadMove()
     {
         var input = Runtime.Current.Input;
-        var x = input.GetAction(GameAction.MoveRight) - input.GetAction(GameAction.MoveLeft) + TouchControls.Walk.X;
-        var y = input.GetAction(GameAction.MoveForward) - input.GetAction(GameAction.MoveBack) + TouchControls.Walk.Y;
+        var x = input.GetAction(MoveRight) - input.GetAction(MoveLeft) + input.GetAction(StickX);
+        var y = input.GetAction(MoveForward) - input.GetAction(MoveBack) + input.GetAction(StickY);
         var m = new Vector2(x, y);
         return m.LengthSquared() > 1f ? Vector2.Normalize(m) : m;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
-using Kerbside.Engine.Vehicles;
 
 namespace Kerbside.Engine.Characters;
 
@@ -18,7 +18,14 @@ public sealed class WalkJoystick : Selectable, IInitializePotentialDragHandler, 
 
     private bool grabbed;
 
-    public Vector2 value => TouchControls.Walk;
+    public Vector2 value
+    {
+        get
+        {
+            var input = Runtime.Current.Input;
+            return new Vector2(input.GetOnScreen(CharacterController.StickX), input.GetOnScreen(CharacterController.StickY));
+        }
+    }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
@@ -72,13 +79,20 @@ public sealed class WalkJoystick : Selectable, IInitializePotentialDragHandler, 
             offset = Vector2.Normalize(offset) * r;
         }
         knob?.anchoredPosition = offset;
-        TouchControls.Walk = offset / r;
+        Hold(offset / r);
     }
 
     private void Centre()
     {
         grabbed = false;
         knob?.anchoredPosition = Vector2.Zero;
-        TouchControls.Walk = Vector2.Zero;
+        Hold(Vector2.Zero);
+    }
+
+    private static void Hold(Vector2 walk)
+    {
+        var input = Runtime.Current.Input;
+        input.SetOnScreen(CharacterController.StickX, walk.X);
+        input.SetOnScreen(CharacterController.StickY, walk.Y);
     }
 }

@@ -5,6 +5,8 @@ namespace Kerbside.Engine.Core;
 /// that steps them in this order: input, starts, physics steps, updates, routines and
 /// delayed calls (then callbacks posted to the main thread), late updates, drawing, end of
 /// frame (destroys, then a scene switch).
+/// Input from every source becomes action values at one point, <see cref="InputState.Settle"/>:
+/// once when the input phase ends (after the systems' turn) and again before each physics step.
 /// <para>
 /// The engine systems take their turns after input, in each physics step, after the
 /// routines and at the end of the frame, always in their declared order
@@ -125,6 +127,7 @@ public sealed class Runtime
         input?.Poll(Input);
         Messages.Focus(Input.Focused);
         systems.ForEach(static s => s.AfterInput());
+        Input.Settle(step: false);
 
         Phase = "start";
         Messages.RunStarts();
@@ -141,6 +144,7 @@ public sealed class Runtime
             }
             Time.InFixedStep = true;
             Time.AdvanceFixed();
+            Input.Settle(step: true);
             Messages.FixedUpdate();
             systems.ForEach(static s => s.PhysicsStep(TimeState.FixedStep));
             Time.InFixedStep = false;

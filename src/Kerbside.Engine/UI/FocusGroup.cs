@@ -15,6 +15,9 @@ namespace Kerbside.Engine.UI;
 /// </summary>
 public sealed class FocusGroup : Behaviour
 {
+    /// <summary>The action that presses the focused control; the game binds it (arrows and the d-pad move the focus).</summary>
+    public static readonly InputAction SubmitAction = InputAction.Declare("Submit");
+
     /// <summary>The control focused when the group is shown; the topmost, then leftmost, when empty.</summary>
     public Selectable? firstSelected;
 
@@ -141,7 +144,7 @@ public sealed class FocusGroup : Behaviour
             nextRepeat = Time.unscaledTime + repeatDelay;
         }
         heldDirection = held;
-        var submit = input.GetActionDown(GameAction.Submit);
+        var submit = input.GetActionDown(SubmitAction);
         if ((pressed is not null || submit) && !Covered())
         {
             if (frameAfterKeysOnly && !keysUsed)

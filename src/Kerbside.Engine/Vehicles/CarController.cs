@@ -219,8 +219,10 @@ public sealed class CarController : Behaviour
         var keys = DriveInput.Current();
         var keyThrottle = keys.Throttle;
         var keyBrake = keys.Brake;
-        var steerInput = Math.Clamp(keys.Steer + TouchControls.Steer, -1f, 1f);
-        var handbrake = keys.Handbrake || TouchControls.Handbrake;
+        var pedalAccelerate = keys.PedalAccelerate;
+        var pedalBrake = keys.PedalBrake;
+        var steerInput = Math.Clamp(keys.Steer + keys.ScreenSteer, -1f, 1f);
+        var handbrake = keys.Handbrake || keys.ScreenHandbrake;
 
         var fwd = Forward();
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
@@ -231,7 +233,7 @@ public sealed class CarController : Behaviour
         if (autoReverse)
         {
             // The on-screen pedals shift like the keys.
-            ShiftFromPedals(MathF.Max(keyThrottle, TouchControls.Accelerate), MathF.Max(keyBrake, TouchControls.Brake), MathF.Abs(speed) < restSpeed, dt, 0f);
+            ShiftFromPedals(MathF.Max(keyThrottle, pedalAccelerate), MathF.Max(keyBrake, pedalBrake), MathF.Abs(speed) < restSpeed, dt, 0f);
         }
         else
         {
@@ -243,18 +245,18 @@ public sealed class CarController : Behaviour
         float brake;
         if (gearValue == 0)
         {
-            drive = MathF.Max(keyThrottle, TouchControls.Accelerate);
-            brake = MathF.Max(keyBrake, TouchControls.Brake);
+            drive = MathF.Max(keyThrottle, pedalAccelerate);
+            brake = MathF.Max(keyBrake, pedalBrake);
         }
         else if (autoReverse)
         {
-            drive = MathF.Max(keyBrake, TouchControls.Brake);
-            brake = MathF.Max(keyThrottle, TouchControls.Accelerate);
+            drive = MathF.Max(keyBrake, pedalBrake);
+            brake = MathF.Max(keyThrottle, pedalAccelerate);
         }
         else
         {
-            drive = MathF.Max(keyBrake, TouchControls.Accelerate);
-            brake = MathF.Max(keyThrottle, TouchControls.Brake);
+            drive = MathF.Max(keyBrake, pedalAccelerate);
+            brake = MathF.Max(keyThrottle, pedalBrake);
         }
         if (brake > 0.05f)
         {

@@ -88,7 +88,7 @@ public sealed class ChaseCamera : Behaviour
 
     protected internal override void Update()
     {
-        if (Input.GetActionDown(GameAction.CycleCamera))
+        if (Input.GetActionDown(CarActions.CycleCamera))
         {
             CycleView();
         }

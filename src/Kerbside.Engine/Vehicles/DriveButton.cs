@@ -1,3 +1,4 @@
+using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Vehicles;
@@ -43,27 +44,29 @@ public sealed class DriveButton : Selectable
         }
         held = down;
         var v = down ? 1f : 0f;
+        var input = Runtime.Current.Input;
+        var steer = input.GetOnScreen(CarActions.ScreenSteer);
         switch (control)
         {
             case DriveControl.Accelerate:
-                TouchControls.Accelerate = v;
+                input.SetOnScreen(CarActions.PedalAccelerate, v);
                 break;
             case DriveControl.Brake:
-                TouchControls.Brake = v;
+                input.SetOnScreen(CarActions.PedalBrake, v);
                 break;
             case DriveControl.Handbrake:
-                TouchControls.Handbrake = down;
+                input.SetOnScreen(CarActions.ScreenHandbrake, v);
                 break;
             case DriveControl.Left:
-                if (down || TouchControls.Steer < 0f)
+                if (down || steer < 0f)
                 {
-                    TouchControls.Steer = -v;
+                    input.SetOnScreen(CarActions.ScreenSteer, -v);
                 }
                 break;
             case DriveControl.Right:
-                if (down || TouchControls.Steer > 0f)
+                if (down || steer > 0f)
                 {
-                    TouchControls.Steer = v;
+                    input.SetOnScreen(CarActions.ScreenSteer, v);
                 }
                 break;
         }

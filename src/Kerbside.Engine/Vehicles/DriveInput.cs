@@ -3,36 +3,30 @@ using Kerbside.Engine.Core;
 namespace Kerbside.Engine.Vehicles;
 
 /// <summary>
-/// The keyboard and gamepad driving actions of one physics step, read once and shared by
-/// every car (reading actions walks the key lists, which is not free for fifty cars).
+/// The driving actions of one physics step as a car reads them: the bindable pedals, steering
+/// and handbrake, and the on-screen controls' own, kept apart because they shift differently.
 /// </summary>
-internal readonly record struct DriveInput(float Throttle, float Brake, float Steer, bool Handbrake)
+internal readonly record struct DriveInput(
+    float Throttle,
+    float Brake,
+    float Steer,
+    bool Handbrake,
+    float PedalAccelerate,
+    float PedalBrake,
+    float ScreenSteer,
+    bool ScreenHandbrake)
 {
-    private static DriveInput cached;
-    private static double cachedAt = double.NaN;
-    private static int cachedFrame = -1;
-
-    static DriveInput() => RunStatics.Register(static () =>
-    {
-        cachedAt = double.NaN;
-        cachedFrame = -1;
-    });
-
     public static DriveInput Current()
     {
-        var t = Runtime.Current.Time;
-        if (t.FrameCount == cachedFrame && t.FixedTime.Equals(cachedAt))
-        {
-            return cached;
-        }
         var input = Runtime.Current.Input;
-        cached = new DriveInput(
-            input.GetAction(GameAction.Throttle),
-            input.GetAction(GameAction.Brake),
-            input.GetAction(GameAction.SteerRight) - input.GetAction(GameAction.SteerLeft),
-            input.GetAction(GameAction.Handbrake) > 0.5f);
-        cachedFrame = t.FrameCount;
-        cachedAt = t.FixedTime;
-        return cached;
+        return new DriveInput(
+            input.GetAction(CarActions.Throttle),
+            input.GetAction(CarActions.Brake),
+            input.GetAction(CarActions.SteerRight) - input.GetAction(CarActions.SteerLeft),
+            input.GetAction(CarActions.Handbrake) > 0.5f,
+            input.GetAction(CarActions.PedalAccelerate),
+            input.GetAction(CarActions.PedalBrake),
+            input.GetAction(CarActions.ScreenSteer),
+            input.GetAction(CarActions.ScreenHandbrake) > 0.5f);
     }
 }

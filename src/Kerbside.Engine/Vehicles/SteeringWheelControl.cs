@@ -111,7 +111,7 @@ public sealed class SteeringWheelControl : Selectable, IInitializePotentialDragH
     {
         rectTransform.rotationZ = -angle;
         var lockAngle = LockAngle;
-        TouchControls.Steer = lockAngle <= 0f ? 0f : Math.Clamp(angle / lockAngle, -1f, 1f);
+        Runtime.Current.Input.SetOnScreen(CarActions.ScreenSteer, lockAngle <= 0f ? 0f : Math.Clamp(angle / lockAngle, -1f, 1f));
     }
 
     /// <summary>The turn that gives full lock, after the player's sensitivity.</summary>

@@ -24,10 +24,11 @@ public sealed class TouchControlSwitcher : Behaviour
     {
         TouchControls.ModeChanged -= Apply;
         // Controls that vanish while held must not keep the car going.
-        TouchControls.Accelerate = 0f;
-        TouchControls.Brake = 0f;
-        TouchControls.Steer = 0f;
-        TouchControls.Handbrake = false;
+        var input = Runtime.Current.Input;
+        input.SetOnScreen(CarActions.PedalAccelerate, 0f);
+        input.SetOnScreen(CarActions.PedalBrake, 0f);
+        input.SetOnScreen(CarActions.ScreenSteer, 0f);
+        input.SetOnScreen(CarActions.ScreenHandbrake, 0f);
     }
 
     private void Apply(TouchControlMode mode)
@@ -38,6 +39,6 @@ public sealed class TouchControlSwitcher : Behaviour
         }
         buttons?.SetActive(mode == TouchControlMode.Buttons);
         steeringWheel?.SetActive(mode == TouchControlMode.SteeringWheel);
-        TouchControls.Steer = 0f;
+        Runtime.Current.Input.SetOnScreen(CarActions.ScreenSteer, 0f);
     }
 }

@@ -3,6 +3,7 @@ using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Autopilot;
@@ -186,7 +187,7 @@ public sealed class Autopilot : Behaviour
         if (briefing is not null && briefing.activeInHierarchy)
         {
             state = "start";
-            Repress(GameAction.Submit, pressInterval);
+            Repress(GameActions.Submit, pressInterval);
             return;
         }
         var current = legs[legIndex];
@@ -213,7 +214,7 @@ public sealed class Autopilot : Behaviour
             // In a car that has just parked: the drive key presses the get-out button.
             state = "get out";
             SetMove(Vector2.Zero);
-            Repress(GameAction.Drive, retryInterval);
+            Repress(GameActions.Drive, retryInterval);
             return;
         }
         if (!legStarted)
@@ -267,7 +268,7 @@ public sealed class Autopilot : Behaviour
             var toCar = Ground.FromWorld(car.transform.position) - at;
             SetMove(toCar.LengthSquared() > 1e-4f ? ToView(who, Vector2.Normalize(toCar)) * 0.3f : Vector2.Zero);
         }
-        Repress(GameAction.Drive, retryInterval);
+        Repress(GameActions.Drive, retryInterval);
     }
 
     private void Drive(SolutionLeg current)
@@ -611,7 +612,7 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    private void Repress(GameAction action, float interval)
+    private void Repress(InputAction action, float interval)
     {
         pressTimer -= Time.unscaledDeltaTime;
         if (pressTimer > 0f)
@@ -660,24 +661,24 @@ public sealed class Autopilot : Behaviour
     private static void SetMove(Vector2 move)
     {
         var input = Runtime.Current.Input;
-        input.SetVirtual(GameAction.MoveRight, MathF.Max(0f, move.X));
-        input.SetVirtual(GameAction.MoveLeft, MathF.Max(0f, -move.X));
-        input.SetVirtual(GameAction.MoveForward, MathF.Max(0f, move.Y));
-        input.SetVirtual(GameAction.MoveBack, MathF.Max(0f, -move.Y));
+        input.SetVirtual(CharacterController.MoveRight, MathF.Max(0f, move.X));
+        input.SetVirtual(CharacterController.MoveLeft, MathF.Max(0f, -move.X));
+        input.SetVirtual(CharacterController.MoveForward, MathF.Max(0f, move.Y));
+        input.SetVirtual(CharacterController.MoveBack, MathF.Max(0f, -move.Y));
     }
 
     private static void SetSteer(float steer)
     {
         var input = Runtime.Current.Input;
-        input.SetVirtual(GameAction.SteerRight, MathF.Max(0f, steer));
-        input.SetVirtual(GameAction.SteerLeft, MathF.Max(0f, -steer));
+        input.SetVirtual(CarActions.SteerRight, MathF.Max(0f, steer));
+        input.SetVirtual(CarActions.SteerLeft, MathF.Max(0f, -steer));
     }
 
     private static void Pedals(float throttle, float brake)
     {
         var input = Runtime.Current.Input;
-        input.SetVirtual(GameAction.Throttle, throttle);
-        input.SetVirtual(GameAction.Brake, brake);
+        input.SetVirtual(CarActions.Throttle, throttle);
+        input.SetVirtual(CarActions.Brake, brake);
     }
 
     private static void ReleasePedals() => Pedals(0f, 0f);

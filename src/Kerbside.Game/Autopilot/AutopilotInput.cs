@@ -12,10 +12,10 @@ public sealed class AutopilotInput : IEngineSystem
 {
     public int Order => SystemOrder.InputFeeds;
 
-    private readonly List<GameAction> pending = new();
+    private readonly List<InputAction> pending = new();
 
     /// <summary>Presses <paramref name="action"/> once, in the next frame.</summary>
-    public void Press(GameAction action)
+    public void Press(InputAction action)
     {
         if (!pending.Contains(action))
         {

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Game.FrontEnd;
@@ -14,7 +15,7 @@ public sealed class BackKey : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetActionDown(GameAction.Pause))
+        if (Input.GetActionDown(GameActions.Pause))
         {
             HudKeys.Press(back);
         }

@@ -88,7 +88,7 @@ public sealed class FPSDisplay : Behaviour, IOnGui
     protected override void Update()
     {
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
-        if (Input.GetActionDown(GameAction.ToggleOverlay))
+        if (Input.GetActionDown(GameActions.ToggleOverlay))
         {
             visible = !visible;
             PlayerSettings.SetFrameTimeOverlay(visible);

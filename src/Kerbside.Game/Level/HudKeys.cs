@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Level;
 
@@ -18,15 +19,15 @@ public sealed class HudKeys : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetActionDown(GameAction.Pause))
+        if (Input.GetActionDown(GameActions.Pause))
         {
             _ = Press(resume) || Press(pause);
         }
-        if (Input.GetActionDown(GameAction.Drive))
+        if (Input.GetActionDown(GameActions.Drive))
         {
             _ = Press(drive) || Press(getOut);
         }
-        if (Input.GetActionDown(GameAction.Submit))
+        if (Input.GetActionDown(GameActions.Submit))
         {
             Press(start);
         }

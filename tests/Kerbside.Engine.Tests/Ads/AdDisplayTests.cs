@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Ads;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Tests.Core;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Tests.Ads;
@@ -202,18 +203,22 @@ public class AdInputTests
     [Fact]
     public void WhileAnAdShowsTheGameHearsNoKeys()
     {
-        using var host = Host.Start(rt => rt.SetService(new AdSettings { LoadDelay = 0, CloseDelay = 1, Seed = 1 }));
+        using var host = Host.Start(rt =>
+        {
+            TestKeys.Bind(rt);
+            rt.SetService(new AdSettings { LoadDelay = 0, CloseDelay = 1, Seed = 1 });
+        });
         var keys = new Keys { Hold = true };
         host.Input = keys;
         host.Step();
-        Assert.Equal(1f, Input.GetAction(GameAction.Pause));
+        Assert.Equal(1f, Input.GetAction(TestKeys.Pause));
         var net = AdServices.CachingNetwork;
         net.CacheInterstitial(AdLocation.Default);
         host.Step();
         net.ShowInterstitial(AdLocation.Default);
         host.Step();
         Assert.False(Input.GetKey(Key.Escape));
-        Assert.False(Input.GetActionDown(GameAction.Pause));
+        Assert.False(Input.GetActionDown(TestKeys.Pause));
         host.StepSeconds(1);
         AdScreen.Instance.Current!.Close();
         host.Step();

@@ -95,7 +95,7 @@ public class CharacterControllerTests
         walker.view = cam.transform;
         host.Step();
         // Stick forward walks the way the view looks: +x here.
-        TouchControls.Walk = new Vector2(0f, 1f);
+        Runtime.Current.Input.SetOnScreen(CharacterController.StickY, 1f);
         host.Step(50);
         Assert.True(walker.transform.position.X > 2.5f);
         Assert.InRange(MathF.Abs(walker.transform.position.Z), 0f, 0.05f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
+using Kerbside.Engine.Tests.Core;
 
 namespace Kerbside.Engine.Tests.Hosting;
 
@@ -24,7 +25,7 @@ public class ScriptRunnerTests
             {
                 Seen.Add($"up#{f}");
             }
-            if (Input.GetAction(GameAction.Throttle) > 0)
+            if (Input.GetAction(Kerbside.Engine.Vehicles.CarActions.Throttle) > 0)
             {
                 Seen.Add($"throttle#{f}");
             }
@@ -37,6 +38,7 @@ public class ScriptRunnerTests
 
     private Host Start(bool withWidgets = true) => Host.Start(rt =>
     {
+        TestKeys.Bind(rt);
         Log.AddSink(log);
         if (withWidgets)
         {

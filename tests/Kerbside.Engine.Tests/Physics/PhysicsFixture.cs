@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Tests.Core;
 using Kerbside.Engine.Physics;
 
 namespace Kerbside.Engine.Tests.Physics;
@@ -10,7 +11,7 @@ internal static class PhysicsFixture
 {
     public static Host StartHost()
     {
-        var host = Host.Start();
+        var host = Host.Start(TestKeys.Bind);
         host.Clock = new ManualClock(TimeState.FixedStep);
         Debugger.IsRethrowing = true;
         return host;

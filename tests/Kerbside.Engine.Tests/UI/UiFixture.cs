@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Tests.Core;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Tests.UI;
@@ -30,6 +31,7 @@ internal sealed class UiFixture : IDisposable
         {
             rt.Screen.Resize(width, height);
             UiModule.Install(rt);
+            TestKeys.Bind(rt);
         });
         Host.Input = Input;
         Canvas = Ui.Canvas("Canvas");

@@ -49,10 +49,10 @@ public class AutoReverseTests
                 Runtime.Current.Input.Apply(new InputEvent(InputEventKind.KeyDown, Key.W));
                 break;
             case Pedal.BrakePedal:
-                TouchControls.Brake = 1f;
+                Runtime.Current.Input.SetOnScreen(CarActions.PedalBrake, 1f);
                 break;
             case Pedal.AcceleratePedal:
-                TouchControls.Accelerate = 1f;
+                Runtime.Current.Input.SetOnScreen(CarActions.PedalAccelerate, 1f);
                 break;
         }
     }

@@ -90,12 +90,12 @@ public class CarControllerTests
         var (host, car, _) = StartWithCar();
         using var _h = host;
         car.SetGear(1f);
-        TouchControls.Accelerate = 1f;
+        Runtime.Current.Input.SetOnScreen(CarActions.PedalAccelerate, 1f);
         host.Step(100);
         Assert.True(car.forwardSpeed < -2f);
         // The on-screen pedal never shifts by itself.
-        TouchControls.Accelerate = 0f;
-        TouchControls.Brake = 1f;
+        Runtime.Current.Input.SetOnScreen(CarActions.PedalAccelerate, 0f);
+        Runtime.Current.Input.SetOnScreen(CarActions.PedalBrake, 1f);
         host.Step(100);
         Assert.Equal(0f, car.forwardSpeed);
         Assert.Equal(1, car.gear);

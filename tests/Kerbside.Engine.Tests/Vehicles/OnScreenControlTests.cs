@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Tests.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Tests.Physics;
 using Kerbside.Engine.UI;
@@ -14,7 +15,11 @@ public class OnScreenControlTests
 {
     private static (Host Host, QueuedInput Input, RectTransform Canvas) StartUi()
     {
-        var host = Host.Start(UiModule.Install);
+        var host = Host.Start(rt =>
+        {
+            UiModule.Install(rt);
+            TestKeys.Bind(rt);
+        });
         host.Clock = new ManualClock(TimeState.FixedStep);
         Debugger.IsRethrowing = true;
         var input = new QueuedInput();
@@ -50,18 +55,18 @@ public class OnScreenControlTests
 
         input.Pointer(InputEventKind.PointerDown, 960, 540);
         host.Step(50);
-        Assert.Equal(1f, TouchControls.Accelerate);
+        Assert.Equal(1f, Runtime.Current.Input.GetOnScreen(CarActions.PedalAccelerate));
         Assert.True(controller.forwardSpeed > 3f);
 
         input.Pointer(InputEventKind.PointerUp, 960, 540);
         host.Step();
-        Assert.Equal(0f, TouchControls.Accelerate);
+        Assert.Equal(0f, Runtime.Current.Input.GetOnScreen(CarActions.PedalAccelerate));
 
         // A held pedal whose controls are hidden lets go too.
         input.Pointer(InputEventKind.PointerDown, 960, 540);
         host.Step();
         pedal.gameObject.SetActive(false);
-        Assert.Equal(0f, TouchControls.Accelerate);
+        Assert.Equal(0f, Runtime.Current.Input.GetOnScreen(CarActions.PedalAccelerate));
     }
 
     [Fact]
@@ -78,13 +83,13 @@ public class OnScreenControlTests
         input.Pointer(InputEventKind.PointerMove, 1040, 540);
         host.Step();
         Assert.InRange(wheel.wheelAngle, 89f, 91f);
-        Assert.InRange(TouchControls.Steer, 0.49f, 0.51f);
+        Assert.InRange(Runtime.Current.Input.GetOnScreen(CarActions.ScreenSteer), 0.49f, 0.51f);
         Assert.InRange(wheel.rectTransform.rotationZ, -91f, -89f);
 
         input.Pointer(InputEventKind.PointerUp, 1040, 540);
         host.Step(20);
         Assert.Equal(0f, wheel.wheelAngle);
-        Assert.Equal(0f, TouchControls.Steer);
+        Assert.Equal(0f, Runtime.Current.Input.GetOnScreen(CarActions.ScreenSteer));
     }
 
     [Theory]
@@ -105,7 +110,7 @@ public class OnScreenControlTests
         input.Pointer(InputEventKind.PointerMove, 1040, 540);
         host.Step();
         Assert.InRange(wheel.wheelAngle, wheelAngle - 1f, wheelAngle + 1f);
-        Assert.InRange(TouchControls.Steer, steer - 0.01f, steer + 0.01f);
+        Assert.InRange(Runtime.Current.Input.GetOnScreen(CarActions.ScreenSteer), steer - 0.01f, steer + 0.01f);
     }
 
     [Theory]
@@ -155,19 +160,19 @@ public class OnScreenControlTests
         // 45 px up the screen is half way ahead.
         input.Pointer(InputEventKind.PointerDown, 960, 495);
         host.Step();
-        Assert.Equal(0f, TouchControls.Walk.X, 3);
-        Assert.Equal(0.5f, TouchControls.Walk.Y, 3);
+        Assert.Equal(0f, Runtime.Current.Input.GetOnScreen(CharacterController.StickX), 3);
+        Assert.Equal(0.5f, Runtime.Current.Input.GetOnScreen(CharacterController.StickY), 3);
         Assert.Equal(new Vector2(0, 45), stick.knob.anchoredPosition);
 
         // Dragged far to the right it stops at the rim.
         input.Pointer(InputEventKind.PointerMove, 1200, 540);
         host.Step();
-        Assert.Equal(1f, TouchControls.Walk.X, 3);
+        Assert.Equal(1f, Runtime.Current.Input.GetOnScreen(CharacterController.StickX), 3);
         Assert.Equal(new Vector2(90, 0), stick.knob.anchoredPosition);
 
         input.Pointer(InputEventKind.PointerUp, 1200, 540);
         host.Step();
-        Assert.Equal(Vector2.Zero, TouchControls.Walk);
+        Assert.Equal(Vector2.Zero, new Vector2(Runtime.Current.Input.GetOnScreen(CharacterController.StickX), Runtime.Current.Input.GetOnScreen(CharacterController.StickY)));
         Assert.Equal(Vector2.Zero, stick.knob.anchoredPosition);
     }
 

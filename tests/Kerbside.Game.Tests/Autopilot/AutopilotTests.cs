@@ -62,7 +62,7 @@ public class AutopilotTests
         // It stays put with nothing held.
         host.Step(50);
         Assert.InRange(Vector2.Distance(At(car), points[^1]), 0f, 0.3f);
-        Assert.Equal(0f, Runtime.Current.Input.GetAction(GameAction.Throttle));
+        Assert.Equal(0f, Runtime.Current.Input.GetAction(Kerbside.Engine.Vehicles.CarActions.Throttle));
     }
 
     [Fact]
@@ -148,7 +148,7 @@ internal sealed class DoorStandIn : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetActionDown(GameAction.Drive) && due < 0f)
+        if (Input.GetActionDown(Kerbside.Game.Core.GameActions.Drive) && due < 0f)
         {
             onPress?.Invoke();
             due = Time.time + 0.5f;

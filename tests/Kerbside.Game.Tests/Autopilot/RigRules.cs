@@ -49,7 +49,7 @@ internal sealed class RigRules : Behaviour
 
     protected override void Update()
     {
-        if (busy || completedAt is not null || !Input.GetActionDown(GameAction.Drive))
+        if (busy || completedAt is not null || !Input.GetActionDown(Kerbside.Game.Core.GameActions.Drive))
         {
             return;
         }

@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Autopilot;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Tests.Autopilot;
 
@@ -36,15 +37,15 @@ public class SystemOrderTests
         network.CacheInterstitial(AdLocation.Default);
         Assert.True(host.StepUntil(() => network.HasInterstitial(AdLocation.Default), 10));
         var input = rt.GetSystem<AutopilotInput>();
-        input.Press(GameAction.Submit);
+        input.Press(GameActions.Submit);
         host.Step();
-        Assert.True(rt.Input.GetActionDown(GameAction.Submit)); // heard without an ad
+        Assert.True(rt.Input.GetActionDown(GameActions.Submit)); // heard without an ad
 
         network.ShowInterstitial(AdLocation.Default);
         host.Step();
         Assert.True(AdScreen.Instance.IsShowing);
-        input.Press(GameAction.Submit);
+        input.Press(GameActions.Submit);
         host.Step();
-        Assert.False(rt.Input.GetActionDown(GameAction.Submit));
+        Assert.False(rt.Input.GetActionDown(GameActions.Submit));
     }
 }

@@ -64,6 +64,7 @@ internal sealed class MenuRig : IDisposable
         Host = Host.Start(rt =>
         {
             Prefs.Install(rt, Store);
+            GameActions.Install(rt);
             AnalyticsService.KeepRecorded(rt);
             // No video becomes ready during a test unless it asks for one.
             rt.SetService(ads ?? new AdSettings { LoadDelay = 10_000, VideoSeconds = 3, CloseDelay = 2, Seed = 1 });

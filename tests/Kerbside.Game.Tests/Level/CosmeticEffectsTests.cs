@@ -4,6 +4,7 @@ using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Tests.Level;
 
@@ -85,7 +86,11 @@ public class CosmeticEffectsTests
     [Fact]
     public void OverlayOnA1080PixelScreenIs21PixelsHighAndF3HidesIt()
     {
-        using var host = Host.Start(UiModule.Install);
+        using var host = Host.Start(rt =>
+        {
+            UiModule.Install(rt);
+            GameActions.Install(rt);
+        });
         var input = new Keys();
         host.Input = input;
         var fps = new GameObject("FPSDisplay").AddComponent<FPSDisplay>();

@@ -5,6 +5,7 @@ using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Tests.Level;
 
@@ -19,6 +20,7 @@ internal sealed class GameplayRun : IDisposable
             Engine.Core.Log.AddSink(Log);
             rt.SetService(new RunOptions { Headless = true, Level = level, Group = group });
             Prefs.Install(rt, store ?? new MemoryPreferenceStore());
+            GameActions.Install(rt);
             UiModule.Install(rt);
             GameplayScene.Register(rt, sections ?? LevelLibrary.Sections);
             rt.Scenes.Register(GameController.MenuScene, b => b.Step(() => new GameObject("MenuStandIn")));

@@ -20,6 +20,7 @@ internal sealed class HudFixture : IDisposable
         Host = Host.Start(rt =>
         {
             Engine.Core.Log.AddSink(Log);
+            GameActions.Install(rt);
             var store = new MemoryPreferenceStore();
             prefs?.Invoke(store);
             Prefs.Install(rt, store);

@@ -59,6 +59,7 @@ internal sealed class ParkingFixture : IDisposable
             Engine.Core.Log.AddSink(Log);
             Prefs.Install(rt, new MemoryPreferenceStore());
             UiModule.Install(rt);
+            GameActions.Install(rt);
             rt.Scenes.Register("Fixture", b => b.Step(() => Build(carSpecs, placeSpecs)));
         }, "Fixture");
         Host.Input = Input;
