@@ -33,7 +33,7 @@ internal static class LevelBench
     public static int Run(int level, string? shotFolder, bool shadows)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kerbside-level-bench-" + Environment.ProcessId);
-        var options = new RunOptions { Level = level, Autoplay = level, NoVsync = true, DataDir = dataDir, Seed = 1 };
+        var options = LaunchOptions.Start(new RunOptions { DataDir = dataDir, Seed = 1 }.With(new WindowFlags { NoVsync = true }), level, autoplay: true);
         if (GameEntry.Check(options) is { } problem)
         {
             Console.Error.WriteLine(problem);

@@ -53,7 +53,7 @@ internal static class LightingBench
     private static List<double> Measure(WindowApp app, int level, IReadOnlyList<LevelSection> sections)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kerbside-lighting-bench-" + Environment.ProcessId);
-        var options = new RunOptions { Level = level, Autoplay = level, NoVsync = true, DataDir = dataDir, Seed = 1 };
+        var options = LaunchOptions.Start(new RunOptions { DataDir = dataDir, Seed = 1 }.With(new WindowFlags { NoVsync = true }), level, autoplay: true);
         var times = new List<double>();
         try
         {

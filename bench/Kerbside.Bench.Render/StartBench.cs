@@ -108,7 +108,7 @@ internal static class StartBench
     public static int Once(string dataDir)
     {
         var processStart = Process.GetCurrentProcess().StartTime;
-        var options = new RunOptions { DataDir = dataDir, NoVsync = true };
+        var options = new RunOptions { DataDir = dataDir }.With(new WindowFlags { NoVsync = true });
         // As the game's start does: the data files are checked on a worker while the window opens.
         var checking = Task.Run(() => GameEntry.Check(options));
         using var app = new WindowApp(new WindowOptions { VSync = false, DataDir = dataDir });

@@ -5,6 +5,7 @@ using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Audio;
 using Kerbside.Game.Level;
 
 namespace Kerbside.Bench;

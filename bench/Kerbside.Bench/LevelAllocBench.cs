@@ -37,7 +37,7 @@ internal static class LevelAllocBench
 
     private static void RunLevel(int level, int frames, string dataDir)
     {
-        var options = new RunOptions { Headless = true, Level = level, Autoplay = level, DataDir = dataDir, Seed = 1 };
+        var options = LaunchOptions.Start(new RunOptions { Headless = true, DataDir = dataDir, Seed = 1 }, level, autoplay: true);
         using var host = Host.Start(rt =>
         {
             rt.SetService(options);

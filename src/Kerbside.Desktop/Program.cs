@@ -9,7 +9,13 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var parsed = CommandLine.Parse(args);
+        var commandLine = GameEntry.AddFlags(WindowFlags.AddTo(new CommandLine()));
+        MonkeyOptions.AddFlags(commandLine);
+        // The monkey plays headless: a window's screenshot would never be taken.
+        commandLine.AddRule(o => o.Get<MonkeyOptions>().Seed is not null && o.Get<WindowFlags>().Screenshot is not null
+            ? CommandLineResult.Fail(o, MonkeyOptions.Alone)
+            : CommandLineResult.Fine(o));
+        var parsed = commandLine.Parse(args);
         if (!parsed.Ok)
         {
             Console.Error.WriteLine($"kerbside: {parsed.Error}");
@@ -18,22 +24,22 @@ internal static class Program
         var options = parsed.Options;
         if (options.Help)
         {
-            Console.Out.Write(CommandLine.Usage());
+            Console.Out.Write(commandLine.Usage());
             return HeadlessRun.ExitOk;
         }
-        if (options.Generate is not null)
+        if (options.Get<Game.Generation.GenerateOptions>().Seed is not null)
         {
             return Game.Generation.GenerateCommand.Run(options, Console.Out, Console.Error);
         }
         GameEntry.ExternalGenerator = GeneratorProcess.Run;
-        var declared = ScriptFlags.Apply(options);
+        var declared = ScriptFlags.Apply(commandLine, options);
         if (!declared.Ok)
         {
             Console.Error.WriteLine($"kerbside: {declared.Error}");
             return HeadlessRun.ExitUsage;
         }
         options = declared.Options;
-        if (options.Monkey is { } seed)
+        if (options.Get<MonkeyOptions>().Seed is { } seed)
         {
             return Checked(options) ?? MonkeyRun.Execute(seed, options);
         }

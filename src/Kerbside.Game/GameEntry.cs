@@ -27,13 +27,28 @@ public static class GameEntry
     // journal is folded back into the file. Saving never waits for this: every write is committed.
     private static IDisposable? openedStore;
 
-    static GameEntry() => AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
+    static GameEntry()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseOpenedStore();
+        // A window paints every sprite and texture as it opens, before any scene is built.
+        GameSprites.Register();
+        GameTextures.Register();
+    }
+
+    /// <summary>Adds the flags of the game and of the modules it uses to a command line.</summary>
+    public static CommandLine AddFlags(CommandLine commandLine)
+    {
+        AdOptions.AddFlags(commandLine);
+        LaunchOptions.AddFlags(commandLine);
+        GenerateOptions.AddFlags(commandLine);
+        return commandLine;
+    }
 
     /// <summary>Where a run with these options starts: straight in the gameplay scene for <c>--level</c>.</summary>
     public static string FirstSceneFor(RunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return options.Level is null ? FirstScene : GameplayScene.Name;
+        return options.Get<LaunchOptions>().Level is null ? FirstScene : GameplayScene.Name;
     }
 
     /// <summary>
@@ -52,11 +67,12 @@ public static class GameEntry
             {
                 return uncovered;
             }
-            if (options.Level is not { } level)
+            var launch = options.Get<LaunchOptions>();
+            if (launch.Level is not { } level)
             {
                 return null;
             }
-            var group = options.Group ?? missions.Names.First();
+            var group = launch.Group ?? missions.Names.First();
             var found = missions.CreateMissions().LastOrDefault(m => m.MissionName == group);
             if (found is null)
             {
@@ -65,7 +81,7 @@ public static class GameEntry
             if (level >= found.reward.Length && !IsEndless(missions.Names, group))
             {
                 // Name the flag the user typed: --autoplay sets the level too.
-                var flag = options.Autoplay is not null ? "--autoplay" : "--level";
+                var flag = launch.Autoplay is not null ? "--autoplay" : "--level";
                 return $"{flag} {level}: \"{group}\" has levels 0 to {found.reward.Length - 1}";
             }
             return null;

@@ -12,7 +12,7 @@ public static class MonkeyRun
         ArgumentNullException.ThrowIfNull(options);
         output ??= Console.Out;
         errors ??= Console.Error;
-        var events = options.Events ?? DefaultEvents;
+        var events = options.Get<MonkeyOptions>().Events ?? DefaultEvents;
         var report = new Monkey(seed, events).Run(options, output);
         if (report.Passed)
         {

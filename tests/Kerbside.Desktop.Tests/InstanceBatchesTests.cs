@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game;
 
 namespace Kerbside.Desktop.Tests;
 
@@ -13,7 +14,7 @@ public class InstanceBatchesTests
         Add(b, mesh: 0, TextureId.None, distance: 9f);
         Add(b, mesh: 1, TextureId.None, distance: 2f);
         Add(b, mesh: 0, TextureId.None, distance: 1f);
-        Add(b, mesh: 0, TextureId.Brick, distance: 5f);
+        Add(b, mesh: 0, GameTextures.Brick, distance: 5f);
         Add(b, mesh: 1, TextureId.None, distance: 7f);
         Add(b, mesh: 1, TextureId.None, distance: 3f, smoothness: 0.5f);
 

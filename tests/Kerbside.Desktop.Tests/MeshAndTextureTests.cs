@@ -4,6 +4,7 @@ using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game;
 
 namespace Kerbside.Desktop.Tests;
 
@@ -41,10 +42,10 @@ public class MeshAndTextureTests
         {
             new(PrimitiveKind.Box, new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4), Color.Red),
             new(PrimitiveKind.Box, new Vector3(0, 1.25f, 0), new Vector3(1, 0.5f, 1), Color.Blue, Yaw: 90f),
-            new(PrimitiveKind.Cylinder, new Vector3(1, 0.3f, 1.5f), new Vector3(0.6f, 0.3f, 0.6f), Color.Black, Texture: TextureId.Tyre),
+            new(PrimitiveKind.Cylinder, new Vector3(1, 0.3f, 1.5f), new Vector3(0.6f, 0.3f, 0.6f), Color.Black, Texture: GameTextures.Tyre),
         };
         var groups = ModelBaker.Bake(parts, PrimitiveMeshes.Build);
-        Assert.Equal([TextureId.None, TextureId.Tyre], groups.Select(g => g.Texture));
+        Assert.Equal([TextureId.None, GameTextures.Tyre], groups.Select(g => g.Texture));
         var body = groups[0].Data;
         var box = PrimitiveMeshes.Box().VertexCount;
         Assert.Equal(2 * box, body.VertexCount);
@@ -56,30 +57,6 @@ public class MeshAndTextureTests
         var top = body.Positions.Skip(box).ToList();
         Assert.Equal(0.5f, top.Max(p => p.X), 3);
         Assert.Equal(1.5f, top.Max(p => p.Y), 3);
-    }
-
-    [Theory]
-    [InlineData(TextureId.Asphalt)]
-    [InlineData(TextureId.Grass)]
-    [InlineData(TextureId.Concrete)]
-    [InlineData(TextureId.Water)]
-    public void NoiseTexturesTileWithoutASeam(TextureId id)
-    {
-        var px = TexturePainter.Paint(id);
-        const int n = TexturePainter.Size;
-        float Luma(int x, int y)
-        {
-            var i = ((y * n) + x) * 4;
-            return (px[i] + px[i + 1] + px[i + 2]) / 3f;
-        }
-        double across = 0, inside = 0;
-        for (var y = 0; y < n; y++)
-        {
-            across += MathF.Abs(Luma(n - 1, y) - Luma(0, y));
-            inside += MathF.Abs(Luma(n / 2, y) - Luma((n / 2) - 1, y));
-        }
-        Assert.True(across <= (inside * 1.6) + n, $"edge step {across / n:0.0} against {inside / n:0.0} inside");
-        Assert.True(px.Where((_, i) => i % 4 == 0).Distinct().Count() > 8, "texture is flat");
     }
 
     [Fact]

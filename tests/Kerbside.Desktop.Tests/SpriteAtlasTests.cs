@@ -1,17 +1,22 @@
 using Kerbside.Desktop.Canvas;
 using Kerbside.Engine.UI;
+using Kerbside.Game;
 
 namespace Kerbside.Desktop.Tests;
 
 public class SpriteAtlasTests
 {
-    private static readonly Lazy<SpriteAtlas> Atlas = new(SpriteAtlas.Build);
+    private static readonly Lazy<SpriteAtlas> Atlas = new(() =>
+    {
+        GameSprites.Register();
+        return SpriteAtlas.Build();
+    });
 
     [Fact]
     public void EverySpriteIsPaintedIntoItsOwnPlace()
     {
         var atlas = Atlas.Value;
-        var ids = Enum.GetValues<SpriteId>();
+        var ids = SpriteCatalog.All;
         foreach (var id in ids)
         {
             var (x, y, w, h) = atlas.RectOf(id);
@@ -27,9 +32,9 @@ public class SpriteAtlasTests
             var expectSome = id != SpriteId.Vignette;
             Assert.True(!expectSome || opaque > w * h / 50, $"{id} is (nearly) empty: {opaque} opaque pixels");
         }
-        for (var i = 0; i < ids.Length; i++)
+        for (var i = 0; i < ids.Count; i++)
         {
-            for (var j = i + 1; j < ids.Length; j++)
+            for (var j = i + 1; j < ids.Count; j++)
             {
                 var a = atlas.RectOf(ids[i]);
                 var b = atlas.RectOf(ids[j]);
@@ -40,21 +45,23 @@ public class SpriteAtlasTests
     }
 
     [Theory]
-    [InlineData(SpriteId.Ring, 0.5f, 0.5f, false)]      // the hole
-    [InlineData(SpriteId.Ring, 0.5f, 0.07f, true)]      // the band
-    [InlineData(SpriteId.Lock, 0.5f, 0.65f, false)]     // the keyhole
-    [InlineData(SpriteId.Lock, 0.2f, 0.8f, true)]       // the body
-    [InlineData(SpriteId.IconPause, 0.5f, 0.5f, false)] // between the bars
-    [InlineData(SpriteId.IconPause, 0.35f, 0.5f, true)]
-    public void ShapesHaveTheirHoles(SpriteId id, float fx, float fy, bool filled)
+    [InlineData("Ring", 0.5f, 0.5f, false)]      // the hole
+    [InlineData("Ring", 0.5f, 0.07f, true)]      // the band
+    [InlineData("Lock", 0.5f, 0.65f, false)]     // the keyhole
+    [InlineData("Lock", 0.2f, 0.8f, true)]       // the body
+    [InlineData("IconPause", 0.5f, 0.5f, false)] // between the bars
+    [InlineData("IconPause", 0.35f, 0.5f, true)]
+    public void ShapesHaveTheirHoles(string sprite, float fx, float fy, bool filled)
     {
-        Assert.Equal(filled, Atlas.Value.Sample(id, fx, fy).W > 0.5f);
+        var atlas = Atlas.Value;
+        var id = SpriteCatalog.All.Single(i => i.ToString() == sprite);
+        Assert.Equal(filled, atlas.Sample(id, fx, fy).W > 0.5f);
     }
 
     [Fact]
     public void StarsCarryGoldAndSlicedSpritesKeepTheirBorder()
     {
-        var star = Atlas.Value.Sample(SpriteId.StarFull, 0.5f, 0.55f);
+        var star = Atlas.Value.Sample(GameSprites.StarFull, 0.5f, 0.55f);
         Assert.True(star.X > 0.9f && star.Z < 0.5f, $"a full star should be gold, got {star}");
         foreach (var id in new[] { SpriteId.RoundedPanel, SpriteId.Button, SpriteId.Panel, SpriteId.SliderTrack })
         {

@@ -1,3 +1,4 @@
+using Kerbside.Desktop.Platform;
 using Kerbside.Engine.Hosting;
 
 namespace Kerbside.Desktop.Tests;
@@ -7,11 +8,11 @@ public class WindowFlagTests
     [Fact]
     public void WindowFlagsReachTheOptions()
     {
-        var parsed = CommandLine.Parse(["--no-vsync", "--screenshot", "shots/a.png", "--screenshot-frame", "5"]);
+        var parsed = WindowFlags.AddTo(new CommandLine()).Parse(["--no-vsync", "--screenshot", "shots/a.png", "--screenshot-frame", "5"]);
         Assert.True(parsed.Ok, parsed.Error);
-        Assert.True(parsed.Options.NoVsync);
-        Assert.Equal("shots/a.png", parsed.Options.Screenshot);
-        Assert.Equal(5, parsed.Options.ScreenshotFrame);
+        Assert.True(parsed.Options.Get<WindowFlags>().NoVsync);
+        Assert.Equal("shots/a.png", parsed.Options.Get<WindowFlags>().Screenshot);
+        Assert.Equal(5, parsed.Options.Get<WindowFlags>().ScreenshotFrame);
     }
 
     [Theory]
@@ -21,7 +22,7 @@ public class WindowFlagTests
     [InlineData("--no-vsync=1", "--no-vsync takes no value")]
     public void BadWindowFlagsAreRefusedWithOneLine(string args, string error)
     {
-        var parsed = CommandLine.Parse(args.Split(' '));
+        var parsed = WindowFlags.AddTo(new CommandLine()).Parse(args.Split(' '));
         Assert.False(parsed.Ok);
         Assert.StartsWith(error, parsed.Error, StringComparison.Ordinal);
     }

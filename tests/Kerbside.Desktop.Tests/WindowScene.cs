@@ -5,6 +5,8 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Audio;
+using Kerbside.Game;
 using Color = Kerbside.Engine.Rendering.Color;
 
 namespace Kerbside.Desktop.Tests;
@@ -81,7 +83,7 @@ internal static class WindowScene
             Console.Error.WriteLine("usage: Kerbside.Desktop.Tests window-scene SCRIPT");
             return 2;
         }
-        var options = new RunOptions { Script = args[1], NoVsync = true, Size = new ScreenSize(1280, 720) };
+        var options = new RunOptions { Script = args[1], Size = new ScreenSize(1280, 720) }.With(new WindowFlags { NoVsync = true });
         return new WindowRun(options).Execute(rt =>
         {
             UiModule.Install(rt);
@@ -102,7 +104,7 @@ internal static class WindowScene
 
         var floor = new GameObject("Floor");
         floor.transform.localScale = new Vector3(20f, 1f, 20f);
-        MeshRenderer.Add(floor, PrimitiveKind.Plane, new Color(0.7f, 0.7f, 0.7f), TextureId.Concrete).material.textureScale = new Vector2(4f, 4f);
+        MeshRenderer.Add(floor, PrimitiveKind.Plane, new Color(0.7f, 0.7f, 0.7f), GameTextures.Concrete).material.textureScale = new Vector2(4f, 4f);
 
         var box = new GameObject("Box");
         box.transform.position = new Vector3(0f, 0.5f, 0f);
@@ -184,15 +186,15 @@ internal static class WindowScene
         {
             var star = Widget("Star" + i, stars, new Vector2(0f, 0.5f), new Vector2(i * 100f, 0f), new Vector2(90f, 90f));
             var si = star.gameObject.AddComponent<Image>();
-            si.sprite = i < 2 ? SpriteId.StarFull : SpriteId.StarEmpty;
+            si.sprite = i < 2 ? GameSprites.StarFull : GameSprites.StarEmpty;
             si.raycastTarget = false;
         }
         var gauge = Widget("Gauge", root.transform, new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(200f, 200f));
         var ring = gauge.gameObject.AddComponent<Image>();
-        ring.sprite = SpriteId.GaugeRing;
+        ring.sprite = GameSprites.GaugeRing;
         ring.raycastTarget = false;
         var fill = Widget("Fill", gauge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f)).gameObject.AddComponent<Image>();
-        fill.sprite = SpriteId.GaugeFill;
+        fill.sprite = GameSprites.GaugeFill;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Radial360;
         fill.fillAmount = 0.65f;

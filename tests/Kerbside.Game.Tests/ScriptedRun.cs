@@ -34,14 +34,13 @@ internal sealed class ScriptedRun : IDisposable
         var options = new RunOptions
         {
             Headless = true,
-            Level = level,
             Seed = seed,
             DataDir = DataDir,
             Script = Script(script),
             Frames = frames,
-        };
+        }.With(new LaunchOptions { Level = level });
         // As the executable does: the script's first line may declare the flags it needs.
-        var declared = ScriptFlags.Apply(options);
+        var declared = ScriptFlags.Apply(GameEntry.AddFlags(new CommandLine()), options);
         Assert.True(declared.Ok, declared.Error);
         options = declared.Options;
         Assert.Null(GameEntry.Check(options));

@@ -6,6 +6,13 @@ namespace Kerbside.Reliability.Tests;
 [Collection("run")]
 public sealed class MonkeyCommandTests
 {
+    private static CommandLine Flags()
+    {
+        var commandLine = Game.GameEntry.AddFlags(new CommandLine());
+        MonkeyOptions.AddFlags(commandLine);
+        return commandLine;
+    }
+
     [Theory]
     [InlineData(new[] { "--events", "10" }, "--events needs --monkey SEED")]
     [InlineData(new[] { "--monkey", "1", "--script", "a.txt" }, "--monkey plays the game by itself")]
@@ -13,7 +20,7 @@ public sealed class MonkeyCommandTests
     [InlineData(new[] { "--monkey", "1", "--events", "0" }, "--events N: expected an integer of at least 1")]
     public void MisusedFlagsAreOneLine(string[] args, string message)
     {
-        var parsed = CommandLine.Parse(args);
+        var parsed = Flags().Parse(args);
 
         Assert.False(parsed.Ok);
         Assert.StartsWith(message, parsed.Error, StringComparison.Ordinal);
@@ -22,7 +29,7 @@ public sealed class MonkeyCommandTests
     [Fact]
     public void TheEventsGoToStandardOutputAsAScriptAndTheVerdictToStandardError()
     {
-        var parsed = CommandLine.Parse(["--monkey", "9", "--events", "50"]);
+        var parsed = Flags().Parse(["--monkey", "9", "--events", "50"]);
         Assert.True(parsed.Ok, parsed.Error);
         var output = new StringWriter();
         var errors = new StringWriter();

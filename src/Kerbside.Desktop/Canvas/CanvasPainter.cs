@@ -21,8 +21,8 @@ internal sealed unsafe class CanvasPainter : IDisposable
 
     private static readonly Raylib_cs.Color LabelBacking = new(236, 240, 246, 200);
 
-    private readonly SpriteAtlas atlas;
-    private readonly Texture2D atlasTexture;
+    private SpriteAtlas atlas;
+    private Texture2D atlasTexture;
     private readonly FontLibrary fonts;
     private readonly WorldRenderer world;
     private bool scissorOn;
@@ -33,12 +33,7 @@ internal sealed unsafe class CanvasPainter : IDisposable
         this.fonts = fonts;
         this.world = world;
         this.atlas = atlas ?? SpriteAtlas.Build();
-        fixed (byte* p = this.atlas.Pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = SpriteAtlas.Size, Height = SpriteAtlas.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            atlasTexture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(atlasTexture, TextureFilter.Bilinear);
+        atlasTexture = Upload(this.atlas);
     }
 
     /// <summary>Widgets drawn in the last frame.</summary>
@@ -205,7 +200,7 @@ internal sealed unsafe class CanvasPainter : IDisposable
         {
             return;
         }
-        var (x, y, w, h) = atlas.RectOf(id);
+        var (x, y, w, h) = RectOf(id);
         var src = new Rectangle(x + (u0 * w), y + (v0 * h), (u1 - u0) * w, (v1 - v0) * h);
         Raylib.DrawTexturePro(atlasTexture, src, new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0f, color);
     }
@@ -213,7 +208,7 @@ internal sealed unsafe class CanvasPainter : IDisposable
     /// <summary>Nine pieces: corners keep the border size, edges stretch one way, the middle both.</summary>
     private void DrawSliced(SpriteId id, UiRect b, float border, Raylib_cs.Color color)
     {
-        var (_, _, w, h) = atlas.RectOf(id);
+        var (_, _, w, h) = RectOf(id);
         var srcBorder = SpriteCatalog.SliceBorder(id);
         var bx = MathF.Min(border, b.width / 2f);
         var by = MathF.Min(border, b.height / 2f);
@@ -270,7 +265,7 @@ internal sealed unsafe class CanvasPainter : IDisposable
     /// <summary>A sweep around the centre from the top (origin 0) or the bottom (origin 1), as a fan of textured triangles.</summary>
     private void DrawRadial(SpriteId id, UiRect b, float amount, int origin, bool clockwise, Raylib_cs.Color color)
     {
-        var (ax, ay, aw, ah) = atlas.RectOf(id);
+        var (ax, ay, aw, ah) = RectOf(id);
         var start = origin == 1 ? 90f : -90f;
         var sweep = 360f * amount * (clockwise ? 1f : -1f);
         var steps = Math.Max(2, (int)MathF.Ceiling(FanSegments * amount));
@@ -370,6 +365,30 @@ internal sealed unsafe class CanvasPainter : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadTexture(atlasTexture);
+
+    private static Texture2D Upload(SpriteAtlas atlas)
+    {
+        Texture2D texture;
+        fixed (byte* p = atlas.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = SpriteAtlas.Size, Height = SpriteAtlas.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    /// <summary>Where a sprite lies in the atlas; one registered after the atlas was painted has it painted again, once.</summary>
+    private (int X, int Y, int W, int H) RectOf(SpriteId id)
+    {
+        if (!atlas.Holds(id))
+        {
+            atlas = SpriteAtlas.Build();
+            Raylib.UnloadTexture(atlasTexture);
+            atlasTexture = Upload(atlas);
+        }
+        return atlas.RectOf(id);
+    }
 }
 
 /// <summary>Answers the toolkit's text measurements with the real font.</summary>

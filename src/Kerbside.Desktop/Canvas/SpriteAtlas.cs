@@ -4,8 +4,9 @@ using Kerbside.Engine.UI;
 namespace Kerbside.Desktop.Canvas;
 
 /// <summary>
-/// Every sprite painted at start into one atlas image, packed in shelves with a transparent
-/// gutter so bilinear filtering never bleeds one sprite into the next.
+/// Every sprite of the catalogue painted at start into one atlas image, packed in shelves with
+/// a transparent gutter so bilinear filtering never bleeds one sprite into the next. Sprites
+/// registered after the atlas is built have no place in it.
 /// </summary>
 internal sealed class SpriteAtlas
 {
@@ -24,27 +25,30 @@ internal sealed class SpriteAtlas
     public byte[] Pixels { get; }
 
     /// <summary>Where a sprite lies in the atlas, in pixels.</summary>
-    public (int X, int Y, int W, int H) RectOf(SpriteId id) => rects[(int)id];
+    public (int X, int Y, int W, int H) RectOf(SpriteId id) => rects[id.Index];
+
+    /// <summary>Whether the sprite was registered before the atlas was painted.</summary>
+    public bool Holds(SpriteId id) => (uint)id.Index < (uint)rects.Length;
 
     public static SpriteAtlas Build()
     {
-        var ids = Enum.GetValues<SpriteId>();
-        var rects = new (int, int, int, int)[ids.Length];
+        var ids = SpriteCatalog.All;
+        var rects = new (int, int, int, int)[ids.Count];
         var pixels = new byte[Size * Size * 4];
         // Tallest first packs shelves tightly.
-        var order = ids.OrderByDescending(i => SpriteArt.PixelSize(i).Height).ToArray();
+        var order = ids.OrderByDescending(i => SpriteCatalog.PixelSize(i).Height).ToArray();
         int x = Gutter, y = Gutter, shelf = 0;
-        var painted = new SpritePainter?[ids.Length];
+        var painted = new SpritePainter?[ids.Count];
         Parallel.ForEach(ids, id =>
         {
-            var (w, h) = SpriteArt.PixelSize(id);
+            var (w, h) = SpriteCatalog.PixelSize(id);
             var p = new SpritePainter(w, h);
-            SpriteArt.Paint(id, p);
-            painted[(int)id] = p;
+            SpriteCatalog.Paint(id, p);
+            painted[id.Index] = p;
         });
         foreach (var id in order)
         {
-            var p = painted[(int)id]!;
+            var p = painted[id.Index]!;
             if (x + p.Width + Gutter > Size)
             {
                 x = Gutter;
@@ -60,7 +64,7 @@ internal sealed class SpriteAtlas
             {
                 Array.Copy(bytes, row * p.Width * 4, pixels, (((y + row) * Size) + x) * 4, p.Width * 4);
             }
-            rects[(int)id] = (x, y, p.Width, p.Height);
+            rects[id.Index] = (x, y, p.Width, p.Height);
             x += p.Width + Gutter;
             shelf = Math.Max(shelf, p.Height);
         }

@@ -1,5 +1,4 @@
 using Kerbside.Desktop.Canvas;
-using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Desktop.Platform;
@@ -23,15 +22,20 @@ internal sealed class PaintedArt
     public static PaintedArt Start() => new();
 
     /// <summary>The RGBA pixels of a texture (null for <see cref="TextureId.None"/>, drawn plain white).</summary>
-    public byte[]? Texture(TextureId id) => textures.Result[(int)id];
+    public byte[]? Texture(TextureId id)
+    {
+        var painted = textures.Result;
+        // One registered after the painting started is painted now.
+        return id.Index < painted.Length ? painted[id.Index] : TextureCatalog.Paint(id);
+    }
 
     public SpriteAtlas Atlas => atlas.Result;
 
     private static byte[]?[] PaintTextures()
     {
-        var ids = Enum.GetValues<TextureId>();
-        var pixels = new byte[]?[ids.Length];
-        Parallel.For(0, ids.Length, i => pixels[(int)ids[i]] = ids[i] == TextureId.None ? null : TexturePainter.Paint(ids[i]));
+        var ids = TextureCatalog.All;
+        var pixels = new byte[]?[ids.Count];
+        Parallel.For(0, ids.Count, i => pixels[i] = TextureCatalog.Paint(ids[i]));
         return pixels;
     }
 }

@@ -26,13 +26,14 @@ internal sealed class WindowRun(RunOptions options)
             return HeadlessRun.ExitUsage;
         }
         var size = options.Size ?? new ScreenSize(1280, 720);
+        var window = options.Get<WindowFlags>();
         using var app = new WindowApp(new WindowOptions
         {
             Width = size.Width,
             Height = size.Height,
-            VSync = !options.NoVsync,
-            ScreenshotFile = options.Screenshot,
-            ScreenshotFrame = options.ScreenshotFrame ?? DefaultScreenshotFrame,
+            VSync = !window.NoVsync,
+            ScreenshotFile = window.Screenshot,
+            ScreenshotFrame = window.ScreenshotFrame ?? DefaultScreenshotFrame,
             DataDir = options.DataDir ?? PreferenceFiles.DefaultFolder("kerbside"),
         });
         try
@@ -74,7 +75,7 @@ internal sealed class WindowRun(RunOptions options)
         app.Run(host, runner, options.FrameLimit, () => runner?.Finished == true);
         var unfinished = host.Running ? "the window closed before the script ended" : "the game quit before the script ended";
         var exit = RunSetUp.Finish(runner, unfinished, Console.Error);
-        if (exit != HeadlessRun.ExitOk || options.Screenshot is not { } file)
+        if (exit != HeadlessRun.ExitOk || options.Get<WindowFlags>().Screenshot is not { } file)
         {
             return exit;
         }
@@ -85,7 +86,7 @@ internal sealed class WindowRun(RunOptions options)
         }
         if (!app.ScreenshotTaken)
         {
-            var frame = options.ScreenshotFrame ?? DefaultScreenshotFrame;
+            var frame = options.Get<WindowFlags>().ScreenshotFrame ?? DefaultScreenshotFrame;
             Console.Error.WriteLine($"kerbside: --screenshot: the run ended at frame {host.Runtime.Time.FrameCount}, before frame {frame}; {file} was not written");
             return HeadlessRun.ExitFailed;
         }

@@ -149,7 +149,7 @@ internal sealed class InstanceBatches
     private static int CompareSurface(in DrawItem a, in DrawItem b)
     {
         var c = a.Mesh.CompareTo(b.Mesh);
-        c = c != 0 ? c : ((int)a.Texture).CompareTo((int)b.Texture);
+        c = c != 0 ? c : a.Texture.Index.CompareTo(b.Texture.Index);
         c = c != 0 ? c : a.TexTransform.X.CompareTo(b.TexTransform.X);
         c = c != 0 ? c : a.TexTransform.Y.CompareTo(b.TexTransform.Y);
         c = c != 0 ? c : a.TexTransform.Z.CompareTo(b.TexTransform.Z);

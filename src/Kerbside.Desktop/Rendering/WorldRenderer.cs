@@ -30,7 +30,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitShader?[] shaders = new LitShader?[8];
     private readonly SkyPainter sky = new();
     private readonly List<Mesh> meshes = new();
-    private readonly Texture2D[] textures;
+    private Texture2D[] textures;
     private Raylib_cs.Material material;
     private readonly Dictionary<IReadOnlyList<ModelPart>, ModelMesh> models = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, View> views = new(StringComparer.Ordinal);
@@ -65,12 +65,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             meshes.Add(MeshUpload.Upload(PrimitiveMeshes.Build(k)));
         }
-        var ids = Enum.GetValues<TextureId>();
-        textures = new Texture2D[ids.Length];
+        var ids = TextureCatalog.All;
+        textures = new Texture2D[ids.Count];
         foreach (var id in ids)
         {
-            var pixels = id == TextureId.None ? null : painted?.Invoke(id) ?? TexturePainter.Paint(id);
-            textures[(int)id] = pixels is null ? WhiteTexture() : Upload(pixels);
+            var pixels = id == TextureId.None ? null : painted?.Invoke(id) ?? TextureCatalog.Paint(id);
+            textures[id.Index] = pixels is null ? WhiteTexture() : Upload(pixels);
         }
         material = Raylib.LoadMaterialDefault();
         var map = new ShadowMap();
@@ -440,7 +440,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 culled++;
                 continue;
             }
-            if (r.material.color.A < 0.999f || r.material.texture == TextureId.Arrows)
+            if (r.material.color.A < 0.999f || TextureCatalog.IsSeeThrough(r.material.texture))
             {
                 Gather(transparent, r, m, Vector3.DistanceSquared(eye, centre));
             }
@@ -546,7 +546,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             shader.SetSurface(first.TexTransform, first.Emission, first.Smoothness);
             material.Shader = shader.Shader;
-            material.Maps[0].Texture = textures[(int)first.Texture];
+            material.Maps[0].Texture = TextureOf(first.Texture);
             var worlds = batches.Instances(run, out var count);
             Recorder?.Run(meshes[first.Mesh], worlds.AsSpan(0, count));
             fixed (Matrix4x4* p = worlds)
@@ -621,7 +621,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return UploadPixels(px, 4, mipmaps: false);
     }
 
-    private static Texture2D Upload(byte[] rgba) => UploadPixels(rgba, TexturePainter.Size, mipmaps: true);
+    private static Texture2D Upload(byte[] rgba) => UploadPixels(rgba, TextureCatalog.Size, mipmaps: true);
+
+    /// <summary>The uploaded texture; one registered after the renderer started is painted and uploaded once, here.</summary>
+    private Texture2D TextureOf(TextureId id)
+    {
+        if (id.Index >= textures.Length)
+        {
+            var grown = new Texture2D[TextureCatalog.All.Count];
+            Array.Copy(textures, grown, textures.Length);
+            for (var i = textures.Length; i < grown.Length; i++)
+            {
+                grown[i] = Upload(TextureCatalog.Paint(new TextureId(i))!);
+            }
+            textures = grown;
+        }
+        return textures[id.Index];
+    }
 
     private static Texture2D UploadPixels(byte[] rgba, int size, bool mipmaps)
     {

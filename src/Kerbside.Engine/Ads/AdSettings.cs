@@ -85,11 +85,11 @@ public sealed class AdSettings
         if (Core.Runtime.HasCurrent)
         {
             // The command line's flags win over the environment.
-            if (Core.Runtime.Current.GetService<Hosting.RunOptions>() is { } flags)
+            if (Core.Runtime.Current.GetService<Hosting.RunOptions>()?.Get<AdOptions>() is { } flags)
             {
-                settings.FillRate = flags.AdFillRate ?? settings.FillRate;
-                settings.LoadDelay = flags.AdLoadDelay ?? settings.LoadDelay;
-                settings.Outcome = flags.AdOutcome ?? settings.Outcome;
+                settings.FillRate = flags.FillRate ?? settings.FillRate;
+                settings.LoadDelay = flags.LoadDelay ?? settings.LoadDelay;
+                settings.Outcome = flags.Outcome ?? settings.Outcome;
             }
             Core.Runtime.Current.SetService(settings);
         }

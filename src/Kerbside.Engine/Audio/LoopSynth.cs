@@ -5,7 +5,7 @@ namespace Kerbside.Engine.Audio;
 /// wrap-around (so a tail past the end sounds at the start), band-limited noise whose end
 /// cross-fades into its start, and a two-pole band-pass filter.
 /// </summary>
-internal static class LoopSynth
+public static class LoopSynth
 {
     public const int Rate = Synth.Rate;
 

@@ -1,77 +1,131 @@
-using System.Globalization;
 using System.Text;
 
 namespace Kerbside.Engine.Hosting;
 
 /// <summary>One flag of the command line: its name, the name of its value (null for a switch), its help and what it sets.</summary>
-public sealed record FlagDefinition(string Name, string? ValueName, string Help, Func<RunOptions, string, RunOptions> Apply);
+public sealed record FlagDefinition(string Name, string? ValueName, string Help, Func<RunOptions, string, RunOptions> Apply)
+{
+    /// <summary>Who added the flag; the help lists the flags under it.</summary>
+    public string Owner { get; init; } = "";
+
+    /// <summary>
+    /// Whether options already hold this flag's choice. A flag that can tell may be declared on
+    /// a script's first line, which fills it in only where the command line left it unset.
+    /// </summary>
+    public Func<RunOptions, bool>? IsSet { get; init; }
+
+    /// <summary>Flags that make the same choice another way: a script's declaration gives way to them too.</summary>
+    public IReadOnlyList<string> Rivals { get; init; } = [];
+}
 
 /// <summary>The outcome of parsing: the options, or one line saying what is wrong.</summary>
 public sealed record CommandLineResult(RunOptions Options, string? Error)
 {
     public bool Ok => Error is null;
+
+    public static CommandLineResult Fine(RunOptions options) => new(options, null);
+
+    public static CommandLineResult Fail(RunOptions options, string error) => new(options, error);
 }
 
-/// <summary>Parses the executable's arguments against one table of flags.</summary>
-public static class CommandLine
+/// <summary>
+/// Parses the executable's arguments against one table of flags. The engine puts its own flags
+/// in every table; each module that wants flags adds its rows and the rules that check how its
+/// flags go together, so a new flag touches only the module that reads it.
+/// </summary>
+public sealed class CommandLine
 {
-    /// <summary>Every flag the executable knows, in the order the help lists them.</summary>
-    public static readonly IReadOnlyList<FlagDefinition> Flags =
-    [
-        new("--headless", null, "run without a window, 60 frames per simulated second, as fast as possible",
-            (o, _) => o with { Headless = true }),
-        new("--script", "FILE", "feed scripted input and check expectations (see README); exit 1 when one fails",
-            (o, v) => o with { Script = NonEmpty(v) }),
-        new("--data-dir", "DIR", "keep saved preferences in DIR instead of the user's data folder",
-            (o, v) => o with { DataDir = NonEmpty(v) }),
-        new("--seed", "N", "seed the random source with the integer N",
-            (o, v) => o with { Seed = Integer(v, min: int.MinValue) }),
-        new("--log", "FILE", "also write every log line to FILE",
-            (o, v) => o with { LogFile = NonEmpty(v) }),
-        new("--frames", "N", "end the run after N frames",
-            (o, v) => o with { Frames = Integer(v, min: 0) }),
-        new("--seconds", "N", "end the run after N seconds of simulated time",
-            (o, v) => o with { Seconds = NonNegative(v) }),
-        new("--size", "WxH", "screen size in pixels (default 1920x1080 headless, a 1280x720 window otherwise)",
-            (o, v) => o with { Size = Size(v) }),
-        new("--no-vsync", null, "draw as fast as possible instead of waiting for the display (window runs)",
-            (o, _) => o with { NoVsync = true }),
-        new("--screenshot", "FILE", "save a PNG of the window at frame --screenshot-frame (default 60), then quit",
-            (o, v) => o with { Screenshot = NonEmpty(v) }),
-        new("--screenshot-frame", "N", "the frame --screenshot saves (1 or more)",
-            (o, v) => o with { ScreenshotFrame = Integer(v, min: 1) }),
-        new("--ad-fill", "RATE", "share of ad requests that find an ad, 0 to 1 (default 1)",
-            (o, v) => o with { AdFillRate = Share(v) }),
-        new("--ad-delay", "SECONDS", "real-time seconds an ad takes to load (default 1)",
-            (o, v) => o with { AdLoadDelay = NonNegative(v) }),
-        new("--ad-outcome", "OUTCOME", "force every ad's end: finished, skipped, failed, none-ready, or none (nothing forced, the default)",
-            (o, v) => o with { AdOutcome = AdOutcomeOf(v) }),
-        new("--level", "N", "start straight in the level of index N (0 is the first level), past the start scene and the menu",
-            (o, v) => o with { Level = Integer(v, min: 0) }),
-        new("--group", "NAME", "the mission group of --level (default: the first group)",
-            (o, v) => o with { Group = NonEmpty(v) }),
-        new("--autoplay", "LEVEL", "play the level of index LEVEL by itself along its solution or a planned route (a demo; implies --level LEVEL)",
-            (o, v) => o with { Autoplay = Integer(v, min: 0) }),
-        new("--monkey", "SEED", "play the game headless with random input drawn from SEED; every event is printed as a script line (exit 1 on a fault)",
-            (o, v) => o with { Monkey = Integer(v, min: int.MinValue) }),
-        new("--events", "N", "the number of random events of --monkey (default 2000)",
-            (o, v) => o with { Events = Integer(v, min: 1) }),
-        new("--planned", null, "with --autoplay: drive a route the planner finds, even where the level has a solution",
-            (o, _) => o with { PlannedRoute = true }),
-        new("--generate", "SEED", "write one winnable generated level section, made from the integer SEED, to --out FILE and print its planned time",
-            (o, v) => o with { Generate = Integer(v, min: int.MinValue) }),
-        new("--difficulty", "D", "the difficulty of --generate, 1 (easy) to 10 (hard); default 5",
-            (o, v) => o with { Difficulty = Integer(v, min: 1, max: 10) }),
-        new("--out", "FILE", "the level file --generate writes",
-            (o, v) => o with { Out = NonEmpty(v) }),
-        new("--help", null, "show this help",
-            (o, _) => o with { Help = true }),
-    ];
+    public const string EngineOwner = "engine";
 
-    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    private readonly List<FlagDefinition> flags = [];
+    private readonly List<Func<RunOptions, CommandLineResult>> rules = [];
+
+    public CommandLine() => EngineFlags.AddTo(this);
+
+    /// <summary>Every flag, in the order the help lists them.</summary>
+    public IReadOnlyList<FlagDefinition> Flags => flags;
+
+    /// <summary>Adds a module's flags under its name.</summary>
+    public CommandLine Add(string owner, params FlagDefinition[] definitions)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(owner);
+        foreach (var d in definitions)
+        {
+            if (Find(d.Name) is { } taken)
+            {
+                throw new InvalidOperationException($"the flag {d.Name} of {owner} is already added by {taken.Owner}");
+            }
+            flags.Add(d with { Owner = owner });
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Adds a rule that runs once every flag is read, in the order rules were added: it may
+    /// refuse a combination (one line) or fill in what one flag implies for another.
+    /// </summary>
+    public CommandLine AddRule(Func<RunOptions, CommandLineResult> rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        rules.Add(rule);
+        return this;
+    }
+
+    public FlagDefinition? Find(string name) => flags.Find(f => f.Name == name);
+
+    public CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var read = Read(args, out var given);
+        if (read is not null)
+        {
+            return CommandLineResult.Fail(new RunOptions(), read);
+        }
+        var options = new RunOptions();
+        foreach (var (flag, value) in given)
+        {
+            options = flag.Apply(options, value);
+        }
+        return Check(options);
+    }
+
+    /// <summary>Runs the rules over options made from flags.</summary>
+    public CommandLineResult Check(RunOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        foreach (var rule in rules)
+        {
+            var r = rule(options);
+            if (!r.Ok)
+            {
+                return r;
+            }
+            options = r.Options;
+        }
+        return CommandLineResult.Fine(options);
+    }
+
+    /// <summary>The help text: a usage line, then one line per flag under the name of who added it.</summary>
+    public string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: kerbside [flags]");
+        var width = flags.Max(f => Left(f).Length);
+        foreach (var owner in flags.Select(f => f.Owner).Distinct())
+        {
+            sb.AppendLine().Append(owner).AppendLine(":");
+            foreach (var f in flags.Where(f => f.Owner == owner))
+            {
+                sb.Append("  ").Append(Left(f).PadRight(width + 2)).AppendLine(f.Help);
+            }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The flags with their values as given, or the one line that says what is wrong with them.</summary>
+    internal string? Read(IReadOnlyList<string> args, out List<(FlagDefinition Flag, string Value)> given)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var options = new RunOptions();
+        given = [];
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -88,18 +142,18 @@ public static class CommandLine
             if (flag is null)
             {
                 var what = arg.StartsWith('-') ? $"unknown flag {Quote(name)}" : $"unexpected argument {Quote(arg)}";
-                return Fail(options, $"{what} (see --help)");
+                return $"{what} (see --help)";
             }
             if (!seen.Add(flag.Name))
             {
-                return Fail(options, $"{flag.Name} is given twice");
+                return $"{flag.Name} is given twice";
             }
             string value;
             if (flag.ValueName is null)
             {
                 if (inlineValue is not null)
                 {
-                    return Fail(options, $"{flag.Name} takes no value");
+                    return $"{flag.Name} takes no value";
                 }
                 value = "";
             }
@@ -113,153 +167,32 @@ public static class CommandLine
             }
             else
             {
-                return Fail(options, $"{flag.Name} needs a value: {flag.Name} {flag.ValueName}");
+                return $"{flag.Name} needs a value: {flag.Name} {flag.ValueName}";
             }
-            try
+            if (Malformed(flag, value) is { } error)
             {
-                options = flag.Apply(options, value);
+                return error;
             }
-            catch (FormatException e)
-            {
-                return Fail(options, $"{flag.Name} {flag.ValueName}: {e.Message}, got {Quote(value)}");
-            }
-        }
-        if (options.Autoplay is { } autoplay)
-        {
-            if (options.Level is { } level && level != autoplay)
-            {
-                return Fail(options, $"--autoplay {autoplay} plays level {autoplay}; it cannot be used with --level {level}");
-            }
-            options = options with { Level = autoplay };
-        }
-        if (options.Generate is not null && options.Out is null)
-        {
-            return Fail(options, "--generate needs --out FILE");
-        }
-        if ((options.Difficulty is not null || options.Out is not null) && options.Generate is null)
-        {
-            return Fail(options, $"{(options.Out is not null ? "--out" : "--difficulty")} needs --generate SEED");
-        }
-        if (options.PlannedRoute && options.Autoplay is null)
-        {
-            return Fail(options, "--planned needs --autoplay LEVEL");
-        }
-        if (options.Group is not null && options.Level is null)
-        {
-            return Fail(options, "--group needs --level N");
-        }
-        if (options.Frames is not null && options.Seconds is not null)
-        {
-            return Fail(options, "--frames and --seconds cannot be used together");
-        }
-        if (options.Screenshot is not null && options.Headless)
-        {
-            return Fail(options, "--screenshot needs a window; it cannot be used with --headless");
-        }
-        if (options.Events is not null && options.Monkey is null)
-        {
-            return Fail(options, "--events needs --monkey SEED");
-        }
-        if (options.Monkey is not null && (options.Script is not null || options.Screenshot is not null || options.Level is not null))
-        {
-            return Fail(options, "--monkey plays the game by itself; it cannot be used with --script, --screenshot, --level or --autoplay");
-        }
-        if (options.ScreenshotFrame is not null && options.Screenshot is null)
-        {
-            return Fail(options, "--screenshot-frame needs --screenshot FILE");
-        }
-        return new CommandLineResult(options, null);
-    }
-
-    /// <summary>The help text: a usage line and one line per flag.</summary>
-    public static string Usage()
-    {
-        var sb = new StringBuilder();
-        sb.AppendLine("usage: kerbside [flags]");
-        var width = 0;
-        foreach (var f in Flags)
-        {
-            width = Math.Max(width, Left(f).Length);
-        }
-        foreach (var f in Flags)
-        {
-            sb.Append("  ").Append(Left(f).PadRight(width + 2)).AppendLine(f.Help);
-        }
-        return sb.ToString();
-    }
-
-    private static string Left(FlagDefinition f) => f.ValueName is null ? f.Name : $"{f.Name} {f.ValueName}";
-
-    private static FlagDefinition? Find(string name)
-    {
-        foreach (var f in Flags)
-        {
-            if (f.Name == name)
-            {
-                return f;
-            }
+            given.Add((flag, value));
         }
         return null;
     }
 
-    private static CommandLineResult Fail(RunOptions options, string error) => new(options, error);
+    /// <summary>The line that says what is wrong with a flag's value, or null when it reads.</summary>
+    private static string? Malformed(FlagDefinition flag, string value)
+    {
+        try
+        {
+            _ = flag.Apply(new RunOptions(), value);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return $"{flag.Name} {flag.ValueName}: {e.Message}, got {Quote(value)}";
+        }
+    }
+
+    private static string Left(FlagDefinition f) => f.ValueName is null ? f.Name : $"{f.Name} {f.ValueName}";
 
     private static string Quote(string s) => "\"" + s + "\"";
-
-    private static string NonEmpty(string v) =>
-        string.IsNullOrWhiteSpace(v) ? throw new FormatException("expected a name") : v;
-
-    private static int Integer(string v, int min, int max = int.MaxValue)
-    {
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-        {
-            var digits = v.StartsWith('-') || v.StartsWith('+') ? v[1..] : v;
-            throw new FormatException(digits.Length > 0 && digits.All(char.IsAsciiDigit)
-                ? $"out of range, expected an integer from {Show(min)} to {Show(max)}"
-                : "expected an integer");
-        }
-        if (n < min || n > max)
-        {
-            throw new FormatException(max == int.MaxValue
-                ? $"expected an integer of at least {Show(min)}"
-                : $"expected an integer from {Show(min)} to {Show(max)}");
-        }
-        return n;
-    }
-
-    private static string Show(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    private static double NonNegative(string v)
-    {
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || d < 0)
-        {
-            throw new FormatException("expected a number of seconds, 0 or more");
-        }
-        return d;
-    }
-
-    private static double Share(string v)
-    {
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d >= 0 && d <= 1))
-        {
-            throw new FormatException("expected a number from 0 to 1");
-        }
-        return d;
-    }
-
-    private static Ads.AdOutcome AdOutcomeOf(string v) =>
-        Ads.AdSettings.ParseOutcome(v) ?? throw new FormatException("expected finished, skipped, failed, none-ready or none");
-
-    private static ScreenSize Size(string v)
-    {
-        var parts = v.Split('x');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w > 0 && h > 0 && w <= 16384 && h <= 16384)
-        {
-            return new ScreenSize(w, h);
-        }
-        throw new FormatException("expected a size such as 1280x720, each side from 1 to 16384");
-    }
 }

@@ -4,12 +4,15 @@ namespace Kerbside.Engine.Hosting;
 /// What the command line asked of this run. The executable parses it once
 /// (<see cref="CommandLine"/>); the run registers it as a service, so the game, the storage
 /// and the window read it with <c>Runtime.Current.GetService&lt;RunOptions&gt;()</c>.
-/// A new flag is one property here and one row in <see cref="CommandLine.Flags"/>.
+/// The engine's own flags are properties here; a module that adds flags keeps their values
+/// in a record of its own, carried along with <see cref="With{T}"/> and read with <see cref="Get{T}"/>.
 /// </summary>
 public sealed record RunOptions
 {
     /// <summary>Frames per second of simulated time in a headless run.</summary>
     public const int HeadlessFrameRate = 60;
+
+    private ModuleOptions modules = ModuleOptions.Empty;
 
     public bool Help { get; init; }
 
@@ -27,57 +30,32 @@ public sealed record RunOptions
     /// <summary>A file that receives every log line, or null.</summary>
     public string? LogFile { get; init; }
 
-    /// <summary>The level index that plays itself along its solution (<c>--autoplay</c>), or null.</summary>
-    public int? Autoplay { get; init; }
-
-    /// <summary>Autoplay drives a route the planner finds even where the level has a solution (<c>--planned</c>).</summary>
-    public bool PlannedRoute { get; init; }
-
-    /// <summary>The seed of a section to generate and write to <see cref="Out"/> (<c>--generate</c>), or null.</summary>
-    public int? Generate { get; init; }
-
-    /// <summary>The difficulty of the generated section, 1 to 10, or null for the middle one.</summary>
-    public int? Difficulty { get; init; }
-
-    /// <summary>The file a generated section is written to, or null.</summary>
-    public string? Out { get; init; }
-
     public int? Frames { get; init; }
 
     public double? Seconds { get; init; }
 
-    /// <summary>A window run draws without waiting for the display's refresh.</summary>
-    public bool NoVsync { get; init; }
-
-    /// <summary>A PNG file the window run saves at <see cref="ScreenshotFrame"/> before it quits, or null.</summary>
-    public string? Screenshot { get; init; }
-
-    /// <summary>The frame the screenshot is taken at; null means the default.</summary>
-    public int? ScreenshotFrame { get; init; }
-
     /// <summary>The screen (window or headless) size asked for, or null for the default.</summary>
     public ScreenSize? Size { get; init; }
 
-    /// <summary>Share of ad load requests that find an ad (0 to 1), or null for the ad settings' own.</summary>
-    public double? AdFillRate { get; init; }
+    /// <summary>A module's options: the ones its flags set, or its defaults when none were given.</summary>
+    public T Get<T>()
+        where T : class, new() => modules.Find<T>() ?? new T();
 
-    /// <summary>Real-time seconds an ad takes to load, or null for the ad settings' own.</summary>
-    public double? AdLoadDelay { get; init; }
+    /// <summary>These options with a module's own replaced (a module left at its defaults is not kept, so equal options stay equal).</summary>
+    public RunOptions With<T>(T part)
+        where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        return this with { modules = modules.With(part, part.Equals(new T())) };
+    }
 
-    /// <summary>An outcome forced on every ad, or null for the ad settings' own.</summary>
-    public Ads.AdOutcome? AdOutcome { get; init; }
-
-    /// <summary>A level index (0-based) to start straight in, past the start scene and the menu, or null.</summary>
-    public int? Level { get; init; }
-
-    /// <summary>The mission group of <see cref="Level"/>, or null for the first group.</summary>
-    public string? Group { get; init; }
-
-    /// <summary>The seed of a monkey run (<c>--monkey</c>): random input played headless; null for a normal run.</summary>
-    public int? Monkey { get; init; }
-
-    /// <summary>The number of random events of a monkey run, or null for the default.</summary>
-    public int? Events { get; init; }
+    /// <summary>These options with a module's own changed: what a module's flag does.</summary>
+    public RunOptions Change<T>(Func<T, T> change)
+        where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        return With(change(Get<T>()));
+    }
 
     /// <summary>How many frames the run lasts, from --frames or --seconds; null runs until the game quits.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling((s * HeadlessFrameRate) - 1e-9) : null);

@@ -12,7 +12,7 @@ public sealed record ScriptFlagsResult(RunOptions Options, bool FreshData, strin
 /// A script may declare on its first line the flags it needs, so that it runs plainly
 /// (<c>kerbside --headless --script FILE</c>): <c>#! --level 0 --fresh-data</c>. A declared
 /// flag applies only where the command line left that option unset. Only flags that choose
-/// what is played may be declared; <c>--fresh-data</c> asks for an empty data folder of the
+/// what is played may be declared (those that can tell whether they are set); <c>--fresh-data</c> asks for an empty data folder of the
 /// run's own, so a script never changes the player's saved game unless the command line names
 /// <c>--data-dir</c>.
 /// </summary>
@@ -22,13 +22,17 @@ public static class ScriptFlags
 
     public const string FreshData = "--fresh-data";
 
-    /// <summary>The flags a script may declare.</summary>
-    public static readonly IReadOnlyList<string> Allowed =
-        ["--level", "--group", "--autoplay", "--seed", "--size", "--ad-fill", "--ad-delay", "--ad-outcome", "--frames", "--seconds"];
+    /// <summary>The flags of a command line that a script may declare.</summary>
+    public static IReadOnlyList<string> Allowed(CommandLine commandLine)
+    {
+        ArgumentNullException.ThrowIfNull(commandLine);
+        return [.. commandLine.Flags.Where(f => f.IsSet is not null).Select(f => f.Name)];
+    }
 
     /// <summary>The options with the script's declared flags filled in; an error line names the script's first line.</summary>
-    public static ScriptFlagsResult Apply(RunOptions options)
+    public static ScriptFlagsResult Apply(CommandLine commandLine, RunOptions options)
     {
+        ArgumentNullException.ThrowIfNull(commandLine);
         ArgumentNullException.ThrowIfNull(options);
         if (options.Script is not { } path || FirstLine(path) is not { } line || !line.StartsWith(Marker, StringComparison.Ordinal))
         {
@@ -44,34 +48,40 @@ public static class ScriptFlags
             return Fail(options, $"{path}:1: {e.Message}");
         }
         var fresh = args.Remove(FreshData);
+        var allowed = Allowed(commandLine);
         foreach (var a in args)
         {
-            if (a.StartsWith("--", StringComparison.Ordinal) && !Allowed.Contains(a.Split('=')[0], StringComparer.Ordinal))
+            if (a.StartsWith("--", StringComparison.Ordinal) && !allowed.Contains(a.Split('=')[0], StringComparer.Ordinal))
             {
-                return Fail(options, $"{path}:1: a script cannot declare {a.Split('=')[0]} (it may declare {string.Join(", ", Allowed)} and {FreshData})");
+                return Fail(options, $"{path}:1: a script cannot declare {a.Split('=')[0]} (it may declare {string.Join(", ", allowed)} and {FreshData})");
             }
         }
-        var parsed = CommandLine.Parse(args);
+        // The declaration must make sense on its own before it fills anything in.
+        var parsed = commandLine.Parse(args);
         if (!parsed.Ok)
         {
             return Fail(options, $"{path}:1: {parsed.Error}");
         }
-        var d = parsed.Options;
-        var merged = options with
+        _ = commandLine.Read(args, out var declared);
+        var merged = options;
+        foreach (var (flag, value) in declared)
         {
-            Level = options.Level ?? (options.Autoplay is null ? d.Level : null),
-            Group = options.Group ?? d.Group,
-            Autoplay = options.Autoplay ?? (options.Level is null ? d.Autoplay : null),
-            Seed = options.Seed ?? d.Seed,
-            Size = options.Size ?? d.Size,
-            AdFillRate = options.AdFillRate ?? d.AdFillRate,
-            AdLoadDelay = options.AdLoadDelay ?? d.AdLoadDelay,
-            AdOutcome = options.AdOutcome ?? d.AdOutcome,
-            Frames = options.Frames ?? (options.Seconds is null ? d.Frames : null),
-            Seconds = options.Seconds ?? (options.Frames is null ? d.Seconds : null),
-        };
-        return new ScriptFlagsResult(merged, fresh && options.DataDir is null, null);
+            if (!Given(commandLine, options, flag))
+            {
+                merged = flag.Apply(merged, value);
+            }
+        }
+        var checkedMerge = commandLine.Check(merged);
+        if (!checkedMerge.Ok)
+        {
+            return Fail(options, $"{path}:1: {checkedMerge.Error}");
+        }
+        return new ScriptFlagsResult(checkedMerge.Options, fresh && options.DataDir is null, null);
     }
+
+    /// <summary>The command line made this flag's choice itself, or through a rival.</summary>
+    private static bool Given(CommandLine commandLine, RunOptions options, FlagDefinition flag) =>
+        flag.IsSet!(options) || flag.Rivals.Any(r => commandLine.Find(r)?.IsSet?.Invoke(options) == true);
 
     private static ScriptFlagsResult Fail(RunOptions options, string error) => new(options, false, error);
 

@@ -11,7 +11,7 @@ public sealed class RadarMarker : Behaviour
 
     static RadarMarker() => RunStatics.Register(Live.Clear);
 
-    public SpriteId sprite = SpriteId.IconParking;
+    public SpriteId sprite = SpriteId.Circle;
 
     public Color color = Color.Green;
 

@@ -2,25 +2,6 @@ using System.Numerics;
 
 namespace Kerbside.Engine.Rendering;
 
-/// <summary>Procedural textures the renderer generates; none come from files.</summary>
-public enum TextureId
-{
-    None,
-    Asphalt,
-    Concrete,
-    Grass,
-    Brick,
-    Windows,
-    Stripes,
-    Arrows,
-    Water,
-    Checker,
-    Tyre,
-
-    /// <summary>White, fading out from the centre to a clear edge: a pool of light on the ground.</summary>
-    Glow,
-}
-
 /// <summary>
 /// A material instance owned by one renderer: changing it changes only that object.
 /// Texture offsets are kept per named property ("_MainTex"), as scrolling effects set them.
@@ -33,7 +14,7 @@ public sealed class Material
     {
     }
 
-    public Material(Color color, TextureId texture = TextureId.None)
+    public Material(Color color, TextureId texture = default)
     {
         this.color = color;
         this.texture = texture;

@@ -4,7 +4,7 @@ using Kerbside.Engine.Core;
 namespace Kerbside.Engine.Rendering;
 
 /// <summary>One part of a model: a primitive placed relative to its object.</summary>
-public sealed record ModelPart(PrimitiveKind Kind, Vector3 Offset, Vector3 Size, Color Color, float Yaw = 0f, TextureId Texture = TextureId.None);
+public sealed record ModelPart(PrimitiveKind Kind, Vector3 Offset, Vector3 Size, Color Color, float Yaw = 0f, TextureId Texture = default);
 
 /// <summary>
 /// Draws its object as a primitive scaled by the transform, or as a model composed of
@@ -21,7 +21,7 @@ public sealed class MeshRenderer : Behaviour
 
     public bool castShadows = true;
 
-    public static MeshRenderer Add(GameObject go, PrimitiveKind kind, Color color, TextureId texture = TextureId.None)
+    public static MeshRenderer Add(GameObject go, PrimitiveKind kind, Color color, TextureId texture = default)
     {
         var r = go.AddComponent<MeshRenderer>();
         r.kind = kind;

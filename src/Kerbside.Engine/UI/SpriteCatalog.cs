@@ -2,40 +2,81 @@ using System.Numerics;
 
 namespace Kerbside.Engine.UI;
 
-/// <summary>What is known of each sprite without drawing it: its natural size in layout units.</summary>
+/// <summary>
+/// Every sprite there is: its name, its natural size in layout units, the border a sliced image
+/// keeps, the size it is painted at and how to paint it. The engine's widget parts come first
+/// (<see cref="WidgetArt"/>); a game registers its own once, before a window paints them.
+/// Registration is append-only and safe from any thread.
+/// </summary>
 public static class SpriteCatalog
 {
-    /// <summary>The size "set native size" gives an image showing the sprite.</summary>
-    public static Vector2 NaturalSize(SpriteId id) => id switch
+    private static readonly object Gate = new();
+    private static volatile Entry[] entries = WidgetArt.Entries();
+
+    /// <summary>Every registered sprite, in the order of registration.</summary>
+    public static IReadOnlyList<SpriteId> All
     {
-        SpriteId.None or SpriteId.White => new(100f, 100f),
-        SpriteId.RoundedPanel or SpriteId.Panel => new(600f, 400f),
-        SpriteId.Button => new(320f, 110f),
-        SpriteId.ButtonRound => new(140f, 140f),
-        SpriteId.Circle or SpriteId.Ring => new(128f, 128f),
-        SpriteId.Knob => new(64f, 64f),
-        SpriteId.SliderTrack or SpriteId.SliderFill => new(400f, 32f),
-        SpriteId.StarEmpty or SpriteId.StarFull => new(64f, 64f),
-        SpriteId.Lock => new(72f, 88f),
-        SpriteId.ArrowLeft or SpriteId.ArrowRight => new(96f, 128f),
-        SpriteId.ArrowUp or SpriteId.ArrowDown => new(128f, 96f),
-        SpriteId.Coin => new(72f, 72f),
-        SpriteId.GaugeRing or SpriteId.GaugeFill => new(220f, 220f),
-        SpriteId.SteeringWheel => new(300f, 300f),
-        SpriteId.PedalGas => new(140f, 240f),
-        SpriteId.PedalBrake => new(160f, 180f),
-        SpriteId.PageDot => new(24f, 24f),
-        SpriteId.PageDotSelected => new(36f, 36f),
-        SpriteId.Gradient or SpriteId.Vignette => new(256f, 256f),
-        _ => new(96f, 96f),
-    };
+        get
+        {
+            var e = entries;
+            var ids = new SpriteId[e.Length];
+            for (var i = 0; i < ids.Length; i++)
+            {
+                ids[i] = new SpriteId(i);
+            }
+            return ids;
+        }
+    }
+
+    /// <summary>
+    /// Adds a sprite. <paramref name="pixels"/> is the size it is painted at; by default one and
+    /// a half pixels per layout unit, at most 192 on the longer side.
+    /// </summary>
+    public static SpriteId Register(string name, Vector2 naturalSize, Action<SpritePainter> paint, float sliceBorder = 0f, (int Width, int Height)? pixels = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(paint);
+        lock (Gate)
+        {
+            if (Array.Exists(entries, e => e.Name == name))
+            {
+                throw new InvalidOperationException($"a sprite named \"{name}\" is already registered");
+            }
+            var entry = new Entry(name, naturalSize, sliceBorder, pixels ?? PixelsFor(naturalSize), paint);
+            entries = [.. entries, entry];
+            return new SpriteId(entries.Length - 1);
+        }
+    }
+
+    /// <summary>The size "set native size" gives an image showing the sprite.</summary>
+    public static Vector2 NaturalSize(SpriteId id) => Of(id).NaturalSize;
 
     /// <summary>Width of the border that stays unscaled when a sliced image stretches the sprite.</summary>
-    public static float SliceBorder(SpriteId id) => id switch
+    public static float SliceBorder(SpriteId id) => Of(id).SliceBorder;
+
+    /// <summary>The size in pixels the sprite is painted at.</summary>
+    public static (int Width, int Height) PixelSize(SpriteId id) => Of(id).Pixels;
+
+    public static string NameOf(SpriteId id) => (uint)id.Index < (uint)entries.Length ? entries[id.Index].Name : $"sprite {id.Index}";
+
+    /// <summary>Paints the sprite into a painter of its <see cref="PixelSize"/>.</summary>
+    public static void Paint(SpriteId id, SpritePainter painter) => Of(id).Paint(painter);
+
+    private static Entry Of(SpriteId id)
     {
-        SpriteId.RoundedPanel => 32f,
-        SpriteId.Button or SpriteId.SliderTrack or SpriteId.SliderFill => 16f,
-        SpriteId.Panel => 8f,
-        _ => 0f,
-    };
+        var e = entries;
+        return (uint)id.Index < (uint)e.Length ? e[id.Index] : throw new ArgumentOutOfRangeException(nameof(id), $"sprite {id.Index} is not registered");
+    }
+
+    private static (int, int) PixelsFor(Vector2 natural)
+    {
+        var scaled = natural * 1.5f;
+        var k = MathF.Min(1f, 192f / MathF.Max(scaled.X, scaled.Y));
+        return ((int)MathF.Ceiling(scaled.X * k), (int)MathF.Ceiling(scaled.Y * k));
+    }
+
+    internal sealed record Entry(string Name, Vector2 NaturalSize, float SliceBorder, (int Width, int Height) Pixels, Action<SpritePainter> Paint)
+    {
+        public static Entry Scaled(string name, Vector2 naturalSize, Action<SpritePainter> paint) => new(name, naturalSize, 0f, PixelsFor(naturalSize), paint);
+    }
 }

@@ -44,7 +44,7 @@ public static class Ui
     }
 
     /// <summary>A full-parent panel with an image (plain colour when no sprite).</summary>
-    public static Image Panel(Transform parent, string name, Color color, SpriteId sprite = SpriteId.None)
+    public static Image Panel(Transform parent, string name, Color color, SpriteId sprite = default)
     {
         var img = Image(parent, name, sprite, color, Vector2.Zero);
         img.rectTransform.Stretch();
@@ -101,10 +101,10 @@ public static class Ui
     /// A button with an image and, when <paramref name="label"/> is given, a centred child text
     /// named "Text". Name it after the operation it is bound to.
     /// </summary>
-    public static Button Button(Transform parent, string name, Vector2 size, string? label = null, SpriteId sprite = SpriteId.Button, Color? color = null, int fontSize = 40)
+    public static Button Button(Transform parent, string name, Vector2 size, string? label = null, SpriteId? sprite = null, Color? color = null, int fontSize = 40)
     {
-        var img = Image(parent, name, sprite, color ?? Color.White, size);
-        if (SpriteCatalog.SliceBorder(sprite) > 0f)
+        var img = Image(parent, name, sprite ?? SpriteId.Button, color ?? Color.White, size);
+        if (SpriteCatalog.SliceBorder(img.sprite) > 0f)
         {
             img.type = ImageType.Sliced;
         }

@@ -22,19 +22,19 @@ public static class HouseAds
     [
         new()
         {
-            gameSourceImage = new CustomAdsPicture(SpriteId.IconParking, new Color(0.12f, 0.45f, 0.78f), "HARBOUR HAULER"),
+            gameSourceImage = new CustomAdsPicture(GameSprites.IconParking, new Color(0.12f, 0.45f, 0.78f), "HARBOUR HAULER"),
             urlGameLink = AdsConfig.HouseAdUrl(1),
             priorityToShow = 100,
         },
         new()
         {
-            gameSourceImage = new CustomAdsPicture(SpriteId.IconGift, new Color(0.85f, 0.32f, 0.18f), "ORCHARD DASH"),
+            gameSourceImage = new CustomAdsPicture(GameSprites.IconGift, new Color(0.85f, 0.32f, 0.18f), "ORCHARD DASH"),
             urlGameLink = AdsConfig.HouseAdUrl(2),
             priorityToShow = 100,
         },
         new()
         {
-            gameSourceImage = new CustomAdsPicture(SpriteId.IconCar, new Color(0.35f, 0.2f, 0.6f), "TUNNEL RALLY"),
+            gameSourceImage = new CustomAdsPicture(GameSprites.IconCar, new Color(0.35f, 0.2f, 0.6f), "TUNNEL RALLY"),
             urlGameLink = AdsConfig.HouseAdUrl(3),
             priorityToShow = 100,
         },
@@ -81,7 +81,7 @@ public static class HouseAds
 
         var close = Ui.Widget<Image>(nameof(CustomAdsURL.Close), root.transform);
         Ui.Centred(close.rectTransform, new Vector2(560f, 330f), new Vector2(110f, 110f));
-        close.sprite = SpriteId.IconClose;
+        close.sprite = GameSprites.IconClose;
         close.gameObject.AddComponent<Button>().onClick.AddPersistent(ad, nameof(CustomAdsURL.Close));
         return root;
     }

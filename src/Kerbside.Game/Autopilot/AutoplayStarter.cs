@@ -37,13 +37,13 @@ public sealed class AutoplayStarter : Behaviour
 
     protected override void Start()
     {
-        var options = Runtime.Current.GetService<RunOptions>();
-        if (options?.Autoplay is not { } autoplay)
+        if (LaunchOptions.Current.Autoplay is not { } autoplay)
         {
             enabled = false;
             return;
         }
         level = autoplay;
+        var options = Runtime.Current.GetService<RunOptions>()!;
         // A script run beside the autopilot decides when the run ends.
         headless = options.Headless && options.Script is null;
     }
@@ -56,7 +56,7 @@ public sealed class AutoplayStarter : Behaviour
             return;
         }
         // The active section registers itself while the scene comes up; look until it has.
-        var planned = Runtime.Current.GetService<RunOptions>()?.PlannedRoute ?? false;
+        var planned = LaunchOptions.Current.PlannedRoute;
         if (Attach(sections, planned, out var failure) is not null || failure is not null)
         {
             attached = true;

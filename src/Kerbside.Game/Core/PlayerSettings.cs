@@ -88,7 +88,7 @@ public static class PlayerSettings
     /// </summary>
     public static void ApplyDriving()
     {
-        if (!HasStore() || Runtime.Current.GetService<RunOptions>()?.Autoplay is not null)
+        if (!HasStore() || LaunchOptions.Current.Autoplay is not null)
         {
             return;
         }

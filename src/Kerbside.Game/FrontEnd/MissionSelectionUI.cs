@@ -23,9 +23,9 @@ public sealed class MissionSelectionUI : Behaviour
 
     private const int PageSize = 6;
 
-    public SpriteId starBase = SpriteId.StarEmpty;
+    public SpriteId starBase = GameSprites.StarEmpty;
 
-    public SpriteId starActive = SpriteId.StarFull;
+    public SpriteId starActive = GameSprites.StarFull;
 
     public int TotalLevels = 1;
 

@@ -117,10 +117,10 @@ public sealed class EndlessLevels
         else
         {
             // Started straight in a level: the manager comes up with the scene, after this is built.
-            var options = Runtime.Current.GetService<RunOptions>();
+            var options = LaunchOptions.Current;
             var names = Content.Catalogues.Default.Missions.Names.ToList();
-            group = options?.Group ?? names.FirstOrDefault() ?? "";
-            if (options?.Level is not { } start || names.Count <= MissionManager.EndlessGroup || names[MissionManager.EndlessGroup] != group)
+            group = options.Group ?? names.FirstOrDefault() ?? "";
+            if (options.Level is not { } start || names.Count <= MissionManager.EndlessGroup || names[MissionManager.EndlessGroup] != group)
             {
                 return null;
             }

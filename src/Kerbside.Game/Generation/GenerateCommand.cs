@@ -17,9 +17,10 @@ public static class GenerateCommand
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var seed = options.Generate ?? 0;
-        var difficulty = options.Difficulty ?? 5;
-        var file = options.Out!;
+        var asked = options.Get<GenerateOptions>();
+        var seed = asked.Seed ?? 0;
+        var difficulty = asked.Difficulty ?? 5;
+        var file = asked.Out!;
         var index = LevelLoader.IndexFromName(Path.GetFileName(file)) ?? DefaultIndex;
         var made = SectionFactory.Make(seed, difficulty, index, out var failure, out var rejected);
         if (made is null)

@@ -30,7 +30,7 @@ public static class HeadlessTrial
         var section = level with { Index = 0, Solution = planned ? [] : level.Solution };
         using var host = Host.Start(rt =>
         {
-            rt.SetService(new RunOptions { Headless = true, Level = 0, Autoplay = 0 });
+            rt.SetService(LaunchOptions.Start(new RunOptions { Headless = true }, 0, autoplay: true));
             Prefs.Install(rt, new MemoryPreferenceStore());
             UiModule.Install(rt);
             GameplayScene.Register(rt, [section]);

@@ -1,6 +1,7 @@
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Audio;
 
 namespace Kerbside.Game.Level;
 

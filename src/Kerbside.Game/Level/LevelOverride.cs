@@ -18,7 +18,7 @@ public sealed class LevelOverride : Behaviour
 
     protected override void Awake()
     {
-        if (applied || Runtime.Current.GetService<RunOptions>() is not { Level: { } level } options)
+        if (applied || LaunchOptions.Current is not { Level: { } level } options)
         {
             return;
         }

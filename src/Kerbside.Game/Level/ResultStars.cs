@@ -14,9 +14,9 @@ public sealed class ResultStars : Behaviour
 {
     public Image[] stars = [];
 
-    public SpriteId earnedSprite = SpriteId.StarFull;
+    public SpriteId earnedSprite = GameSprites.StarFull;
 
-    public SpriteId emptySprite = SpriteId.StarEmpty;
+    public SpriteId emptySprite = GameSprites.StarEmpty;
 
     /// <summary>Real seconds before the first star grows, and between stars.</summary>
     public float firstDelay = 0.3f;

@@ -66,11 +66,11 @@ public sealed class BayStatusPanel : Behaviour
 
     public static SpriteId IconOf(BayStage stage) => stage switch
     {
-        BayStage.Outside => SpriteId.IconParking,
-        BayStage.PartlyIn => SpriteId.ArrowUp,
-        BayStage.Lined => SpriteId.IconRestart,
-        BayStage.Holding => SpriteId.IconPause,
-        _ => SpriteId.IconCheck,
+        BayStage.Outside => GameSprites.IconParking,
+        BayStage.PartlyIn => GameSprites.ArrowUp,
+        BayStage.Lined => GameSprites.IconRestart,
+        BayStage.Holding => GameSprites.IconPause,
+        _ => GameSprites.IconCheck,
     };
 
     private static int Bit(bool on, int bit) => on ? 1 << bit : 0;

@@ -46,9 +46,9 @@ public static class ParkingPlaceBuilder
         }
         go.transform.SetPositionAndRotation(entry.Pose.World(), entry.Pose.Rotation);
         var icon = go.AddComponent<MinimapIcon>();
-        icon.sprite = SpriteId.IconParking;
+        icon.sprite = GameSprites.IconParking;
         icon.color = IconColor;
-        go.AddComponent<RadarMarker>();
+        go.AddComponent<RadarMarker>().sprite = GameSprites.IconParking;
         if (entry.Exit is { } exit)
         {
             var exitPoint = new GameObject(ExitName);
@@ -210,7 +210,7 @@ public static class ParkingPlaceBuilder
         pad.transform.localPosition = new Vector3(0f, PaintY, 0f);
         pad.transform.localScale = new Vector3(entry.Size.X, 0.02f, entry.Size.Y);
         var r = pad.AddComponent<MeshRenderer>();
-        r.material = new Material(PadColor, TextureId.Checker) { textureScale = entry.Size / 2f, emission = PadGlow };
+        r.material = new Material(PadColor, GameTextures.Checker) { textureScale = entry.Size / 2f, emission = PadGlow };
         r.castShadows = false;
     }
 

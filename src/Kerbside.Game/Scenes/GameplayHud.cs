@@ -57,13 +57,13 @@ internal static class GameplayHud
         // The timer, top centre.
         var timerPanel = At(c, "Timer", Anchors.Top, new Vector2(0f, -24f), new Vector2(300f, 96f));
         Picture(timerPanel, SpriteId.RoundedPanel, PanelColor);
-        Picture(At(timerPanel.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(56f, 56f)), SpriteId.IconTimer, Accent, catchesPointer: false);
+        Picture(At(timerPanel.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(56f, 56f)), GameSprites.IconTimer, Accent, catchesPointer: false);
         var timerText = At(timerPanel.transform, "timerVal", new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(200f, 80f));
         hud.timerVal = Label(timerText, "0", 56, Ink, TextAnchor.MiddleCenter, bold: true);
 
-        var pause = Button(c, "OnPause", Anchors.TopRight, new Vector2(-28f, -24f), new Vector2(110f, 110f), SpriteId.IconPause, Calm, null, hud, nameof(UIHandler.OnPause));
-        hud.steering = Button(c, "OnSteerButton", Anchors.TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.SteeringWheel, PanelColor, null, hud, nameof(UIHandler.OnSteerButton));
-        hud.accelometer = Button(c, "OnTouchScreenButton", Anchors.TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), SpriteId.ArrowLeft, PanelColor, null, hud, nameof(UIHandler.OnTouchScreenButton));
+        var pause = Button(c, "OnPause", Anchors.TopRight, new Vector2(-28f, -24f), new Vector2(110f, 110f), GameSprites.IconPause, Calm, null, hud, nameof(UIHandler.OnPause));
+        hud.steering = Button(c, "OnSteerButton", Anchors.TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), GameSprites.SteeringWheel, PanelColor, null, hud, nameof(UIHandler.OnSteerButton));
+        hud.accelometer = Button(c, "OnTouchScreenButton", Anchors.TopRight, new Vector2(-158f, -24f), new Vector2(110f, 110f), GameSprites.ArrowLeft, PanelColor, null, hud, nameof(UIHandler.OnTouchScreenButton));
         hud.accelometer.gameObject.SetActive(false);
 
         var rearView = BuildRearView(c);
@@ -77,14 +77,14 @@ internal static class GameplayHud
 
         BuildBayStatus(c);
 
-        var parkingFill = Gauge(c, "parkingFill", SpriteId.GaugeFill, Go, new Vector2(0f, 120f), new Vector2(170f, 170f), FillMethod.Radial360);
+        var parkingFill = Gauge(c, "parkingFill", GameSprites.GaugeFill, Go, new Vector2(0f, 120f), new Vector2(170f, 170f), FillMethod.Radial360);
         parkingFill.gameObject.SetActive(false);
 
-        var drive = Button(c, "OnDrive", Anchors.BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconDrive, Go, "DRIVE", null, null);
+        var drive = Button(c, "OnDrive", Anchors.BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), GameSprites.IconDrive, Go, "DRIVE", null, null);
         drive.gameObject.SetActive(false);
-        var getOut = Button(c, "OnGetOut", Anchors.BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), SpriteId.IconGetOut, Calm, "GET OUT", null, null);
+        var getOut = Button(c, "OnGetOut", Anchors.BottomRight, new Vector2(-60f, 360f), new Vector2(300f, 120f), GameSprites.IconGetOut, Calm, "GET OUT", null, null);
         getOut.gameObject.SetActive(false);
-        var gate = Button(c, "OnEnterExit", Anchors.BottomRight, new Vector2(-60f, 510f), new Vector2(300f, 120f), SpriteId.IconParking, Accent, "OPEN GATE", null, null);
+        var gate = Button(c, "OnEnterExit", Anchors.BottomRight, new Vector2(-60f, 510f), new Vector2(300f, 120f), GameSprites.IconParking, Accent, "OPEN GATE", null, null);
         gate.gameObject.SetActive(false);
 
         // The fade covers the world and the controls, but not the panels.
@@ -97,14 +97,14 @@ internal static class GameplayHud
         var (guide, guidePanel) = Dialog(c, "GuideLinePanel", "MISSION", new Vector2(1000f, 560f), Accent);
         var guideText = At(guidePanel, "GuideLine", Anchors.Center, new Vector2(0f, 20f), new Vector2(860f, 260f));
         hud._guideLine = Label(guideText, "", 40, Ink, TextAnchor.MiddleCenter);
-        var start = Button(guidePanel, "LetsStart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(360f, 120f), SpriteId.IconPlay, Go, "START", hud, nameof(UIHandler.LetsStart));
+        var start = Button(guidePanel, "LetsStart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(360f, 120f), GameSprites.IconPlay, Go, "START", hud, nameof(UIHandler.LetsStart));
         hud.GuideLinePanel = guide;
         hud.LevelTitle = guidePanel.Find("Title")?.GetComponent<Text>();
 
         var (pausePanel, pauseBox) = Dialog(c, "Pause", "PAUSED", new Vector2(900f, 520f), Ink);
-        var resume = Button(pauseBox, "OnResume", Anchors.Center, new Vector2(0f, 20f), new Vector2(420f, 120f), SpriteId.IconPlay, Go, "RESUME", hud, nameof(UIHandler.OnResume));
-        Button(pauseBox, "Home", Anchors.Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
-        Button(pauseBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Stop, "RESTART", hud, nameof(UIHandler.Restart));
+        var resume = Button(pauseBox, "OnResume", Anchors.Center, new Vector2(0f, 20f), new Vector2(420f, 120f), GameSprites.IconPlay, Go, "RESUME", hud, nameof(UIHandler.OnResume));
+        Button(pauseBox, "Home", Anchors.Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), GameSprites.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
+        Button(pauseBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), GameSprites.IconRestart, Stop, "RESTART", hud, nameof(UIHandler.Restart));
         hud.Pause = pausePanel;
 
         var (complete, completeBox) = Dialog(c, "Complete", "LEVEL COMPLETE", new Vector2(1100f, 640f), Accent);
@@ -113,25 +113,25 @@ internal static class GameplayHud
         hud.LevelTimeText = Label(At(completeBox, nameof(UIHandler.LevelTimeText), Anchors.Center, new Vector2(-330f, -50f), new Vector2(320f, 70f)), "", 44, Ink, bold: true);
         hud.HitsText = Label(At(completeBox, nameof(UIHandler.HitsText), Anchors.Center, new Vector2(0f, -50f), new Vector2(320f, 70f)), "", 44, Ink, bold: true);
         hud.RewardText = Label(At(completeBox, nameof(UIHandler.RewardText), Anchors.Center, new Vector2(330f, -50f), new Vector2(320f, 70f)), "", 48, Accent, bold: true);
-        Button(completeBox, "Home", Anchors.Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
-        Button(completeBox, "Restart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), SpriteId.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
-        Button(completeBox, "LoadNextLevel", Anchors.Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), SpriteId.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));
+        Button(completeBox, "Home", Anchors.Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), GameSprites.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
+        Button(completeBox, "Restart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), GameSprites.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
+        Button(completeBox, "LoadNextLevel", Anchors.Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), GameSprites.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));
         hud.Complete = complete;
 
         var (fail, failBox) = Dialog(c, "Fail", "LEVEL FAILED", new Vector2(1000f, 520f), Stop);
         hud.FailMessage = Label(At(failBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 120f)), "Better luck next time.", 46, Ink);
-        Button(failBox, "Home", Anchors.Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), SpriteId.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
-        Button(failBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), SpriteId.IconRestart, Go, "RETRY", hud, nameof(UIHandler.Restart));
+        Button(failBox, "Home", Anchors.Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), GameSprites.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
+        Button(failBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), GameSprites.IconRestart, Go, "RETRY", hud, nameof(UIHandler.Restart));
         hud.Fail = fail;
 
         var (revive, reviveBox) = Dialog(c, "beforeFail", "CAR WRECKED", new Vector2(1000f, 520f), Stop);
         Label(At(reviveBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 140f)), "Watch a video to repair the car and carry on.", 42, Ink);
-        Button(reviveBox, "Reward", Anchors.Bottom, new Vector2(190f, 40f), new Vector2(460f, 120f), SpriteId.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
-        Button(reviveBox, "DeclineRevive", Anchors.Bottom, new Vector2(-270f, 40f), new Vector2(360f, 120f), SpriteId.IconClose, Calm, "No thanks", hud, nameof(UIHandler.DeclineRevive));
+        Button(reviveBox, "Reward", Anchors.Bottom, new Vector2(190f, 40f), new Vector2(460f, 120f), GameSprites.IconVideo, Go, "WATCH VIDEO", hud, nameof(UIHandler.Reward));
+        Button(reviveBox, "DeclineRevive", Anchors.Bottom, new Vector2(-270f, 40f), new Vector2(360f, 120f), GameSprites.IconClose, Calm, "No thanks", hud, nameof(UIHandler.DeclineRevive));
         hud.beforeFail = revive.GetComponent<Image>();
         var clock = At(reviveBox, "OfferCountdown", Anchors.TopRight, new Vector2(-40f, -40f), new Vector2(110f, 110f));
         var countdown = clock.AddComponent<OfferCountdown>();
-        countdown.ring = Picture(clock, SpriteId.GaugeRing, Accent, catchesPointer: false);
+        countdown.ring = Picture(clock, GameSprites.GaugeRing, Accent, catchesPointer: false);
         countdown.ring.type = ImageType.Filled;
         countdown.ring.fillMethod = FillMethod.Radial360;
         countdown.seconds = Label(At(clock.transform, "Seconds", Anchors.Center, Vector2.Zero, new Vector2(110f, 110f)), "6", 48, Ink, TextAnchor.MiddleCenter, bold: true);
@@ -249,7 +249,7 @@ internal static class GameplayHud
         status.back = Mark("Back", Anchors.Bottom, new Vector2(0f, -26f), new Vector2(36f, 36f));
         Label(At(car.transform, "FrontLabel", Anchors.Center, new Vector2(0f, 32f), new Vector2(90f, 36f)), "FRONT", 20, Ink, bold: true);
         Label(At(car.transform, "BackLabel", Anchors.Center, new Vector2(0f, -32f), new Vector2(90f, 36f)), "BACK", 20, Ink, bold: true);
-        status.stageIcon = Picture(At(box.transform, "StageIcon", Anchors.Bottom, new Vector2(0f, 78f), new Vector2(46f, 46f)), SpriteId.IconParking, Ink, catchesPointer: false);
+        status.stageIcon = Picture(At(box.transform, "StageIcon", Anchors.Bottom, new Vector2(0f, 78f), new Vector2(46f, 46f)), GameSprites.IconParking, Ink, catchesPointer: false);
         status.stageText = Label(At(box.transform, "StageText", Anchors.Bottom, new Vector2(0f, 10f), new Vector2(256f, 70f)), "", 22, Ink, TextAnchor.MiddleCenter, bold: true);
         status.box = box;
         box.SetActive(false);
@@ -264,7 +264,7 @@ internal static class GameplayHud
         for (var k = 0; k < StarRule.MaxStars; k++)
         {
             var star = At(row.transform, $"Star{k + 1}", new Vector2(0.5f, 0.5f), new Vector2((k - 1) * 140f, k == 1 ? 10f : 0f), new Vector2(120f, 120f));
-            stars.stars[k] = Picture(star, SpriteId.StarEmpty, Accent, catchesPointer: false);
+            stars.stars[k] = Picture(star, GameSprites.StarEmpty, Accent, catchesPointer: false);
             star.AddComponent<Engine.Audio.AudioSource>();
             var grow = star.AddComponent<FrontEnd.AnimationHandler>();
             grow._animStat = FrontEnd.AnimStates.Scale;
@@ -297,15 +297,15 @@ internal static class GameplayHud
         bar.direction = Direction.TopToBottom;
         bar.size = 0.5f;
         bar.numberOfSteps = 2;
-        var d = Picture(At(track.transform, "drive", new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(56f, 56f)), SpriteId.ArrowUp, Go, catchesPointer: false);
+        var d = Picture(At(track.transform, "drive", new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(56f, 56f)), GameSprites.ArrowUp, Go, catchesPointer: false);
         var r = Picture(At(track.transform, "reverse", new Vector2(0.5f, 0f), new Vector2(0f, -62f), new Vector2(56f, 56f)), SpriteId.Ring, Stop, catchesPointer: false);
         var indicator = track.AddComponent<GearSpriteHandler>();
         indicator._scrollValue = bar;
         indicator.drive = d;
         indicator.reverse = r;
-        indicator.driveActiveSprite = SpriteId.ArrowUp;
+        indicator.driveActiveSprite = GameSprites.ArrowUp;
         indicator.driveDeactiveSprite = SpriteId.Ring;
-        indicator.reverseActiveSprite = SpriteId.ArrowDown;
+        indicator.reverseActiveSprite = GameSprites.ArrowDown;
         indicator.reverseDeactiveSprite = SpriteId.Ring;
         bar.onValueChanged.AddPersistent(indicator, nameof(GearSpriteHandler.OnSliderValueChnage));
         return bar;
@@ -314,14 +314,14 @@ internal static class GameplayHud
     /// <summary>Pedals on the right; left and right buttons or the steering wheel on the left, as the touch-control mode says.</summary>
     private static void BuildDriving(Transform parent)
     {
-        Pedal(parent, "Accelerate", Anchors.BottomRight, new Vector2(-50f, 50f), new Vector2(190f, 260f), SpriteId.PedalGas, DriveControl.Accelerate);
-        Pedal(parent, "Brake", Anchors.BottomRight, new Vector2(-270f, 50f), new Vector2(170f, 200f), SpriteId.PedalBrake, DriveControl.Brake);
+        Pedal(parent, "Accelerate", Anchors.BottomRight, new Vector2(-50f, 50f), new Vector2(190f, 260f), GameSprites.PedalGas, DriveControl.Accelerate);
+        Pedal(parent, "Brake", Anchors.BottomRight, new Vector2(-270f, 50f), new Vector2(170f, 200f), GameSprites.PedalBrake, DriveControl.Brake);
         var buttons = Fill(parent, "Buttons");
-        Pedal(buttons.transform, "Left", Anchors.BottomLeft, new Vector2(190f, 60f), new Vector2(180f, 180f), SpriteId.ArrowLeft, DriveControl.Left);
-        Pedal(buttons.transform, "Right", Anchors.BottomLeft, new Vector2(400f, 60f), new Vector2(180f, 180f), SpriteId.ArrowRight, DriveControl.Right);
+        Pedal(buttons.transform, "Left", Anchors.BottomLeft, new Vector2(190f, 60f), new Vector2(180f, 180f), GameSprites.ArrowLeft, DriveControl.Left);
+        Pedal(buttons.transform, "Right", Anchors.BottomLeft, new Vector2(400f, 60f), new Vector2(180f, 180f), GameSprites.ArrowRight, DriveControl.Right);
         var wheel = Fill(parent, "Wheel");
         var w = At(wheel.transform, "SteeringWheel", Anchors.BottomLeft, new Vector2(190f, 40f), new Vector2(340f, 340f));
-        var wheelImage = Picture(w, SpriteId.SteeringWheel, Ink);
+        var wheelImage = Picture(w, GameSprites.SteeringWheel, Ink);
         w.AddComponent<SteeringWheelControl>().targetGraphic = wheelImage;
         var switcher = parent.gameObject.AddComponent<TouchControlSwitcher>();
         switcher.buttons = buttons;
@@ -363,7 +363,7 @@ internal static class GameplayHud
         view.AddComponent<ViewDisplay>().viewName = map.viewName;
         view.AddComponent<MinimapDisplay>().map = map;
         var needle = At(frame.transform, "Compass", new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(64f, 64f));
-        Picture(needle, SpriteId.IconMapArrow, Accent, catchesPointer: false);
+        Picture(needle, GameSprites.IconMapArrow, Accent, catchesPointer: false);
         var compass = needle.AddComponent<MinimapCompass>();
 
         // The radar below the map points the way to the destination even when it lies off the map.
@@ -372,7 +372,7 @@ internal static class GameplayHud
         var ring = At(radarFrame.transform, "RadarRing", Anchors.Center, Vector2.Zero, new Vector2(170f, 170f));
         Picture(ring, SpriteId.Ring, new Color(1f, 1f, 1f, 0.35f), catchesPointer: false);
         var you = At(radarFrame.transform, "RadarYou", Anchors.Center, Vector2.Zero, new Vector2(26f, 26f));
-        Picture(you, SpriteId.IconMapArrow, Accent, catchesPointer: false);
+        Picture(you, GameSprites.IconMapArrow, Accent, catchesPointer: false);
         var radar = radarFrame.AddComponent<RadarMap>();
         var radarDisplay = radarFrame.AddComponent<RadarDisplay>();
         radarDisplay.radar = radar;

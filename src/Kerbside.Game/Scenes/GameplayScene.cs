@@ -109,7 +109,7 @@ public static class GameplayScene
         rearView.showInReverse = Core.DrivingAids.RearViewOn();
         // Near chase, far chase and top-down, while driving.
         GameplayWidgets.Button(hud.VehicleControls.transform, "CycleView", new Vector2(1f, 1f), new Vector2(-28f, -150f), new Vector2(110f, 110f),
-            SpriteId.IconCamera, GameplayWidgets.PanelColor, null, chaser, nameof(ChaseCamera.CycleView));
+            GameSprites.IconCamera, GameplayWidgets.PanelColor, null, chaser, nameof(ChaseCamera.CycleView));
 
         var root = new GameObject("ThirdPersonComponent");
         root.SetActive(false);
@@ -135,7 +135,7 @@ public static class GameplayScene
         getIn._mapTarget = hud.Map;
         getIn._compasTarget = hud.Compass;
         var icon = root.AddComponent<MinimapIcon>();
-        icon.sprite = SpriteId.IconMapArrow;
+        icon.sprite = GameSprites.IconMapArrow;
         icon.color = Color.White;
         icon.rotateWithObject = true;
         hud.Drive.onClick.AddPersistent(getIn, nameof(GetInVehicle.OnDrive));

@@ -6,6 +6,7 @@ using Kerbside.Engine.Paths;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Audio;
 using Kerbside.Game.Level;
 using Kerbside.Game.Parking;
 using Kerbside.Engine.UI;
@@ -131,7 +132,7 @@ internal static class GameplaySection
     {
         var ground = Block(parent, "Ground", new Pose(Vector2.Zero, 0f), level.GroundSize + new Vector2(120f, 120f), 0.02f, -0.03f);
         // Under a roof the floor is concrete, not grass.
-        Paint(ground, level.GroundColor, level.Lighting.Underground ? TextureId.Concrete : TextureId.Grass, (level.GroundSize + new Vector2(120f, 120f)) / 6f);
+        Paint(ground, level.GroundColor, level.Lighting.Underground ? GameTextures.Concrete : GameTextures.Grass, (level.GroundSize + new Vector2(120f, 120f)) / 6f);
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
     }
 
@@ -153,12 +154,12 @@ internal static class GameplaySection
             if (roof is not null)
             {
                 var wall = Block(edge, "Wall", new Pose(at, 0f), s, roof.Height);
-                Paint(wall, roof.Color, TextureId.Concrete, new Vector2(MathF.Max(s.X, s.Y) / 4f, 1f));
+                Paint(wall, roof.Color, GameTextures.Concrete, new Vector2(MathF.Max(s.X, s.Y) / 4f, 1f));
                 Solid(wall);
                 continue;
             }
             var hedge = Block(edge, "Hedge", new Pose(at, 0f), s, 1.3f);
-            Paint(hedge, new Color(0.2f, 0.42f, 0.2f), TextureId.Grass, s / 2f);
+            Paint(hedge, new Color(0.2f, 0.42f, 0.2f), GameTextures.Grass, s / 2f);
             Solid(hedge);
         }
     }
@@ -217,7 +218,7 @@ internal static class GameplaySection
         arm.transform.SetParent(pivot.transform, false);
         arm.transform.localPosition = new Vector3(entry.Width / 2f, 1f, 0f);
         arm.transform.localScale = new Vector3(entry.Width, 0.18f, 0.18f);
-        Paint(arm, new Color(0.9f, 0.2f, 0.15f), TextureId.Stripes, new Vector2(entry.Width / 0.8f, 1f));
+        Paint(arm, new Color(0.9f, 0.2f, 0.15f), GameTextures.Stripes, new Vector2(entry.Width / 0.8f, 1f));
         var armBox = arm.AddComponent<BoxCollider>();
         armBox.size = new Vector3(1f, 1f, 2f);
 
@@ -270,8 +271,8 @@ internal static class GameplaySection
         sensors.halfLength = shape.Z / 2f;
         sensors.halfWidth = shape.X / 2f;
         var beeper = root.AddComponent<SensorBeeper>();
-        beeper.beep = Engine.Audio.StockClips.SensorBeep;
-        beeper.tone = Engine.Audio.StockClips.SensorTone;
+        beeper.beep = StockClips.SensorBeep;
+        beeper.tone = StockClips.SensorTone;
 
         var marker = GetInMarker(root.transform, shape);
         var pm = root.AddComponent<ParticleManager>();
@@ -304,7 +305,7 @@ internal static class GameplaySection
         r.material = new Material(Color.White) { emission = new Color(0.2f, 0.8f, 0.3f) };
         r.castShadows = false;
         var icon = go.AddComponent<MinimapIcon>();
-        icon.sprite = SpriteId.IconCar;
+        icon.sprite = GameSprites.IconCar;
         icon.color = glow;
         icon.size = 34f;
         return go;

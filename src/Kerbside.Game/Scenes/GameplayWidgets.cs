@@ -42,7 +42,7 @@ internal static class GameplayWidgets
         var image = go.AddComponent<Image>();
         image.sprite = sprite;
         image.color = color;
-        image.type = sprite is SpriteId.RoundedPanel or SpriteId.Panel or SpriteId.Button ? ImageType.Sliced : ImageType.Simple;
+        image.type = sprite == SpriteId.RoundedPanel || sprite == SpriteId.Panel || sprite == SpriteId.Button ? ImageType.Sliced : ImageType.Simple;
         image.raycastTarget = catchesPointer;
         return image;
     }

@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Tween;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Audio;
 using Kerbside.Game.Content;
 using Kerbside.Game.Core;
 using Kerbside.Game.FrontEnd;
@@ -158,7 +159,7 @@ public static class MainMenuScene
     private static void CoinBar(RectTransform parent, List<UiText> coins, MainUIController controller)
     {
         var bar = MenuWidgets.CoinBar(parent, 360, 200, 90, coins);
-        IconButton(bar.transform, nameof(MainUIController.ShowRewardVideos), SpriteId.IconVideo, 72, MenuStyle.Good, controller, nameof(MainUIController.ShowRewardVideos))
+        IconButton(bar.transform, nameof(MainUIController.ShowRewardVideos), GameSprites.IconVideo, 72, MenuStyle.Good, controller, nameof(MainUIController.ShowRewardVideos))
             .RectOf().Anchor(Anchors.Right).At(-12, 0);
     }
 
@@ -179,9 +180,9 @@ public static class MainMenuScene
         column.spacing = 30;
         column.childAlignment = TextAnchor.MiddleCenter;
         var size = new Vector2(520, 120);
-        var story = Action(modes, nameof(MainUIController.SelectAndLoadStoryMode), "STORY", size, MenuStyle.Accent, controller, nameof(MainUIController.SelectAndLoadStoryMode), icon: SpriteId.IconCar);
-        var survival = Action(modes, nameof(MainUIController.SelectAndLoadSurvivalMode), "SURVIVAL", size, MenuStyle.Primary, controller, nameof(MainUIController.SelectAndLoadSurvivalMode), icon: SpriteId.IconTimer);
-        var endless = Action(modes, nameof(MainUIController.SelectAndLoadEndlessMode), "BONUS", size, MenuStyle.Good, controller, nameof(MainUIController.SelectAndLoadEndlessMode), icon: SpriteId.IconParking);
+        var story = Action(modes, nameof(MainUIController.SelectAndLoadStoryMode), "STORY", size, MenuStyle.Accent, controller, nameof(MainUIController.SelectAndLoadStoryMode), icon: GameSprites.IconCar);
+        var survival = Action(modes, nameof(MainUIController.SelectAndLoadSurvivalMode), "SURVIVAL", size, MenuStyle.Primary, controller, nameof(MainUIController.SelectAndLoadSurvivalMode), icon: GameSprites.IconTimer);
+        var endless = Action(modes, nameof(MainUIController.SelectAndLoadEndlessMode), "BONUS", size, MenuStyle.Good, controller, nameof(MainUIController.SelectAndLoadEndlessMode), icon: GameSprites.IconParking);
         var best = Ui.Text(endless.transform, "EndlessBest", "", 24, new Vector2(220, 40), TextAnchor.MiddleRight, MenuStyle.InkOnBright);
         best.RectOf().Anchor(Anchors.Right).At(-24, -34);
         best.gameObject.AddComponent<FrontEnd.EndlessBestLabel>().label = best;
@@ -198,17 +199,17 @@ public static class MainMenuScene
         var row = left.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 20;
         row.childAlignment = TextAnchor.MiddleLeft;
-        IconButton(left, "OpenScreen_WeaponsScreen", SpriteId.IconShop, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenScreen), "WeaponsScreen");
-        IconButton(left, "OpenScreen_Settings", SpriteId.IconSettings, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenScreen), "Settings");
-        IconButton(left, "OpenMenu_RateUs", SpriteId.IconRate, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenMenu), "RateUs");
-        IconButton(left, "OpenMenu_MoreGames", SpriteId.IconMoreGames, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenMenu), "MoreGames");
+        IconButton(left, "OpenScreen_WeaponsScreen", GameSprites.IconShop, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenScreen), "WeaponsScreen");
+        IconButton(left, "OpenScreen_Settings", GameSprites.IconSettings, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenScreen), "Settings");
+        IconButton(left, "OpenMenu_RateUs", GameSprites.IconRate, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenMenu), "RateUs");
+        IconButton(left, "OpenMenu_MoreGames", GameSprites.IconMoreGames, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.OpenMenu), "MoreGames");
 
         var right = Ui.Element("SystemButtons", rt).Anchor(Anchors.BottomRight).At(-30, 30).Size(280, 130);
         var row2 = right.gameObject.AddComponent<HorizontalLayoutGroup>();
         row2.spacing = 20;
         row2.childAlignment = TextAnchor.MiddleRight;
-        IconButton(right, nameof(MainUIController.PrivacyPolicyURL), SpriteId.IconPrivacy, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.PrivacyPolicyURL));
-        IconButton(right, "OpenMenu_QuitGamePanel", SpriteId.IconClose, 120, MenuStyle.Danger, controller, nameof(MainUIController.OpenMenu), "QuitGamePanel");
+        IconButton(right, nameof(MainUIController.PrivacyPolicyURL), GameSprites.IconPrivacy, 120, MenuStyle.PanelLight, controller, nameof(MainUIController.PrivacyPolicyURL));
+        IconButton(right, "OpenMenu_QuitGamePanel", GameSprites.IconClose, 120, MenuStyle.Danger, controller, nameof(MainUIController.OpenMenu), "QuitGamePanel");
         Entrance(title, new Vector3(-440, 200, 0), new Vector3(-440, -90, 0), 0f);
         return screen;
     }
@@ -269,15 +270,15 @@ public static class MainMenuScene
         dotRow.childAlignment = TextAnchor.MiddleCenter;
         for (var p = 0; p < pages; p++)
         {
-            Ui.Image(dots, $"Dot{p + 1}", SpriteId.PageDot, MenuStyle.Text, SpriteCatalog.NaturalSize(SpriteId.PageDot)).raycastTarget = false;
+            Ui.Image(dots, $"Dot{p + 1}", GameSprites.PageDot, MenuStyle.Text, SpriteCatalog.NaturalSize(GameSprites.PageDot)).raycastTarget = false;
         }
         pager.pageSelectionIcons = dots;
-        pager.unselectedPage = SpriteId.PageDot;
-        pager.selectedPage = SpriteId.PageDotSelected;
+        pager.unselectedPage = GameSprites.PageDot;
+        pager.selectedPage = GameSprites.PageDotSelected;
         // The pager binds these itself when it starts.
-        var prev = PagerButton(frame.transform, nameof(ScrollSnapRect.PreviousScreen), SpriteId.ArrowLeft);
+        var prev = PagerButton(frame.transform, nameof(ScrollSnapRect.PreviousScreen), GameSprites.ArrowLeft);
         prev.RectOf().Anchor(Anchors.BottomLeft).At(30, 12);
-        var next = PagerButton(frame.transform, nameof(ScrollSnapRect.NextScreen), SpriteId.ArrowRight);
+        var next = PagerButton(frame.transform, nameof(ScrollSnapRect.NextScreen), GameSprites.ArrowRight);
         next.RectOf().Anchor(Anchors.BottomRight).At(-30, 12);
         pager.prevButton = prev.gameObject;
         pager.nextButton = next.gameObject;
@@ -299,7 +300,7 @@ public static class MainMenuScene
         var number = Ui.Text(b.transform, "Number", (index + 1).ToString(), 96, new Vector2(260, 150), TextAnchor.MiddleCenter, MenuStyle.Text);
         number.bold = true;
         number.RectOf().At(0, 20);
-        var lockMark = Ui.Image(b.transform, "Lock", SpriteId.Lock, Color.White, SpriteCatalog.NaturalSize(SpriteId.Lock));
+        var lockMark = Ui.Image(b.transform, "Lock", GameSprites.Lock, Color.White, SpriteCatalog.NaturalSize(GameSprites.Lock));
         lockMark.raycastTarget = false;
         // A badge on the button's corner, clear of a two-digit number.
         lockMark.RectOf().Anchor(Anchors.TopRight).At(14, 14);
@@ -309,7 +310,7 @@ public static class MainMenuScene
         row.childAlignment = TextAnchor.MiddleCenter;
         for (var s = 0; s < 3; s++)
         {
-            Ui.Image(stars, $"Star{s + 1}", SpriteId.StarEmpty, MenuStyle.Gold, new Vector2(60, 60)).raycastTarget = false;
+            Ui.Image(stars, $"Star{s + 1}", GameSprites.StarEmpty, MenuStyle.Gold, new Vector2(60, 60)).raycastTarget = false;
         }
         GrowIn(b, 0.4f, 0.05f * (index % ButtonsPerPage)).enabled = false;
         return b;
@@ -349,18 +350,18 @@ public static class MainMenuScene
         panel.MissionNameText.RectOf().Anchor(Anchors.Top).At(0, -140);
         var prev = Ui.Button(frame.transform, nameof(MissionManagerUI.SelectPreLevel), new Vector2(90, 90), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
         prev.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectPreLevel));
-        Ui.Image(prev.transform, "Icon", SpriteId.ArrowLeft, Color.White, new Vector2(50, 60)).raycastTarget = false;
+        Ui.Image(prev.transform, "Icon", GameSprites.ArrowLeft, Color.White, new Vector2(50, 60)).raycastTarget = false;
         prev.RectOf().Anchor(Anchors.Top).At(-180, -250);
         var next = Ui.Button(frame.transform, nameof(MissionManagerUI.SelectNextLevel), new Vector2(90, 90), null, SpriteId.ButtonRound, MenuStyle.PanelLight);
         next.onClick.AddPersistent(panel, nameof(MissionManagerUI.SelectNextLevel));
-        Ui.Image(next.transform, "Icon", SpriteId.ArrowRight, Color.White, new Vector2(50, 60)).raycastTarget = false;
+        Ui.Image(next.transform, "Icon", GameSprites.ArrowRight, Color.White, new Vector2(50, 60)).raycastTarget = false;
         next.RectOf().Anchor(Anchors.Top).At(180, -250);
         Ui.Text(frame.transform, "LevelCaption", "LEVEL", 30, new Vector2(300, 40), TextAnchor.MiddleCenter, MenuStyle.Muted).RectOf().Anchor(Anchors.Top).At(0, -215);
         panel.LevelNoText = Ui.Text(frame.transform, "LevelNoText", "", 64, new Vector2(300, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
         panel.LevelNoText.bold = true;
         panel.LevelNoText.RectOf().Anchor(Anchors.Top).At(0, -270);
         var reward = Ui.Element("Reward", frame.transform).Anchor(Anchors.Top).At(0, -360).Size(400, 70);
-        Ui.Image(reward, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
+        Ui.Image(reward, "Coin", GameSprites.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Left).At(60, 0);
         panel.CashText = Ui.Text(reward, "CashText", "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         panel.CashText.RectOf().Anchor(Anchors.Left).At(130, 0);
         panel.LevelTitleText = Ui.Text(frame.transform, "LevelTitleText", "", 36, new Vector2(480, 46), TextAnchor.MiddleCenter, MenuStyle.Text);
@@ -370,7 +371,7 @@ public static class MainMenuScene
         objective.RectOf().Anchor(Anchors.Top).At(0, -482);
         panel.MSG = Ui.Text(objective.transform, "MSG", "", 30, Vector2.Zero, TextAnchor.UpperLeft, MenuStyle.Text);
         panel.MSG.RectOf().Fill(18, 16, 18, 12);
-        var play = Action(frame.transform, "OpenMenu_StartGame", "PLAY", new Vector2(420, 120), MenuStyle.Good, controller, nameof(MainUIController.OpenMenu), "StartGame", SpriteId.IconPlay);
+        var play = Action(frame.transform, "OpenMenu_StartGame", "PLAY", new Vector2(420, 120), MenuStyle.Good, controller, nameof(MainUIController.OpenMenu), "StartGame", GameSprites.IconPlay);
         play.RectOf().Anchor(Anchors.Bottom).At(0, 40);
         return panel;
     }
@@ -396,25 +397,25 @@ public static class MainMenuScene
         var right = SettingsColumnAt(frame.transform, "Right", (SettingsColumn / 2f) + 40f);
 
         var sound = Section(left, "Sound", "SOUND");
-        var music = Toggle(sound, nameof(SettingsScreen.ToggleMusic), "MUSIC", settings, SpriteId.IconMusic, out settings.MusicState);
+        var music = Toggle(sound, nameof(SettingsScreen.ToggleMusic), "MUSIC", settings, GameSprites.IconMusic, out settings.MusicState);
         settings.musicVolume = SettingsSlider(sound, "musicVolume", settings, nameof(SettingsScreen.UpdateMusicVol), 0f, 1f, false, out settings.MusicVolumeText);
-        Toggle(sound, nameof(SettingsScreen.ToggleSound), "SOUND", settings, SpriteId.IconSound, out settings.SoundState);
+        Toggle(sound, nameof(SettingsScreen.ToggleSound), "SOUND", settings, GameSprites.IconSound, out settings.SoundState);
         settings.soundVolume = SettingsSlider(sound, "soundVolume", settings, nameof(SettingsScreen.UpdateSoundVol), 0f, 1f, false, out settings.SoundVolumeText);
         var display = Section(left, "Display", "DISPLAY");
         Toggle(display, nameof(SettingsScreen.ToggleFullScreen), "FULL SCREEN", settings, SpriteId.Panel, out settings.FullScreenState);
-        Toggle(display, nameof(SettingsScreen.ToggleVSync), "VSYNC", settings, SpriteId.IconTimer, out settings.VSyncState);
-        Toggle(display, nameof(SettingsScreen.ToggleFrameTimeOverlay), "FRAME TIME", settings, SpriteId.IconTimer, out settings.OverlayState);
+        Toggle(display, nameof(SettingsScreen.ToggleVSync), "VSYNC", settings, GameSprites.IconTimer, out settings.VSyncState);
+        Toggle(display, nameof(SettingsScreen.ToggleFrameTimeOverlay), "FRAME TIME", settings, GameSprites.IconTimer, out settings.OverlayState);
 
         var driving = Section(right, "Driving", "DRIVING");
-        Toggle(driving, nameof(SettingsScreen.ToggleControls), "CONTROLS", settings, SpriteId.SteeringWheel, out settings.ControlsState);
-        Toggle(driving, nameof(SettingsScreen.ToggleAutoReverse), "AUTO REVERSE", settings, SpriteId.IconCar, out settings.AutoReverseState);
+        Toggle(driving, nameof(SettingsScreen.ToggleControls), "CONTROLS", settings, GameSprites.SteeringWheel, out settings.ControlsState);
+        Toggle(driving, nameof(SettingsScreen.ToggleAutoReverse), "AUTO REVERSE", settings, GameSprites.IconCar, out settings.AutoReverseState);
         var lo = PlayerSettings.MinSensitivityPercent / 10f;
         var hi = PlayerSettings.MaxSensitivityPercent / 10f;
         settings.keySteering = SettingsSlider(driving, "keySteering", settings, nameof(SettingsScreen.UpdateKeySteering), lo, hi, true, out settings.KeySteeringText);
         settings.wheelSteering = SettingsSlider(driving, "wheelSteering", settings, nameof(SettingsScreen.UpdateWheelSteering), lo, hi, true, out settings.WheelSteeringText);
-        Toggle(driving, nameof(SettingsScreen.CycleCameraView), "CAMERA", settings, SpriteId.IconCamera, out settings.CameraState);
-        Toggle(driving, nameof(SettingsScreen.ToggleRearView), "REAR VIEW", settings, SpriteId.IconCamera, out settings.RearViewState);
-        Toggle(driving, nameof(SettingsScreen.ToggleSensorSounds), "SENSOR BEEPS", settings, SpriteId.IconSound, out settings.SensorState);
+        Toggle(driving, nameof(SettingsScreen.CycleCameraView), "CAMERA", settings, GameSprites.IconCamera, out settings.CameraState);
+        Toggle(driving, nameof(SettingsScreen.ToggleRearView), "REAR VIEW", settings, GameSprites.IconCamera, out settings.RearViewState);
+        Toggle(driving, nameof(SettingsScreen.ToggleSensorSounds), "SENSOR BEEPS", settings, GameSprites.IconSound, out settings.SensorState);
 
         FitSection(sound);
         FitSection(display);

@@ -19,7 +19,7 @@ internal static class MenuWidgets
 
     /// <summary>A captioned button bound to <paramref name="method"/>, with an optional icon at its left.</summary>
     public static Button Action(Transform parent, string name, string label, Vector2 size, Color color, Component target, string method,
-        object? argument = null, SpriteId icon = SpriteId.None, int fontSize = 38)
+        object? argument = null, SpriteId icon = default, int fontSize = 38)
     {
         var b = Ui.Button(parent, name, size, label, SpriteId.Button, color, fontSize);
         b.onClick.AddPersistent(target, method, argument);
@@ -44,7 +44,7 @@ internal static class MenuWidgets
     public static Button BackButton(RectTransform screen, FrontEnd.MainUIController controller)
     {
         const string method = nameof(FrontEnd.MainUIController.BackButtonPressed);
-        var back = IconButton(screen, method, SpriteId.IconBack, 110, MenuStyle.PanelLight, controller, method);
+        var back = IconButton(screen, method, GameSprites.IconBack, 110, MenuStyle.PanelLight, controller, method);
         back.RectOf().Anchor(Anchors.TopLeft).At(30, -30);
         screen.gameObject.AddComponent<FrontEnd.BackKey>().back = back;
         return back;
@@ -58,7 +58,7 @@ internal static class MenuWidgets
     {
         var bar = Ui.SlicedImage(parent, "CoinBar", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(width, 96));
         bar.RectOf().Anchor(Anchors.TopRight).At(-30, -30);
-        Ui.Image(bar.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
+        Ui.Image(bar.transform, "Coin", GameSprites.Coin, Color.White, new Vector2(64, 64)).RectOf().Anchor(Anchors.Left).At(20, 0);
         var cash = Ui.Text(bar.transform, "TotalCoins", "0", 44, new Vector2(textWidth, 80), TextAnchor.MiddleRight, MenuStyle.Gold);
         cash.RectOf().Anchor(Anchors.Right).At(-textRight, 0);
         coins.Add(cash);

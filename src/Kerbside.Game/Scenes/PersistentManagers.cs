@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Game.Ads;
+using Kerbside.Game.Audio;
 using Kerbside.Game.Content;
 using Kerbside.Game.Core;
 using Kerbside.Game.Level;

@@ -19,15 +19,15 @@ internal static class SceneryBuilders
 
     private static readonly Dictionary<SceneryKind, Func<Transform, SceneryEntry, GameObject>> ByKind = new()
     {
-        [SceneryKind.Asphalt] = (p, s) => Flat(p, s, TextureId.Asphalt, s.Size / 5f),
-        [SceneryKind.Grass] = (p, s) => Flat(p, s, TextureId.Grass, s.Size / 5f),
-        [SceneryKind.Pavement] = (p, s) => Flat(p, s, TextureId.Concrete, s.Size / 2f),
+        [SceneryKind.Asphalt] = (p, s) => Flat(p, s, GameTextures.Asphalt, s.Size / 5f),
+        [SceneryKind.Grass] = (p, s) => Flat(p, s, GameTextures.Grass, s.Size / 5f),
+        [SceneryKind.Pavement] = (p, s) => Flat(p, s, GameTextures.Concrete, s.Size / 2f),
         [SceneryKind.Line] = Line,
         [SceneryKind.Arrow] = Arrow,
-        [SceneryKind.Kerb] = (p, s) => Boxed(p, s, TextureId.Concrete, new Vector2(Longest(s), 1f)),
-        [SceneryKind.Wall] = (p, s) => Boxed(p, s, TextureId.Brick, new Vector2(Longest(s) / 2f, s.Height / 2f)),
+        [SceneryKind.Kerb] = (p, s) => Boxed(p, s, GameTextures.Concrete, new Vector2(Longest(s), 1f)),
+        [SceneryKind.Wall] = (p, s) => Boxed(p, s, GameTextures.Brick, new Vector2(Longest(s) / 2f, s.Height / 2f)),
         [SceneryKind.Building] = Building,
-        [SceneryKind.Barrier] = (p, s) => Boxed(p, s, TextureId.Stripes, new Vector2(Longest(s), 1f)),
+        [SceneryKind.Barrier] = (p, s) => Boxed(p, s, GameTextures.Stripes, new Vector2(Longest(s), 1f)),
         [SceneryKind.Cone] = Cone,
         [SceneryKind.Tree] = Tree,
         [SceneryKind.ParkedCar] = ParkedCar,
@@ -91,7 +91,7 @@ internal static class SceneryBuilders
     /// <summary>Painted arrows that creep along the way to drive, repeating every arrow's width.</summary>
     private static GameObject Arrow(Transform parent, SceneryEntry s)
     {
-        var arrow = Flat(parent, s, TextureId.Arrows, new Vector2(1f, MathF.Max(1f, MathF.Round(s.Size.Y / s.Size.X))));
+        var arrow = Flat(parent, s, GameTextures.Arrows, new Vector2(1f, MathF.Max(1f, MathF.Round(s.Size.Y / s.Size.X))));
         var scroller = arrow.AddComponent<UVScroller_C>();
         scroller.scrollSpeed = ArrowScrollSpeed;
         scroller.MainoffsetY = -1f;
@@ -102,7 +102,7 @@ internal static class SceneryBuilders
     private static GameObject Building(Transform parent, SceneryEntry s)
     {
         var tiles = new Vector2(MathF.Max(1f, MathF.Round(Longest(s) / 3.5f)), MathF.Max(1f, MathF.Round(s.Height / 3.2f)));
-        var building = Boxed(parent, s, TextureId.Windows, tiles);
+        var building = Boxed(parent, s, GameTextures.Windows, tiles);
         var trim = Standing(parent, "Roof", s.Pose);
         var roof = new Color(s.Color.R * 0.6f, s.Color.G * 0.6f, s.Color.B * 0.6f);
         trim.AddComponent<MeshRenderer>().parts =

@@ -68,7 +68,7 @@ internal static class SectionLighting
         var root = new GameObject("Roof");
         root.transform.SetParent(section, false);
         var ceiling = Downward(root.transform, "Ceiling", new Vector3(0f, roof.Height, 0f), ground + new Vector2(4f, 4f));
-        var r = MeshRenderer.Add(ceiling, PrimitiveKind.Plane, roof.Color, TextureId.Concrete);
+        var r = MeshRenderer.Add(ceiling, PrimitiveKind.Plane, roof.Color, GameTextures.Concrete);
         r.material.textureScale = ground / 4f;
         r.castShadows = false;
 
@@ -134,7 +134,7 @@ internal static class SectionLighting
         go.transform.SetParent(parent, false);
         go.transform.position = Ground.ToWorld(at, 0.07f);
         go.transform.localScale = new Vector3(size.X, 1f, size.Y);
-        var r = MeshRenderer.Add(go, PrimitiveKind.Plane, color.WithAlpha(Math.Clamp(0.55f * strength, 0f, 1f)), TextureId.Glow);
+        var r = MeshRenderer.Add(go, PrimitiveKind.Plane, color.WithAlpha(Math.Clamp(0.55f * strength, 0f, 1f)), GameTextures.Glow);
         r.material.emission = new Color(color.R * 0.5f * strength, color.G * 0.5f * strength, color.B * 0.5f * strength);
         r.castShadows = false;
     }

@@ -90,9 +90,9 @@ public static class WeaponShopScreens
         Action(left.transform, $"{nameof(MainUIController.OpenScreen)}_{PanelScreen}", "QUICK SHOP", new Vector2(300, 100), MenuStyle.Good, controller, nameof(MainUIController.OpenScreen), PanelScreen, fontSize: 34);
 
         // Paging arrows either side of the stand, name and price under it, then buy and equip.
-        var pre = ArrowButton(rt, nameof(WeaponUIController.PreWeapon), SpriteId.ArrowLeft, ui);
+        var pre = ArrowButton(rt, nameof(WeaponUIController.PreWeapon), GameSprites.ArrowLeft, ui);
         pre.RectOf().At(StandX - 255, 90);
-        var next = ArrowButton(rt, nameof(WeaponUIController.NextWeopon), SpriteId.ArrowRight, ui);
+        var next = ArrowButton(rt, nameof(WeaponUIController.NextWeopon), GameSprites.ArrowRight, ui);
         next.RectOf().At(StandX + 255, 90);
         ui.ArrowGO = [pre.gameObject, next.gameObject];
         var info = Ui.SlicedImage(rt, "WeaponInfo", SpriteId.RoundedPanel, MenuStyle.Panel, new Vector2(600, 330));
@@ -100,7 +100,7 @@ public static class WeaponShopScreens
         ui.WeaponNameText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponNameText), "", 50, new Vector2(560, 80), TextAnchor.MiddleCenter, MenuStyle.Text);
         ui.WeaponNameText.bold = true;
         ui.WeaponNameText.RectOf().Anchor(Anchors.Top).At(0, -16);
-        Ui.Image(info.transform, "Coin", SpriteId.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Top).At(-90, -110);
+        Ui.Image(info.transform, "Coin", GameSprites.Coin, Color.White, new Vector2(56, 56)).RectOf().Anchor(Anchors.Top).At(-90, -110);
         ui.WeaponPriceText = Ui.Text(info.transform, nameof(WeaponUIController.WeaponPriceText), "", 48, new Vector2(260, 70), TextAnchor.MiddleLeft, MenuStyle.Gold);
         ui.WeaponPriceText.RectOf().Anchor(Anchors.Top).At(90, -104);
         ui.WeaponPurchaseButton = Action(info.transform, nameof(WeaponUIController.PurchaseWeapon), "BUY", new Vector2(260, 110), MenuStyle.Good, ui, nameof(WeaponUIController.PurchaseWeapon));

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Ads;
 using Kerbside.Engine.Hosting;
+using Kerbside.Game;
 using Xunit.Abstractions;
 
 namespace Kerbside.Desktop.Tests.GameWindow;
@@ -34,7 +35,7 @@ public class GameWindowTests(ITestOutputHelper output)
         expect active MainMenu
         """;
 
-    private static readonly RunOptions Quiet = new() { AdOutcome = AdOutcome.NoneReady };
+    private static readonly RunOptions Quiet = new RunOptions().With(new AdOptions { Outcome = AdOutcome.NoneReady });
 
     internal static string? MissingTool()
     {
@@ -65,7 +66,7 @@ public class GameWindowTests(ITestOutputHelper output)
             .Stage("complete", "wait 20\nexpect active Complete\nwait 2", "LoadNextLevel", "Complete/Panel/Home")
             .Stage("level-grid", "click LoadNextLevel\nwait 3\nexpect scene \"MainMenuUI\"\nexpect active LevelSelection\nwait 1.5", "Level01", "Level02", "BackButtonPressed");
         flow.Start("--autoplay", "0", "--ad-outcome", "none-ready");
-        flow.Verify(Quiet with { Autoplay = 0, Level = 0 });
+        flow.Verify(LaunchOptions.Start(Quiet, 0, autoplay: true));
     }
 
     [GameWindowFact]
@@ -87,7 +88,7 @@ public class GameWindowTests(ITestOutputHelper output)
             .Stage("paused", "wait 1\nkey tap Enter\nwait 2\nkey tap Escape\nwait 1\nexpect active Pause", "Pause/Panel/Restart", "OnResume")
             .Stage("restarted", "click Pause/Panel/Restart\nwait 4\nexpect scene \"Gameplay\"\nexpect active GuideLinePanel\nwait 1", "LetsStart");
         flow.Start("--level", "0", "--ad-outcome", "none-ready");
-        flow.Verify(Quiet with { Level = 0 });
+        flow.Verify(LaunchOptions.Start(Quiet, 0));
     }
 
     [GameWindowFact]
@@ -111,7 +112,7 @@ public class GameWindowTests(ITestOutputHelper output)
         var window = XInput.FindWindow(flow.Display);
         Assert.True(window is not null, $"xdotool found no Kerbside window: see {flow.Folder}");
         XInput.Do(flow.Display, "windowsize", window!, "960", "640");
-        flow.Verify(Quiet with { Level = 0 });
+        flow.Verify(LaunchOptions.Start(Quiet, 0));
     }
 
     /// <summary>A screenshot that cannot be written, or a run that ends before its frame, fails the run with one line.</summary>
@@ -214,7 +215,7 @@ public class GameWindowTests(ITestOutputHelper output)
     public void BriefKeyTapsThroughXReachTheLevel()
     {
         using var flow = new WindowFlow(nameof(BriefKeyTapsThroughXReachTheLevel), output);
-        var size = Quiet with { Size = new ScreenSize(1280, 720), Level = 0 };
+        var size = LaunchOptions.Start(Quiet with { Size = new ScreenSize(1280, 720) }, 0);
         const string started = "wait 1\nkey tap Enter\nwait 1";
         var start = LayoutMirror.Place(flow.Folder, "wait 1", size, "LetsStart")[0];
         var drive = LayoutMirror.Place(flow.Folder, started + "\nhold W 1.6\nwait 0.5", size, "OnDrive")[0];

@@ -50,10 +50,17 @@ public class AdSettingsTests
 [Collection("run")]
 public class AdFlagTests
 {
+    private static Kerbside.Engine.Hosting.CommandLine AdCommandLine()
+    {
+        var commandLine = new Kerbside.Engine.Hosting.CommandLine();
+        AdOptions.AddFlags(commandLine);
+        return commandLine;
+    }
+
     [Fact]
     public void FlagsReachTheRunsAdSettingsOverTheEnvironment()
     {
-        var parsed = Kerbside.Engine.Hosting.CommandLine.Parse(["--ad-fill", "0.25", "--ad-delay=3", "--ad-outcome", "none-ready"]);
+        var parsed = AdCommandLine().Parse(["--ad-fill", "0.25", "--ad-delay=3", "--ad-outcome", "none-ready"]);
         Assert.True(parsed.Ok, parsed.Error);
         using var host = Kerbside.Engine.Hosting.Host.Start(rt => rt.SetService(parsed.Options));
         var s = AdSettings.Current();
@@ -68,7 +75,7 @@ public class AdFlagTests
     [InlineData("--ad-outcome", "maybe", "--ad-outcome OUTCOME: expected finished, skipped, failed, none-ready or none, got \"maybe\"")]
     public void ABadAdFlagIsOneClearLine(string flag, string value, string error)
     {
-        var parsed = Kerbside.Engine.Hosting.CommandLine.Parse([flag, value]);
+        var parsed = AdCommandLine().Parse([flag, value]);
         Assert.Equal(error, parsed.Error);
     }
 }

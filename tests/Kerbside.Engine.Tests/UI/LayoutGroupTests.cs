@@ -48,8 +48,8 @@ public class LayoutGroupTests
         var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         h.spacing = 20;
         h.childAlignment = TextAnchor.MiddleRight;
-        var c = Ui.Image(row, "C", SpriteId.Coin, Color.White, new Vector2(60, 60));
-        var d = Ui.Image(row, "D", SpriteId.Coin, Color.White, new Vector2(80, 40));
+        var c = Ui.Image(row, "C", TestSprites.Coin, Color.White, new Vector2(60, 60));
+        var d = Ui.Image(row, "D", TestSprites.Coin, Color.White, new Vector2(80, 40));
 
         ui.System.DrawList();
 
@@ -71,7 +71,7 @@ public class LayoutGroupTests
         for (var i = 0; i < 60; i++)
         {
             var b = Ui.Button(page, $"Level{i:00}", new Vector2(150, 150), (i + 1).ToString());
-            Ui.Image(b.transform, "Lock", SpriteId.Lock, Color.White, new Vector2(40, 40));
+            Ui.Image(b.transform, "Lock", TestSprites.Lock, Color.White, new Vector2(40, 40));
         }
         var view = Ui.ScrollView(ui.Root, "View", new Vector2(600, 600), true, true);
         view.gameObject.AddComponent<CanvasGroup>().alpha = 0.8f;

@@ -15,7 +15,7 @@ public class LayoutTests
     public void A_widget_anchored_bottom_right_keeps_its_relative_place_at_every_size(int w, int h, float scale)
     {
         using var ui = new UiFixture(w, h);
-        var img = Ui.Image(ui.Root, "Corner", SpriteId.Coin, Color.White, new Vector2(200, 100));
+        var img = Ui.Image(ui.Root, "Corner", TestSprites.Coin, Color.White, new Vector2(200, 100));
         img.RectOf().Anchor(Anchors.BottomRight).At(-40, 60);
 
         var r = img.RectOf().ScreenRect;
@@ -77,7 +77,7 @@ public class LayoutTests
     public void Fill_amount_clamps_and_native_size_takes_the_sprite_size()
     {
         using var ui = new UiFixture();
-        var img = Ui.FilledImage(ui.Root, "Bar", SpriteId.StarFull, Color.White, new Vector2(10, 10), FillMethod.Radial360);
+        var img = Ui.FilledImage(ui.Root, "Bar", TestSprites.StarFull, Color.White, new Vector2(10, 10), FillMethod.Radial360);
         img.fillAmount = 1.5f;
         Assert.Equal(1f, img.fillAmount);
         img.fillAmount = -0.2f;
@@ -86,11 +86,11 @@ public class LayoutTests
         Assert.Equal(0f, img.fillAmount);
 
         img.SetNativeSize();
-        Assert.Equal(SpriteCatalog.NaturalSize(SpriteId.StarFull), img.RectOf().rect.size);
+        Assert.Equal(SpriteCatalog.NaturalSize(TestSprites.StarFull), img.RectOf().rect.size);
 
         // Under stretched anchors the rectangle, not the delta, ends up at the natural size.
-        var stretched = Ui.Panel(ui.Root, "Stretched", Color.White, SpriteId.Lock);
+        var stretched = Ui.Panel(ui.Root, "Stretched", Color.White, TestSprites.Lock);
         stretched.SetNativeSize();
-        Assert.Equal(SpriteCatalog.NaturalSize(SpriteId.Lock), stretched.RectOf().rect.size);
+        Assert.Equal(SpriteCatalog.NaturalSize(TestSprites.Lock), stretched.RectOf().rect.size);
     }
 }

@@ -64,7 +64,7 @@ public class WidgetTests
         var bar = Ui.FilledImage(back.transform, "LoadingBar", SpriteId.SliderFill, Color.Green, new Vector2(600, 40), FillMethod.Horizontal, 0.3f);
         var label = Ui.Text(back.transform, "Guide", "Park the car in the bay", 40, new Vector2(240, 200), TextAnchor.UpperCenter);
         var view = Ui.ScrollView(ui.Root, "View", new Vector2(300, 300), true, false);
-        Ui.Image(view.content!, "Inside", SpriteId.Coin, Color.White, new Vector2(50, 50));
+        Ui.Image(view.content!, "Inside", TestSprites.Coin, Color.White, new Vector2(50, 50));
         var faded = ui.Root.gameObject.AddComponent<CanvasGroup>();
         faded.alpha = 0.5f;
 
@@ -188,7 +188,7 @@ public class WidgetTests
     {
         using var ui = new UiFixture();
         var b = Ui.Button(ui.Root, "Level01", new Vector2(200, 200));
-        var badge = Ui.Image(ui.Root, "Badge", SpriteId.Lock, Color.White, new Vector2(40, 40));
+        var badge = Ui.Image(ui.Root, "Badge", TestSprites.Lock, Color.White, new Vector2(40, 40));
         var at = ui.Driver.PointerTarget("Level01");
         Assert.NotEqual(UiFixture.CentreOf(b), at);
         Assert.True(b.RectOf().ContainsScreenPoint(at));

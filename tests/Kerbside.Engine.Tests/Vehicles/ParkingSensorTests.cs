@@ -76,8 +76,8 @@ public class ParkingSensorTests
         using var __ = host;
         var wall = PhysicsFixture.Box("Wall", new Vector3(0f, 1f, 4.7f), new Vector3(4f, 2f, 0.4f));
         var beeper = sensors.gameObject.AddComponent<SensorBeeper>();
-        beeper.beep = StockClips.SensorBeep;
-        beeper.tone = StockClips.SensorTone;
+        beeper.beep = new AudioClip("beep", Synth.Rate, new float[Synth.Rate / 12]);
+        beeper.tone = new AudioClip("tone", Synth.Rate, new float[Synth.Rate / 4]);
         host.StepSeconds(0.05);
         var start = beeper.BeepCount;
         host.StepSeconds(3);

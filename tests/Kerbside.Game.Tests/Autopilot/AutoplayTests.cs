@@ -30,7 +30,7 @@ public class AutoplayTests
         {
             Debugger.IsRethrowing = true;
             Log.AddSink(log);
-            rt.SetService(new RunOptions { Headless = headless, Level = level, Autoplay = level });
+            rt.SetService(LaunchOptions.Start(new RunOptions { Headless = headless }, level, autoplay: true));
             Prefs.Install(rt, new MemoryPreferenceStore());
             UiModule.Install(rt);
             GameplayScene.Register(rt, LevelLibrary.Sections);

@@ -34,7 +34,7 @@ public class PlannedAutoplayTests
         {
             Debugger.IsRethrowing = true;
             Log.AddSink(log);
-            rt.SetService(new RunOptions { Headless = true, Level = level, Autoplay = level });
+            rt.SetService(LaunchOptions.Start(new RunOptions { Headless = true }, level, autoplay: true));
             Prefs.Install(rt, new MemoryPreferenceStore());
             UiModule.Install(rt);
             GameplayScene.Register(rt, WithoutSolutions);

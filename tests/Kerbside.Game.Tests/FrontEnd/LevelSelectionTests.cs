@@ -198,8 +198,8 @@ public class LevelSelectionTests
         var content = (RectTransform)Pager.transform.Find("Viewport/Content")!;
         // Four pages of 920: page 3 shows when the content sits at -(3 * 920 - 1840 + 460).
         Assert.Equal(new Vector2(-1380, 0), content.anchoredPosition);
-        Assert.Equal(SpriteId.PageDotSelected, MenuRig.Find<Image>("pageSelectionIcons/Dot4").sprite);
-        Assert.Equal(SpriteId.PageDot, MenuRig.Find<Image>("pageSelectionIcons/Dot1").sprite);
+        Assert.Equal(GameSprites.PageDotSelected, MenuRig.Find<Image>("pageSelectionIcons/Dot4").sprite);
+        Assert.Equal(GameSprites.PageDot, MenuRig.Find<Image>("pageSelectionIcons/Dot1").sprite);
 
         rig.Click("PreviousScreen", settle: 90);
         Assert.Equal(2, Pager._currentPage);

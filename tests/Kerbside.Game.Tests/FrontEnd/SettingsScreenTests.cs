@@ -288,7 +288,7 @@ public class SettingsScreenTests
         store.SetString(PrefKeys.AutoReverse, "true");
         store.SetInt(PrefKeys.SteerSensitivityKeys, 50);
         using var rig = new MenuRig(store, enter: false);
-        rig.Host.Runtime.SetService(new Engine.Hosting.RunOptions { Headless = true, Level = 0, Autoplay = autoplay ? 0 : null });
+        rig.Host.Runtime.SetService(LaunchOptions.Start(new Engine.Hosting.RunOptions { Headless = true }, 0, autoplay));
         PlayerSettings.ApplyDriving();
         Assert.Equal(autoReverse, DrivingSettings.AutoReverse);
         Assert.Equal(autoplay ? 1f : 0.5f, DrivingSettings.KeySteerSensitivity);

@@ -91,7 +91,7 @@ public sealed class EndlessTests : IDisposable
         {
             Debugger.IsRethrowing = true;
             Log.AddSink(log);
-            rt.SetService(new RunOptions { Headless = true, Level = 20, Group = "Bonus Mission", Autoplay = 20 });
+            rt.SetService(LaunchOptions.Start(new RunOptions { Headless = true }, 20, autoplay: true, group: "Bonus Mission"));
             Prefs.Install(rt, new MemoryPreferenceStore());
             UiModule.Install(rt);
             rt.SetService(new EndlessLevels(dir.FullName));

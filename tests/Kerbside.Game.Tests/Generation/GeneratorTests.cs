@@ -64,7 +64,7 @@ public class GeneratorTests
             var output = new StringWriter();
             var error = new StringWriter();
 
-            var code = GenerateCommand.Run(new RunOptions { Generate = 3, Difficulty = 3, Out = file }, output, error);
+            var code = GenerateCommand.Run(new RunOptions().With(new GenerateOptions { Seed = 3, Difficulty = 3, Out = file }), output, error);
 
             Assert.Equal(0, code);
             Assert.Equal("", error.ToString());
@@ -106,7 +106,7 @@ public class GeneratorTests
     [InlineData(new[] { "--planned" }, "--planned needs --autoplay LEVEL")]
     public void BadGenerationFlagsAreOneLine(string[] args, string error)
     {
-        var parsed = CommandLine.Parse(args);
+        var parsed = GameEntry.AddFlags(new CommandLine()).Parse(args);
         Assert.Equal(error, parsed.Error);
     }
 }

@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.Vehicles;
+using Kerbside.Game.Audio;
 using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Audio;
 using Kerbside.Game.Core;
 using Kerbside.Game.Level;
 

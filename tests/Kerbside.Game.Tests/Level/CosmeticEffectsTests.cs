@@ -55,11 +55,11 @@ public class CosmeticEffectsTests
         Debugger.IsRethrowing = true;
         var wheel = Wheel(new GameObject("Car"));
         var road = new GameObject("Arrows");
-        var renderer = MeshRenderer.Add(road, PrimitiveKind.Plane, Color.White, TextureId.Arrows);
+        var renderer = MeshRenderer.Add(road, PrimitiveKind.Plane, Color.White, GameTextures.Arrows);
         var scroll = road.AddComponent<UVScroller_C>();
         scroll.MainoffsetY = 0.5f;
         var water = new GameObject("Water");
-        var waterRenderer = MeshRenderer.Add(water, PrimitiveKind.Plane, Color.Blue, TextureId.Water);
+        var waterRenderer = MeshRenderer.Add(water, PrimitiveKind.Plane, Color.Blue, GameTextures.Water);
         var waterScroll = water.AddComponent<UVScroller_C>();
         waterScroll.UseCustomTex = true;
         waterScroll.CustomTexName = "_DetailTex";
@@ -147,9 +147,9 @@ public class CosmeticEffectsTests
     public static TheoryData<float, SpriteId, SpriteId> GearCases => new()
     {
         { 0f, SpriteId.Knob, SpriteId.Circle },
-        { 1f, SpriteId.Ring, SpriteId.ArrowDown },
+        { 1f, SpriteId.Ring, GameSprites.ArrowDown },
         // Between the two the indicators keep what they showed (reverse, from the step before).
-        { 0.5f, SpriteId.Ring, SpriteId.ArrowDown },
+        { 0.5f, SpriteId.Ring, GameSprites.ArrowDown },
     };
 
     [Theory]
@@ -173,7 +173,7 @@ public class CosmeticEffectsTests
         handler.reverse = Child("reverse").AddComponent<Image>();
         handler.driveActiveSprite = SpriteId.Knob;
         handler.driveDeactiveSprite = SpriteId.Ring;
-        handler.reverseActiveSprite = SpriteId.ArrowDown;
+        handler.reverseActiveSprite = GameSprites.ArrowDown;
         handler.reverseDeactiveSprite = SpriteId.Circle;
         bar.onValueChanged.AddPersistent(handler, nameof(GearSpriteHandler.OnSliderValueChnage));
         host.Step();

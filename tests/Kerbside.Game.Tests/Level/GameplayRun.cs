@@ -18,7 +18,7 @@ internal sealed class GameplayRun : IDisposable
         Host = Host.Start(rt =>
         {
             Engine.Core.Log.AddSink(Log);
-            rt.SetService(new RunOptions { Headless = true, Level = level, Group = group });
+            rt.SetService(new RunOptions { Headless = true }.With(new LaunchOptions { Level = level, Group = group }));
             Prefs.Install(rt, store ?? new MemoryPreferenceStore());
             GameActions.Install(rt);
             UiModule.Install(rt);

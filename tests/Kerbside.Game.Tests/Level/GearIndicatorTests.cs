@@ -20,7 +20,7 @@ public sealed class GearIndicatorTests
         run.Host.StepSeconds(3);
         var bar = run.Object("gearSlider").GetComponent<Scrollbar>()!;
         Image Arrow(string name) => run.Object("gearSlider/" + name).GetComponent<Image>()!;
-        Assert.Equal((SpriteId.ArrowUp, SpriteId.Ring), (Arrow("drive").sprite, Arrow("reverse").sprite));
+        Assert.Equal((GameSprites.ArrowUp, SpriteId.Ring), (Arrow("drive").sprite, Arrow("reverse").sprite));
 
         var input = new Parking.FixtureInput();
         run.Host.Input = input;
@@ -28,7 +28,7 @@ public sealed class GearIndicatorTests
         Assert.True(run.Host.StepUntil(() => car.gear == 1, 600), "the car never shifted into reverse");
         run.Host.Step();
         Assert.Equal(1f, bar.value);
-        Assert.Equal((SpriteId.Ring, SpriteId.ArrowDown), (Arrow("drive").sprite, Arrow("reverse").sprite));
+        Assert.Equal((SpriteId.Ring, GameSprites.ArrowDown), (Arrow("drive").sprite, Arrow("reverse").sprite));
 
         input.Key(Key.S, false);
         run.Host.Step(30);
@@ -36,6 +36,6 @@ public sealed class GearIndicatorTests
         Assert.True(run.Host.StepUntil(() => car.gear == 0, 600), "the car never shifted back into drive");
         run.Host.Step();
         Assert.Equal(0f, bar.value);
-        Assert.Equal((SpriteId.ArrowUp, SpriteId.Ring), (Arrow("drive").sprite, Arrow("reverse").sprite));
+        Assert.Equal((GameSprites.ArrowUp, SpriteId.Ring), (Arrow("drive").sprite, Arrow("reverse").sprite));
     }
 }

@@ -16,7 +16,7 @@ public class OfferCountdownTests
         var offer = Ui.Element("beforeFail", canvas.transform).gameObject;
         offer.SetActive(false);
         var countdown = offer.AddComponent<OfferCountdown>();
-        countdown.ring = Ui.Image(offer.transform, "Ring", SpriteId.GaugeRing, Engine.Rendering.Color.White, new System.Numerics.Vector2(100f, 100f));
+        countdown.ring = Ui.Image(offer.transform, "Ring", GameSprites.GaugeRing, Engine.Rendering.Color.White, new System.Numerics.Vector2(100f, 100f));
         countdown.seconds = Ui.Text(offer.transform, "Seconds", "", 40, new System.Numerics.Vector2(100f, 100f));
         Time.timeScale = 0f;
         offer.SetActive(true);

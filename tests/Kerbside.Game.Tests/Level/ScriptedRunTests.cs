@@ -26,7 +26,7 @@ public class ScriptedRunTests
         var folder = Path.GetDirectoryName(ScriptedRun.Script("main-road.txt"))!;
         foreach (var script in Directory.GetFiles(folder, "*.txt"))
         {
-            var declared = ScriptFlags.Apply(new RunOptions { Headless = true, Script = script });
+            var declared = ScriptFlags.Apply(GameEntry.AddFlags(new CommandLine()), new RunOptions { Headless = true, Script = script });
             Assert.True(declared.Ok, declared.Error);
             Assert.True(declared.FreshData == (Path.GetFileName(script) != "later-start.txt"), $"{Path.GetFileName(script)}: fresh data {declared.FreshData}");
             Assert.Null(GameEntry.Check(declared.Options));
@@ -39,7 +39,7 @@ public class ScriptedRunTests
     [InlineData(2, "Nowhere", false, "--group \"Nowhere\": no such mission group")]
     public void ALevelTheCatalogueLacksIsRefusedBeforeTheRun(int level, string? group, bool autoplay, string expected)
     {
-        var parsed = CommandLine.Parse([autoplay ? "--autoplay" : "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), .. group is null ? Array.Empty<string>() : ["--group", group]]);
+        var parsed = GameEntry.AddFlags(new CommandLine()).Parse([autoplay ? "--autoplay" : "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), .. group is null ? Array.Empty<string>() : ["--group", group]]);
         Assert.True(parsed.Ok, parsed.Error);
         var problem = GameEntry.Check(parsed.Options);
         Assert.NotNull(problem);

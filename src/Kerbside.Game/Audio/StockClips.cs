@@ -1,6 +1,7 @@
+using Kerbside.Engine.Audio;
 using static Kerbside.Engine.Audio.Synth;
 
-namespace Kerbside.Engine.Audio;
+namespace Kerbside.Game.Audio;
 
 /// <summary>
 /// The game's sounds, synthesized by our own code the first time they are asked for: interface

@@ -1,6 +1,7 @@
+using Kerbside.Engine.Audio;
 using static Kerbside.Engine.Audio.LoopSynth;
 
-namespace Kerbside.Engine.Audio;
+namespace Kerbside.Game.Audio;
 
 /// <summary>
 /// Soft background loops of eight seconds for the places a level can be, synthesized the first

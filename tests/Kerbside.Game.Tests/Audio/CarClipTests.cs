@@ -1,6 +1,7 @@
 using Kerbside.Engine.Audio;
+using Kerbside.Game.Audio;
 
-namespace Kerbside.Engine.Tests.Audio;
+namespace Kerbside.Game.Tests.Audio;
 
 public class CarClipTests
 {

@@ -1,6 +1,7 @@
+using Kerbside.Engine.Audio;
 using static Kerbside.Engine.Audio.LoopSynth;
 
-namespace Kerbside.Engine.Audio;
+namespace Kerbside.Game.Audio;
 
 /// <summary>
 /// The sounds of a car, synthesized by our own code the first time each is asked for: two
