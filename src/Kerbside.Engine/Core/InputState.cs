@@ -130,6 +130,16 @@ public sealed class InputState
 
     public bool GetGamepadButtonDown(GamepadButton b) => buttons[(int)b] && !buttonsBefore[(int)b];
 
+    /// <summary>
+    /// Takes a key's press of this frame from everyone else, before actions are settled: a
+    /// screen that listens for the next key keeps it from pressing buttons or moving the focus.
+    /// The key stays held, so that it does not come down again while the player holds it.
+    /// </summary>
+    public void Consume(Key k) => down[(int)k] = false;
+
+    /// <summary>Takes a gamepad button's press of this frame from everyone else, as <see cref="Consume(Key)"/> does a key's.</summary>
+    public void Consume(GamepadButton b) => buttonsBefore[(int)b] = buttons[(int)b];
+
     /// <summary>An on-screen control holds an action (a pressed pedal is 1, a wheel -1 to 1) until it lets go.</summary>
     public void SetOnScreen(InputAction action, float value)
     {

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Characters;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
 
@@ -101,11 +102,11 @@ public static class GameActions
         return b;
     }
 
-    /// <summary>Puts the game's bindings into a run; the player's saved remapping replaces them when there is one.</summary>
+    /// <summary>Puts the game's bindings into a run, with the player's saved remapping over them.</summary>
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.Input.Bindings = Defaults();
+        runtime.Input.Bindings = KeyBindingPrefs.Load(runtime.GetService<IPreferenceStore>());
     }
 
     private static void Keys(InputBindings b, InputAction action, params Key[] keys)

@@ -26,6 +26,7 @@ public static class PrefKeys
     public const string SoundVolume = "SoundVolume";
     public const string FullScreen = "FullScreen";
     public const string VSync = "VSync";
+    public const string KeyBindings = "KeyBindings";
 
     /// <summary>The one-time marker value.</summary>
     public const string Set = "Set";
@@ -35,7 +36,7 @@ public static class PrefKeys
     [
         PrivacyPolicy, CurrentUnLockedMission, TotalCash, SetInitialCurrency, Equiped, SetWeaponsRef,
         TotalGrenades, TotalAmor, Controls, IsMusicOn, IsSoundOn, SensorSounds, RearView, "Level2_RateUs", "Level5_RateUs", "Level8_RateUs",
-        AutoReverse, SteerSensitivityKeys, SteerSensitivityWheel, CameraView, FrameTimeOverlay, MusicVolume, SoundVolume, FullScreen, VSync,
+        AutoReverse, SteerSensitivityKeys, SteerSensitivityWheel, CameraView, FrameTimeOverlay, MusicVolume, SoundVolume, FullScreen, VSync, KeyBindings,
     ];
 
     /// <summary>True when a catalogue name would share its key with a fixed key or a key family.</summary>

@@ -98,7 +98,8 @@ public static class MainMenuScene
         var mainMenu = MainMenuScreen(root, controller, coins);
         var levels = LevelSelectionScreen(root, controller, catalogues, sections, coins, out var grid);
         var settings = SettingsScreenPanel(root, controller);
-        controller.MenuScreens = [mainMenu, levels, settings];
+        var keys = KeyBindingsPanel.Build(root, controller);
+        controller.MenuScreens = [mainMenu, levels, settings, keys];
         controller.ref_MissionSelectionUI = grid;
         controller.TotalCoins = coins.ToArray();
         controller.ExitPanel = ExitPanel(root, controller);
@@ -377,10 +378,10 @@ public static class MainMenuScene
     }
 
     // The settings panel: sections of rows in two columns, wide and low enough for a 4:3 window
-    // (a canvas about 1660 by 1250 units) and clear of the back button in its corner. A further
-    // section (the key bindings) is one more Section call in a column of its own.
+    // (a canvas about 1660 by 1250 units) and clear of the back button in its corner. The keys
+    // section only opens the keys screen: fourteen actions need a screen of their own.
     private const float SettingsWidth = 1360f;
-    private const float SettingsHeight = 900f;
+    private const float SettingsHeight = 960f;
     private const float SettingsColumn = 600f;
     private static readonly Vector2 SettingsRow = new(SettingsColumn, 70);
 
@@ -416,10 +417,13 @@ public static class MainMenuScene
         Toggle(driving, nameof(SettingsScreen.CycleCameraView), "CAMERA", settings, GameSprites.IconCamera, out settings.CameraState);
         Toggle(driving, nameof(SettingsScreen.ToggleRearView), "REAR VIEW", settings, GameSprites.IconCamera, out settings.RearViewState);
         Toggle(driving, nameof(SettingsScreen.ToggleSensorSounds), "SENSOR BEEPS", settings, GameSprites.IconSound, out settings.SensorState);
+        var keys = Section(right, "Keys", "KEYS");
+        Action(keys, "OpenScreen_" + KeyBindingsPanel.Name, "CHANGE KEYS", SettingsRow, MenuStyle.Primary, controller, nameof(MainUIController.OpenScreen), KeyBindingsPanel.Name, GameSprites.IconSettings, 34);
 
         FitSection(sound);
         FitSection(display);
         FitSection(driving);
+        FitSection(keys);
 
         // Keyboard and gamepad reach every control, the back button too; the focus starts on the first setting.
         screen.AddComponent<FocusGroup>().firstSelected = music;

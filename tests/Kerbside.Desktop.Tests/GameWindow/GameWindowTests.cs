@@ -101,6 +101,18 @@ public class GameWindowTests(ITestOutputHelper output)
         flow.Verify(Quiet);
     }
 
+    [GameWindowFact]
+    public void KeysAreReboundInTheSettingsAndAConflictIsRefused()
+    {
+        using var flow = new WindowFlow(nameof(KeysAreReboundInTheSettingsAndAConflictIsRefused), output)
+            .Stage("settings", Accept + "\nclick OpenScreen_Settings\nwait 1\nexpect active Settings", "OpenScreen_KeyBindings", "ToggleAutoReverse")
+            .Stage("keys", "click OpenScreen_KeyBindings\nwait 1\nexpect active KeyBindings", "Key_Throttle_0", "Key_Throttle_1", "ResetToDefaults")
+            .Stage("refused", "click Key_Throttle_1\nwait 0.5\nexpect active KeyPrompt\nkey tap E\nwait 0.5\nexpect text KeyBindings/Frame/Message \"E IS ALREADY GET IN / OUT: ACCELERATE KEEPS W, UP\"", "Key_Throttle_1", "Key_Drive_0")
+            .Stage("rebound", "click Key_Throttle_1\nwait 0.5\nkey tap I\nwait 0.5\nexpect pref \"KeyBindings\" = \"Throttle=W,I\"\nexpect text Key_Throttle_1 \"I\"", "Key_Throttle_1", "ResetToDefaults");
+        flow.Start("--ad-outcome", "none-ready");
+        flow.Verify(Quiet);
+    }
+
     /// <summary>The window is made smaller and squarer while the level runs; the HUD is laid out anew and still fits.</summary>
     [GameWindowFact]
     public void TheHudFitsAWindowResizedDuringALevel()

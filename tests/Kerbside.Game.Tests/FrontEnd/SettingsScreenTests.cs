@@ -89,9 +89,9 @@ public class SettingsScreenTests
         Assert.Equal("false", rig.Store.GetString(PrefKeys.FrameTimeOverlay));
         Assert.False(FPSDisplay.Instance!.visible);
 
-        // Nothing below the last row: the focus stays put.
+        // Below the last row lies only the keys button, across in the other column.
         Tap(rig, Key.Down);
-        Assert.Equal("ToggleFrameTimeOverlay", Focused);
+        Assert.Equal("OpenScreen_KeyBindings", Focused);
         // The settings nobody touched keep their keys unwritten.
         foreach (var key in new[] { PrefKeys.FullScreen, PrefKeys.VSync, PrefKeys.MusicVolume, PrefKeys.SoundVolume, PrefKeys.SteerSensitivityWheel })
         {
