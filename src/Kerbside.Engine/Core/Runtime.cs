@@ -11,9 +11,9 @@ namespace Kerbside.Engine.Core;
 /// The engine systems take their turns after input, in each physics step, after the
 /// routines and at the end of the frame, always in their declared order
 /// (<see cref="SystemOrder"/>), however late each was created: widgets (pointer routing),
-/// tweens, physics, rendering, audio, input feeds (the autopilot), the video-ad service, the
-/// ad network, analytics, and last the ad layer, which takes away the frame's keys and
-/// actions while an ad shows.
+/// key capture (rebinding), tweens, physics, rendering, audio, input feeds (the autopilot),
+/// the video-ad service, the ad network, analytics, and last the ad layer, which takes away
+/// the frame's keys and actions while an ad shows.
 /// </para>
 /// </summary>
 public sealed class Runtime

@@ -11,6 +11,9 @@ public static class SystemOrder
     /// <summary>Pointer routing: the frame's pointer events reach the widgets before anything else looks at input.</summary>
     public const int Widgets = 100;
 
+    /// <summary>Whatever takes the frame's key presses away from the rest of the game (a key being captured for rebinding).</summary>
+    public const int KeyCapture = Widgets + 50;
+
     /// <summary>Tweens advance before the ad services look at the frame.</summary>
     public const int Tweens = Widgets + 100;
 
