@@ -28,11 +28,14 @@ internal static class Program
             case "car-sound" when args.Length > 1:
                 CarSoundBench.Record(args[1], seconds: 24);
                 return 0;
+            case "replay":
+                ReplayBench.Run(args.Length > 1 ? args[1] : null);
+                return 0;
             case "car-sound":
                 CarSoundBench.Run(frames: 20_000);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, prefs, ui, car-sound, levels");
+                Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: frame, frame-routines, analytics, prefs, ui, car-sound, levels, replay");
                 return 2;
         }
     }

@@ -43,6 +43,19 @@ internal static class Program
         {
             return Checked(options) ?? MonkeyRun.Execute(seed, options);
         }
+        if (options.Get<Game.Replay.ReplayOptions>().File is not null)
+        {
+            if (Game.Replay.ReplayCommand.Open(options, Console.Error) is not { } replay)
+            {
+                return HeadlessRun.ExitUsage;
+            }
+            options = replay.Options;
+            if (options.Headless)
+            {
+                return Checked(options) ?? Game.Replay.ReplayCommand.RunHeadless(replay.Tape, options, GameEntry.Register, Console.Out, Console.Error);
+            }
+            GameEntry.PendingReplay = replay.Tape;
+        }
         var fresh = declared.FreshData ? Directory.CreateTempSubdirectory("kerbside-fresh-") : null;
         try
         {

@@ -41,6 +41,7 @@ public static class GameEntry
         AdOptions.AddFlags(commandLine);
         LaunchOptions.AddFlags(commandLine);
         GenerateOptions.AddFlags(commandLine);
+        Replay.ReplayOptions.AddFlags(commandLine);
         return commandLine;
     }
 
@@ -96,6 +97,9 @@ public static class GameEntry
         }
     }
 
+    /// <summary>A saved run the window plays as its level (<c>--replay</c>), or null.</summary>
+    public static Replay.RunTape? PendingReplay { get; set; }
+
     /// <summary>Makes an endless level's file out of this process (set by the executable), or null.</summary>
     public static EndlessLevels.Generator? ExternalGenerator { get; set; }
 
@@ -142,10 +146,15 @@ public static class GameEntry
             // The analytics outbox lies beside the saved preferences, and so do the endless levels.
             AnalyticsService.UseDataFolder(runtime, folder);
             runtime.SetService(new EndlessLevels(folder, ExternalGenerator));
+            runtime.SetService(new Replay.BestRuns(folder));
         }
         UiModule.Install(runtime);
         GameActions.Install(runtime);
         PlayerSettings.ApplyDisplay(runtime);
+        if (PendingReplay is { } tape)
+        {
+            runtime.SetService(new Replay.PendingReplay { Tape = tape });
+        }
 
         StartScene.Register(runtime);
         MainMenuScene.Register(runtime, catalogues);

@@ -23,6 +23,8 @@ internal sealed class WindowApp : IDisposable
     private readonly WindowOptions options;
     private readonly WindowInput windowInput = new();
     private readonly ScreenCapture capture = new();
+    private readonly ReplayViewer replays;
+    private Host? attached;
     private WorldRenderer? world;
     private FontLibrary? fonts;
     private CanvasPainter? canvas;
@@ -34,6 +36,7 @@ internal sealed class WindowApp : IDisposable
     {
         this.options = options;
         windowInput.WindowKey = OnWindowKey;
+        replays = new ReplayViewer(windowInput);
     }
 
     public WorldRenderer World => world ?? throw new InvalidOperationException("the window is not open");
@@ -108,7 +111,14 @@ internal sealed class WindowApp : IDisposable
         var frames = 0;
         while (host.Running && !Raylib.WindowShouldClose() && (frameLimit is null || frames < frameLimit) && done?.Invoke() != true)
         {
-            host.Step();
+            if (ReplayViewer.Playing(host) is { } replay)
+            {
+                replays.Frame(host, replay, DrawFrame);
+            }
+            else
+            {
+                host.Step();
+            }
             times?.Frame(host.Runtime.Scenes);
             frames++;
         }
@@ -119,14 +129,20 @@ internal sealed class WindowApp : IDisposable
     public void Attach(Host host, IInputSource? script = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.Clock = new WindowClock();
-        host.Input = script is null ? windowInput : new CombinedInput(windowInput, script);
+        host.Clock = new Game.Replay.ReplayClock(new WindowClock());
+        host.Input = new Game.Replay.ReplayGate(script is null ? windowInput : new CombinedInput(windowInput, script));
         host.Draw = DrawFrame;
+        attached = host;
     }
 
     private void DrawFrame()
     {
         ApplyDisplay();
+        var replay = attached is null ? null : ReplayViewer.Playing(attached);
+        if (replay is not null)
+        {
+            ReplayViewer.PlaceCamera(attached!);
+        }
         var render = RenderWorld.Current;
         // Each pass starts from a known state, whatever the last scene's passes left bound.
         DrawState.Reset();
@@ -143,8 +159,13 @@ internal sealed class WindowApp : IDisposable
             Canvas.Draw();
         }
         DrawOverlay?.Invoke();
+        if (replay is not null)
+        {
+            replays.DrawOverlay(replay);
+        }
         capture.CaptureIfPending();
-        if (options.ScreenshotFile is { } file && Time.frameCount == options.ScreenshotFrame)
+        // At or after its frame: a replay at speed draws only every few frames.
+        if (options.ScreenshotFile is { } file && !ScreenshotTaken && ScreenshotError is null && Time.frameCount >= options.ScreenshotFrame)
         {
             ScreenshotError = capture.SaveNow(file);
             ScreenshotTaken = ScreenshotError is null;
@@ -247,9 +268,21 @@ internal sealed class WindowApp : IDisposable
         windowOpen = false;
     }
 
-    /// <summary>Each frame's real duration as the window measured it.</summary>
+    /// <summary>
+    /// Each frame's real duration as the window measured it, on a grid of 1/600 s (the time left
+    /// over is carried to the next frame): a recorded run keeps its frame lengths as small whole
+    /// numbers, and a steady display gives runs of equal ones.
+    /// </summary>
     private sealed class WindowClock : IFrameClock
     {
-        public double NextFrameDelta() => Raylib.GetFrameTime();
+        private double carry;
+
+        public double NextFrameDelta()
+        {
+            var real = Raylib.GetFrameTime() + carry;
+            var ticks = Math.Max(0.0, Math.Round(real * Game.Replay.RunTape.TicksPerSecond));
+            carry = Math.Clamp(real - (ticks / Game.Replay.RunTape.TicksPerSecond), -1.0, 1.0);
+            return ticks / Game.Replay.RunTape.TicksPerSecond;
+        }
     }
 }

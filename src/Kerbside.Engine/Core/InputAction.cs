@@ -53,6 +53,18 @@ public sealed class InputAction
         }
     }
 
+    /// <summary>Every action declared so far, in the order of their slots.</summary>
+    public static IReadOnlyList<InputAction> All
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Declared.ToArray();
+            }
+        }
+    }
+
     /// <summary>A declared action by its name, or null.</summary>
     public static InputAction? Find(string name)
     {

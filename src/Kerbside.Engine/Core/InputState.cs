@@ -185,6 +185,15 @@ public sealed class InputState
         Array.Clear(scriptedPressed);
     }
 
+    /// <summary>Drops the pointer's events of this frame and lets go of it, so that none of them reaches a widget.</summary>
+    public void DiscardPointer()
+    {
+        events.Clear();
+        PointerHeld = false;
+        PointerPressed = false;
+        PointerReleased = false;
+    }
+
     /// <summary>How strongly an action is held, as last settled: 0 to 1, or -1 to 1 for an axis.</summary>
     public float GetAction(InputAction action)
     {

@@ -35,6 +35,15 @@ public sealed class TimeState
 
     internal double Accumulator;
 
+    /// <summary>The real seconds this frame was given, exactly as the host passed them.</summary>
+    public double RealDelta { get; private set; }
+
+    /// <summary>Scaled time not yet spent on fixed steps: it decides how many steps the next frame runs.</summary>
+    public double CarriedStepTime => Accumulator;
+
+    /// <summary>Sets the carried time, so that a replay steps exactly as its recording did from the same point.</summary>
+    public void CarryStepTime(double seconds) => Accumulator = double.IsFinite(seconds) && seconds > 0 ? seconds : 0;
+
     internal void BeginFrame(double realDelta)
     {
         if (realDelta < 0 || double.IsNaN(realDelta))
@@ -42,6 +51,7 @@ public sealed class TimeState
             realDelta = 0;
         }
         FrameCount++;
+        RealDelta = realDelta;
         UnscaledDeltaTime = (float)realDelta;
         RealTime += realDelta;
         var clamped = Math.Min(realDelta, MaxFrameDelta);

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 {
     public int Order => SystemOrder.Physics;
 
-    private readonly World world = new(AVec2.Zero);
+    private World world = new(AVec2.Zero);
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Shape> shapeBuffer = new();
@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Component> receiverBuffer = new(64);
     private readonly List<(Pair Pair, PairState State)> exitBuffer = new(64);
     private readonly List<(Collider Trigger, Collider Other)> triggerPairs = new(128);
-    private readonly TriggerOverlaps triggerOverlaps;
+    private TriggerOverlaps triggerOverlaps;
     private Dictionary<Pair, PairState> touching = new(256);
     private Dictionary<Pair, PairState> previous = new(256);
     private bool bindingsDirty;
@@ -42,6 +42,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         triggerOverlaps = new TriggerOverlaps(world);
         WarmContactPool();
+    }
+
+    /// <summary>
+    /// A world that holds nothing of ours (between scenes) starts afresh before its first
+    /// collider: Aether reuses the proxies and contacts its earlier bodies freed, in an order
+    /// that depends on what they were, so a level would step differently after another one
+    /// than after a fresh start, and a replay would not match its run.
+    /// </summary>
+    private void RenewIfEmpty()
+    {
+        if (colliders.Count > 0 || bodies.Count > 0 || StepCount == 0)
+        {
+            return;
+        }
+        world = new World(AVec2.Zero);
+        triggerOverlaps = new TriggerOverlaps(world);
+        WarmContactPool();
+        touching.Clear();
+        previous.Clear();
     }
 
     /// <summary>Contacts the world makes ready before play, so that contacts beginning in play reuse them.</summary>
@@ -69,6 +88,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     /// <summary>Physics steps taken in this run.</summary>
     public int StepCount { get; private set; }
+
+    /// <summary>Every body in the world, in the order they joined it.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
 
     /// <summary>Contacts that began (trigger or solid) in this run.</summary>
     public long EnterCount { get; private set; }
@@ -107,6 +129,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             return;
         }
         c.Registered = true;
+        RenewIfEmpty();
         colliders.Add(c);
         Bind(c);
     }
@@ -128,6 +151,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             return;
         }
+        RenewIfEmpty();
         var t = rb.transform;
         var body = world.CreateBody(PlaneMath.ToPlane(t.position), PlaneMath.AngleOf(PlaneMath.HeadingOf(t)), BodyType.Dynamic);
         rb.ApplySettings(body);

@@ -25,7 +25,25 @@ public abstract class DraggedValue : Selectable, IDragHandler, IInitializePotent
     /// <summary>Where in the handle it was grabbed, from the handle's centre; zero when the track was pressed.</summary>
     protected Vector2 GrabOffset { get; private set; }
 
+    static DraggedValue() => RunStatics.Register(static () => PointerSet = null);
+
+    /// <summary>Hears each value a pointer gives a widget, once it is announced: a replay records them.</summary>
+    public static Action<DraggedValue, float>? PointerSet { get; set; }
+
     public void SetValueWithoutNotify(float input) => Set(input, notify: false);
+
+    /// <summary>Sets the value and announces it, as the pointer does.</summary>
+    public void SetValue(float input) => Set(input, notify: true);
+
+    private void FromPointer(Vector2 screen)
+    {
+        var before = current;
+        SetFromPointer(screen);
+        if (current != before)
+        {
+            PointerSet?.Invoke(this, current);
+        }
+    }
 
     /// <summary>The value an input becomes: kept in range and snapped.</summary>
     protected abstract float Constrain(float input);
@@ -75,7 +93,7 @@ public abstract class DraggedValue : Selectable, IDragHandler, IInitializePotent
         }
         else
         {
-            SetFromPointer(eventData.position);
+            FromPointer(eventData.position);
         }
     }
 
@@ -90,7 +108,7 @@ public abstract class DraggedValue : Selectable, IDragHandler, IInitializePotent
         ArgumentNullException.ThrowIfNull(eventData);
         if (IsInteractable())
         {
-            SetFromPointer(eventData.position);
+            FromPointer(eventData.position);
         }
     }
 

@@ -591,8 +591,10 @@ public sealed class Autopilot : Behaviour
         }
         state = "gate";
         Pedals(throttle: speed < -0.05f ? 1f : 0f, brake: speed > 0.05f ? 1f : 0f);
-        if (offered && MathF.Abs(speed) <= 0.05f && HudKeys.Press(gateButton))
+        // The click lands at the start of the next frame, where a pointer's would.
+        if (offered && MathF.Abs(speed) <= 0.05f && gateHold <= 0f)
         {
+            Runtime.Current.GetSystem<AutopilotInput>().Click(gateButton!);
             gateHold = gateOpenTime;
         }
         gateHold -= Time.fixedDeltaTime;

@@ -1,4 +1,6 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Level;
 
 namespace Kerbside.Game.Autopilot;
 
@@ -13,6 +15,7 @@ public sealed class AutopilotInput : IEngineSystem
     public int Order => SystemOrder.InputFeeds;
 
     private readonly List<InputAction> pending = new();
+    private readonly List<Button> clicks = new();
 
     /// <summary>Presses <paramref name="action"/> once, in the next frame.</summary>
     public void Press(InputAction action)
@@ -23,8 +26,25 @@ public sealed class AutopilotInput : IEngineSystem
         }
     }
 
+    /// <summary>Clicks <paramref name="button"/> in the next frame, as a pointer would, if it is shown and uncovered then.</summary>
+    public void Click(Button button)
+    {
+        if (!clicks.Contains(button))
+        {
+            clicks.Add(button);
+        }
+    }
+
     public void AfterInput()
     {
+        for (var i = 0; i < clicks.Count; i++)
+        {
+            if (HudKeys.Reachable(clicks[i]))
+            {
+                clicks[i].Click();
+            }
+        }
+        clicks.Clear();
         var input = Runtime.Current.Input;
         for (var i = 0; i < pending.Count; i++)
         {

@@ -37,7 +37,8 @@ public sealed class AutoplayStarter : Behaviour
 
     protected override void Start()
     {
-        if (LaunchOptions.Current.Autoplay is not { } autoplay)
+        // A replay plays what was recorded, the autopilot's run included.
+        if (LaunchOptions.Current.Autoplay is not { } autoplay || Replay.TapePlayer.IsReplaying)
         {
             enabled = false;
             return;

@@ -3,14 +3,19 @@ using Kerbside.Engine.Storage;
 namespace Kerbside.Game.Core;
 
 /// <summary>
-/// The player's driving-aid settings: the parking sensors' sound and the rear view while
-/// reversing, each kept as "true" (on, the default) or "false" in the preference store.
+/// The player's driving-aid settings: the parking sensors' sound, the rear view while
+/// reversing and the ghost car of a level's best run, each kept as "true" (on, the default) or "false" in the preference store.
 /// </summary>
 public static class DrivingAids
 {
     public static bool SensorSoundsOn() => IsOn(PrefKeys.SensorSounds);
 
     public static bool RearViewOn() => IsOn(PrefKeys.RearView);
+
+    /// <summary>The ghost car of a level's best run drives beside the player.</summary>
+    public static bool GhostOn() => IsOn(PrefKeys.Ghost);
+
+    public static void SetGhost(bool on) => Prefs.SetString(PrefKeys.Ghost, on ? "true" : "false");
 
     public static void SetSensorSounds(bool on) => Prefs.SetString(PrefKeys.SensorSounds, on ? "true" : "false");
 

@@ -17,6 +17,7 @@ public static class PrefKeys
     public const string StarsOfPrefix = "StarsOf";
     public const string SensorSounds = "SensorSounds";
     public const string RearView = "RearView";
+    public const string Ghost = "Ghost";
     public const string AutoReverse = "AutoReverse";
     public const string SteerSensitivityKeys = "SteerSensitivityKeys";
     public const string SteerSensitivityWheel = "SteerSensitivityWheel";
@@ -35,7 +36,7 @@ public static class PrefKeys
     public static readonly IReadOnlyList<string> Fixed =
     [
         PrivacyPolicy, CurrentUnLockedMission, TotalCash, SetInitialCurrency, Equiped, SetWeaponsRef,
-        TotalGrenades, TotalAmor, Controls, IsMusicOn, IsSoundOn, SensorSounds, RearView, "Level2_RateUs", "Level5_RateUs", "Level8_RateUs",
+        TotalGrenades, TotalAmor, Controls, IsMusicOn, IsSoundOn, SensorSounds, RearView, Ghost, "Level2_RateUs", "Level5_RateUs", "Level8_RateUs",
         AutoReverse, SteerSensitivityKeys, SteerSensitivityWheel, CameraView, FrameTimeOverlay, MusicVolume, SoundVolume, FullScreen, VSync, KeyBindings,
     ];
 

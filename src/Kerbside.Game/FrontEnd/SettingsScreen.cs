@@ -26,6 +26,7 @@ public sealed class SettingsScreen : Behaviour
     public Text? SensorState;
 
     public Text? RearViewState;
+    public Text? GhostState;
 
     public Text? AutoReverseState;
 
@@ -112,6 +113,14 @@ public sealed class SettingsScreen : Behaviour
     {
         SoundManager.PlayClick();
         DrivingAids.SetSensorSounds(!DrivingAids.SensorSoundsOn());
+        Refresh();
+    }
+
+    /// <summary>Switches the ghost car of a level's best run on or off.</summary>
+    public void ToggleGhost()
+    {
+        SoundManager.PlayClick();
+        DrivingAids.SetGhost(!DrivingAids.GhostOn());
         Refresh();
     }
 
@@ -241,6 +250,10 @@ public sealed class SettingsScreen : Behaviour
         if (RearViewState is not null)
         {
             RearViewState.text = DrivingAids.RearViewOn() ? "REAR VIEW: ON" : "REAR VIEW: OFF";
+        }
+        if (GhostState is not null)
+        {
+            GhostState.text = DrivingAids.GhostOn() ? "GHOST CAR: ON" : "GHOST CAR: OFF";
         }
         if (AutoReverseState is not null)
         {

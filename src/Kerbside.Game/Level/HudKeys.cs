@@ -36,6 +36,17 @@ public sealed class HudKeys : Behaviour
     /// <summary>Clicks the button as a pointer would, if it is shown, interactable and not covered.</summary>
     public static bool Press(Button? button)
     {
+        if (!Reachable(button))
+        {
+            return false;
+        }
+        button.onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>The button is shown, interactable and the first thing a pointer on its centre would hit.</summary>
+    public static bool Reachable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Button? button)
+    {
         if (button is null || !button.isActiveAndEnabled || !button.IsInteractable())
         {
             return false;
@@ -43,11 +54,6 @@ public sealed class HudKeys : Behaviour
         var rt = button.rectTransform;
         var centre = rt.LocalToScreen(rt.rect.center);
         var hit = Runtime.Current.GetSystem<UiSystem>().Raycast(centre);
-        if (hit is null || hit.GetComponentInParent<Button>() != button)
-        {
-            return false;
-        }
-        button.onClick.Invoke();
-        return true;
+        return hit is not null && hit.GetComponentInParent<Button>() == button;
     }
 }

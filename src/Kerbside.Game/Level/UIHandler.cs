@@ -188,7 +188,7 @@ public sealed class UIHandler : Behaviour, IAdsHud
     private void ShowPause(bool askForAd)
     {
         Pause?.SetActive(true);
-        if (askForAd)
+        if (askForAd && !Replay.TapePlayer.IsReplaying)
         {
             UltimatePluginManager.Instance?.ShowPauseMenuAd();
         }
@@ -248,9 +248,13 @@ public sealed class UIHandler : Behaviour, IAdsHud
         // the pause menu before the panel shows must not lose the unlock, the stars or the reward.
         var missions = MissionManager.Instance;
         var completed = missions?.SelectedLevel ?? 0;
-        StarRule.SaveBest(completed, stars);
-        PayReward(missions, completed);
-        missions?.SetNextLevel();
+        // A replay shows the run again; it has already paid and been saved.
+        if (!Replay.TapePlayer.IsReplaying)
+        {
+            StarRule.SaveBest(completed, stars);
+            PayReward(missions, completed);
+            missions?.SetNextLevel();
+        }
         StartCoroutine(Completing(completed));
     }
 
@@ -284,6 +288,10 @@ public sealed class UIHandler : Behaviour, IAdsHud
         SoundController.Instance?.PlayMissionCompleteSound();
         ShowResult();
         yield return new WaitForSeconds(1f);
+        if (Replay.TapePlayer.IsReplaying)
+        {
+            yield break;
+        }
         AdsOnMissionStatus.AdOnMissionComplete(completed);
         if (UltimatePluginManager.Instance is { } ads)
         {
@@ -336,6 +344,10 @@ public sealed class UIHandler : Behaviour, IAdsHud
         yield return new WaitForSeconds(0.5f);
         Fail?.SetActive(true);
         yield return new WaitForSeconds(1f);
+        if (Replay.TapePlayer.IsReplaying)
+        {
+            yield break;
+        }
         var level = MissionManager.Instance?.SelectedLevel ?? 0;
         AdsOnMissionStatus.AdOnMissionFailed(level);
         if (UltimatePluginManager.Instance is { } ads)

@@ -40,6 +40,7 @@ internal static class GameplayHud
         handlerObject.SetActive(false);
         var hud = handlerObject.AddComponent<UIHandler>();
         var keys = handlerObject.AddComponent<HudKeys>();
+        var replay = handlerObject.AddComponent<Replay.InstantReplay>();
 
         var canvas = Ui.Canvas("HUD", sortingOrder: 10);
         var c = canvas.transform;
@@ -116,12 +117,14 @@ internal static class GameplayHud
         Button(completeBox, "Home", Anchors.Bottom, new Vector2(-350f, 40f), new Vector2(320f, 110f), GameSprites.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
         Button(completeBox, "Restart", Anchors.Bottom, new Vector2(0f, 40f), new Vector2(320f, 110f), GameSprites.IconRestart, PanelColor, "RETRY", hud, nameof(UIHandler.Restart));
         Button(completeBox, "LoadNextLevel", Anchors.Bottom, new Vector2(350f, 40f), new Vector2(320f, 110f), GameSprites.IconNext, Go, "NEXT", hud, nameof(UIHandler.LoadNextLevel));
+        replay.buttons.Add(ReplayButton(completeBox, replay));
         hud.Complete = complete;
 
         var (fail, failBox) = Dialog(c, "Fail", "LEVEL FAILED", new Vector2(1000f, 520f), Stop);
         hud.FailMessage = Label(At(failBox, "Message", Anchors.Center, new Vector2(0f, 40f), new Vector2(860f, 120f)), "Better luck next time.", 46, Ink);
         Button(failBox, "Home", Anchors.Bottom, new Vector2(-220f, 40f), new Vector2(380f, 110f), GameSprites.IconHome, Calm, "HOME", hud, nameof(UIHandler.Home));
         Button(failBox, "Restart", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(380f, 110f), GameSprites.IconRestart, Go, "RETRY", hud, nameof(UIHandler.Restart));
+        replay.buttons.Add(ReplayButton(failBox, replay));
         hud.Fail = fail;
 
         var (revive, reviveBox) = Dialog(c, "beforeFail", "CAR WRECKED", new Vector2(1000f, 520f), Stop);
@@ -256,6 +259,11 @@ internal static class GameplayHud
     }
 
     /// <summary>Three stars at the top of the complete panel, each growing in with the menu's entrance animation.</summary>
+    /// <summary>REPLAY, on the right of the panel under its title.</summary>
+    private static Button ReplayButton(Transform box, Replay.InstantReplay replay) =>
+        Button(box, nameof(Replay.InstantReplay.WatchReplay), Anchors.TopRight, new Vector2(-40f, -130f), new Vector2(250f, 90f),
+            GameSprites.IconVideo, PanelColor, "REPLAY", replay, nameof(Replay.InstantReplay.WatchReplay));
+
     private static ResultStars BuildResultStars(Transform panel)
     {
         var row = At(panel, "Stars", Anchors.Top, new Vector2(0f, -120f), new Vector2(420f, 130f));

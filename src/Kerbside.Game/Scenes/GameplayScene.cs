@@ -35,10 +35,20 @@ public static class GameplayScene
         var roots = new Transform[sections.Count];
 
         Autopilot.AutoplayStarter? starter = null;
+        Replay.ReplayStarter? replays = null;
         build.Step(() =>
         {
             PersistentManagers.Place(Catalogues.Default);
             new GameObject(nameof(LevelOverride)).AddComponent<LevelOverride>();
+            replays = new GameObject(nameof(Replay.ReplayStarter)).AddComponent<Replay.ReplayStarter>();
+            replays.sections = sections;
+            // Built in every level, replayed or not, so that a replay's scene is the recorded one.
+            var look = new GameObject(nameof(Replay.ReplayCamera));
+            var lens = look.AddComponent<Camera>();
+            lens.depth = 10f;
+            lens.enabled = false;
+            look.AddComponent<Replay.ReplayCamera>().view = lens;
+            replays.ghost = new GameObject("Ghost").AddComponent<Replay.GhostCar>();
             starter = new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>();
             starter.sections = sections;
         });
@@ -67,6 +77,7 @@ public static class GameplayScene
                 Array.Resize(ref roots, extra.Index + 1);
                 roots[extra.Index] = root.transform;
                 starter!.sections = [.. sections, extra];
+                replays!.sections = starter.sections;
             }
         });
         build.Step(() =>

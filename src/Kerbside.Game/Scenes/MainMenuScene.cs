@@ -406,6 +406,7 @@ public static class MainMenuScene
         Toggle(display, nameof(SettingsScreen.ToggleFullScreen), "FULL SCREEN", settings, SpriteId.Panel, out settings.FullScreenState);
         Toggle(display, nameof(SettingsScreen.ToggleVSync), "VSYNC", settings, GameSprites.IconTimer, out settings.VSyncState);
         Toggle(display, nameof(SettingsScreen.ToggleFrameTimeOverlay), "FRAME TIME", settings, GameSprites.IconTimer, out settings.OverlayState);
+        Toggle(display, nameof(SettingsScreen.ToggleGhost), "GHOST CAR", settings, GameSprites.IconCar, out settings.GhostState);
 
         var driving = Section(right, "Driving", "DRIVING");
         Toggle(driving, nameof(SettingsScreen.ToggleControls), "CONTROLS", settings, GameSprites.SteeringWheel, out settings.ControlsState);

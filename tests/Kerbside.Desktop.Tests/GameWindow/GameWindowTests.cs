@@ -69,6 +69,20 @@ public class GameWindowTests(ITestOutputHelper output)
         flow.Verify(LaunchOptions.Start(Quiet, 0, autoplay: true));
     }
 
+    /// <summary>
+    /// REPLAY plays the autopilot's run again in the window, at its recorded frame lengths, and
+    /// ends on the same panel. The script waits while the replay plays: no input reaches a replay.
+    /// </summary>
+    [GameWindowFact]
+    public void ReplayPlaysTheRunAgainAndEndsOnTheSamePanel()
+    {
+        using var flow = new WindowFlow(nameof(ReplayPlaysTheRunAgainAndEndsOnTheSamePanel), output)
+            .Stage("complete", "wait 20\nexpect active Complete\nwait 2", "Complete/Panel/WatchReplay", "LoadNextLevel")
+            .Stage("replayed", "click Complete/Panel/WatchReplay\nexpect log \"replay ended as recorded\" within 40\nwait 2.5\nexpect active Complete", "Complete/Panel/WatchReplay", "LoadNextLevel", "Complete/Panel/Home");
+        flow.Start("--autoplay", "0", "--ad-outcome", "none-ready");
+        flow.Verify(LaunchOptions.Start(Quiet, 0, autoplay: true));
+    }
+
     [GameWindowFact]
     public void PauseAndHomeGoBackToTheWholeMenu()
     {

@@ -89,8 +89,12 @@ public class SettingsScreenTests
         Assert.Equal("false", rig.Store.GetString(PrefKeys.FrameTimeOverlay));
         Assert.False(FPSDisplay.Instance!.visible);
 
-        // Below the last row lies only the keys button, across in the other column.
+        // Below the overlay the ghost car, level with the keys button across: the last row, nothing below it.
         Tap(rig, Key.Down);
+        Assert.Equal("ToggleGhost", Focused);
+        Tap(rig, Key.Down);
+        Assert.Equal("ToggleGhost", Focused);
+        Tap(rig, Key.Right);
         Assert.Equal("OpenScreen_KeyBindings", Focused);
         // The settings nobody touched keep their keys unwritten.
         foreach (var key in new[] { PrefKeys.FullScreen, PrefKeys.VSync, PrefKeys.MusicVolume, PrefKeys.SoundVolume, PrefKeys.SteerSensitivityWheel })
@@ -99,7 +103,7 @@ public class SettingsScreenTests
         }
 
         // The back button is in reach too: up the column and into the corner.
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 12; i++)
         {
             Tap(rig, Key.Up);
         }
