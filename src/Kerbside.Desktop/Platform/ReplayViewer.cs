@@ -72,7 +72,7 @@ internal sealed class ReplayViewer(IInputSource devices)
     /// <summary>The replay camera placed for this drawing (between frames, when paused, too).</summary>
     public static void PlaceCamera(Host host)
     {
-        foreach (var go in host.Runtime.FindByPath(nameof(ReplayCamera), activeOnly: true))
+        foreach (var go in ScenePaths.FindAll(nameof(ReplayCamera), activeOnly: true))
         {
             go.GetComponent<ReplayCamera>()?.Place();
         }
@@ -80,7 +80,7 @@ internal sealed class ReplayViewer(IInputSource devices)
 
     private ReplayCamera? Camera(Host host)
     {
-        foreach (var go in host.Runtime.FindByPath(nameof(ReplayCamera), activeOnly: true))
+        foreach (var go in ScenePaths.FindAll(nameof(ReplayCamera), activeOnly: true))
         {
             return go.GetComponent<ReplayCamera>();
         }

@@ -45,7 +45,7 @@ public class InstantReplayTests
         host.Step(120);
         CloseHouseAd(host, pointer);
 
-        Assert.True(host.Runtime.FindByPath(panel + "/Panel/WatchReplay", activeOnly: true).Count == 1, "the panel, with its REPLAY button, is back");
+        Assert.True(ScenePaths.FindAll(panel + "/Panel/WatchReplay", activeOnly: true).Count == 1, "the panel, with its REPLAY button, is back");
         Assert.Equal(cash, Kerbside.Game.Shop.StoreManager.Instance!.GetTotalCash());
     }
 
@@ -58,7 +58,7 @@ public class InstantReplayTests
     // Without a network's ad, a house ad covers the panel after its level.
     private static void CloseHouseAd(Host host, PointerInput pointer)
     {
-        if (host.Runtime.FindByPath("CustomAdsDisplay/Close", activeOnly: true).Count == 1)
+        if (ScenePaths.FindAll("CustomAdsDisplay/Close", activeOnly: true).Count == 1)
         {
             PointerClicks.Click(host, pointer.Add, "CustomAdsDisplay/Close", 2);
         }
