@@ -13,6 +13,9 @@ internal struct DrawItem
     public float Smoothness;
     public float Distance;
 
+    /// <summary>Which of the scene's per-pixel features reach it: fog and shadows cost nothing where they would show nothing.</summary>
+    public LitFeatures Reach;
+
     /// <summary>The world transform as raylib takes it (transposed), its last row holding the colour.</summary>
     public Matrix4x4 Instance;
 
@@ -157,7 +160,8 @@ internal sealed class InstanceBatches
         c = c != 0 ? c : a.Emission.X.CompareTo(b.Emission.X);
         c = c != 0 ? c : a.Emission.Y.CompareTo(b.Emission.Y);
         c = c != 0 ? c : a.Emission.Z.CompareTo(b.Emission.Z);
-        return c != 0 ? c : a.Smoothness.CompareTo(b.Smoothness);
+        c = c != 0 ? c : a.Smoothness.CompareTo(b.Smoothness);
+        return c != 0 ? c : a.Reach.CompareTo(b.Reach);
     }
 
     private record struct Run(int Start, int Count, float Distance);

@@ -398,8 +398,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(0);
         material.Maps[0].Texture = textures[0];
         material.Maps[1].Texture = shadows?.EmptyTexture ?? default;
-        // A top-down map, and a perspective view such as the rear view.
-        foreach (var features in (LitFeatures[])[LitFeatures.None, LitFeatures.Specular, LitFeatures.Fog, LitFeatures.Fog | LitFeatures.Specular, LitFeatures.Fog | LitFeatures.Shadows, LitFeatures.Fog | LitFeatures.Shadows | LitFeatures.Specular])
+        // Every program a view may use: a top-down map, a perspective view such as the rear
+        // view, and near things or those outside the light's square, which leave fog or shadows out.
+        for (var features = LitFeatures.None; features <= (LitFeatures.Fog | LitFeatures.Shadows | LitFeatures.Specular); features++)
         {
             if ((features & LitFeatures.Shadows) != 0 && shadows is null)
             {
@@ -501,15 +502,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 culled++;
                 continue;
             }
+            var far = Vector3.Distance(eye, centre) + radius;
+            var reach = Reach(features, centre, radius, far);
             if (r.material.color.A < 0.999f || TextureCatalog.IsSeeThrough(r.material.texture))
             {
-                Gather(transparent, r, m, Vector3.DistanceSquared(eye, centre));
+                Gather(transparent, r, m, Vector3.DistanceSquared(eye, centre), reach);
             }
             else
             {
                 // Near and small first, so that the depth test spares the pixels behind them the
                 // lighting work; the large ground goes last.
-                Gather(opaque, r, m, Vector3.Distance(eye, centre) + radius);
+                Gather(opaque, r, m, far, reach);
             }
         }
         opaque.SortNearestFirst();
@@ -546,6 +549,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LastCulledCount = culled;
     }
 
+    /// <summary>
+    /// The features that can change a renderer's pixels: fog where part of it lies beyond the
+    /// fog's start, shadows where part of it lies in the light's square. Left out, they leave
+    /// its pixels exactly as they were and spare the software rasterizer their work.
+    /// </summary>
+    private LitFeatures Reach(LitFeatures features, Vector3 centre, float radius, float far)
+    {
+        var reach = LitFeatures.Specular;
+        if ((features & LitFeatures.Fog) != 0 && far >= scene.FogRange.X)
+        {
+            reach |= LitFeatures.Fog;
+        }
+        if ((features & LitFeatures.Shadows) != 0)
+        {
+            // Surfaces are lifted a little along their normals before they look the map up.
+            var clip = Vector4.Transform(new Vector4(centre, 1f), scene.LightViewProjection);
+            var margin = 1f + ((radius + 0.1f) / ShadowMap.HalfExtent);
+            if (MathF.Abs(clip.X) <= margin && MathF.Abs(clip.Y) <= margin)
+            {
+                reach |= LitFeatures.Shadows;
+            }
+        }
+        return reach;
+    }
+
     private int DrawGroundShadows(bool stencilCleared)
     {
         groundShadows!.SetLight(scene.LightDirection, scene.LightColor, scene.Ambient, ShadowStrength);
@@ -560,7 +588,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A renderer's instances: one for a primitive, one per texture group for a model.</summary>
-    private void Gather(InstanceBatches batches, MeshRenderer r, Matrix4x4 localToWorld, float distance)
+    private void Gather(InstanceBatches batches, MeshRenderer r, Matrix4x4 localToWorld, float distance, LitFeatures reach)
     {
         var m = r.material;
         var packed = DrawItem.Pack(localToWorld, m.color);
@@ -590,6 +618,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             item.Emission = emission;
             item.Smoothness = m.smoothness;
             item.Distance = distance;
+            item.Reach = reach;
             item.Instance = packed;
         }
     }
@@ -600,7 +629,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (var run = 0; run < batches.RunCount; run++)
         {
             ref readonly var first = ref batches.First(run);
-            var shader = ShaderFor(first.Smoothness > 0f ? features | LitFeatures.Specular : features);
+            var shader = ShaderFor((first.Smoothness > 0f ? features | LitFeatures.Specular : features) & first.Reach);
             if (shader.SceneVersion != sceneVersion)
             {
                 shader.SetScene(scene, sceneVersion);
