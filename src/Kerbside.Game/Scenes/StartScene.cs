@@ -41,8 +41,12 @@ public static class StartScene
         var gate = gateObject.AddComponent<StarterScriptConsent>();
         gate.panel = panel;
         gate.LoadingText = loading;
-        ConsentButton(box.transform, gate, nameof(StarterScriptConsent.AcceptBtnClicked), "Accept", 230f, MenuStyle.Good);
+        var accept = ConsentButton(box.transform, gate, nameof(StarterScriptConsent.AcceptBtnClicked), "Accept", 230f, MenuStyle.Good);
         ConsentButton(box.transform, gate, nameof(StarterScriptConsent.ReadBtnClicked), "Privacy policy", -230f, MenuStyle.Primary);
+        // A player without a mouse must get past the gate too; the frame waits for a key.
+        var focus = panel.AddComponent<FocusGroup>();
+        focus.firstSelected = accept;
+        focus.frameAfterKeysOnly = true;
 
         // Both start hidden: the gate shows the panel only when consent is still needed.
         panel.SetActive(false);
@@ -50,11 +54,12 @@ public static class StartScene
         gateObject.SetActive(true);
     }
 
-    private static void ConsentButton(Transform box, StarterScriptConsent gate, string method, string caption, float x, Color color)
+    private static Button ConsentButton(Transform box, StarterScriptConsent gate, string method, string caption, float x, Color color)
     {
         var button = Ui.Button(box, method, new Vector2(420f, 110f), caption, color: color);
         button.RectOf().At(x, -200f);
         button.GetComponentInChildren<Text>()!.bold = true;
         button.onClick.AddPersistent(gate, method);
+        return button;
     }
 }
