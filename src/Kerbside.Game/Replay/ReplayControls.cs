@@ -279,7 +279,7 @@ public sealed class ReplayControls : Behaviour
     private static string ViewName(ReplayView v) => v switch
     {
         ReplayView.TopDown => "TOP-DOWN",
-        ReplayView.Orbit => "ORBIT (DRAG TO TURN)",
+        ReplayView.Orbit => "ORBIT (DRAG)",
         _ => "CHASE",
     };
 
