@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Desktop.Platform;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
@@ -78,9 +79,13 @@ internal sealed unsafe class BareReplay : WorldRenderer.IDrawRecorder, IDisposab
         }
     }
 
+    /// <summary>Hears the end of each pass, as the window's own frame tells it.</summary>
+    public Action<WindowApp.DrawPass>? PassDone { get; set; }
+
     /// <summary>Draws the recorded frame.</summary>
     public void Draw()
     {
+        PassDone?.Invoke(WindowApp.DrawPass.Shadows);
         for (var i = 0; i < used; i++)
         {
             var pass = passes[i];
@@ -102,6 +107,7 @@ internal sealed unsafe class BareReplay : WorldRenderer.IDrawRecorder, IDisposab
             DrawPass(pass);
             Raylib.EndTextureMode();
         }
+        PassDone?.Invoke(WindowApp.DrawPass.Views);
         Raylib.BeginDrawing();
         var screen = passes.Take(used).FirstOrDefault(p => p.View is null);
         Raylib.ClearBackground(screen?.Background ?? Raylib_cs.Color.Black);
@@ -109,6 +115,7 @@ internal sealed unsafe class BareReplay : WorldRenderer.IDrawRecorder, IDisposab
         {
             DrawPass(screen);
         }
+        PassDone?.Invoke(WindowApp.DrawPass.Main);
         foreach (var w in widgets)
         {
             if (w.View is { } view && targets.TryGetValue(view, out var t))
@@ -127,7 +134,9 @@ internal sealed unsafe class BareReplay : WorldRenderer.IDrawRecorder, IDisposab
                 Raylib.DrawRectangleRec(w.Rect, w.Color);
             }
         }
+        PassDone?.Invoke(WindowApp.DrawPass.Canvas);
         Raylib.EndDrawing();
+        PassDone?.Invoke(WindowApp.DrawPass.Present);
     }
 
     private void DrawPass(Pass pass)

@@ -30,7 +30,7 @@ internal static class LevelBench
     // Standing at the briefing, just after it closes, walking, at the wheel.
     private static readonly int[] ShotFrames = [40, 120, 190, 420];
 
-    public static int Run(int level, string? shotFolder, bool shadows)
+    public static int Run(int level, string? shotFolder, bool shadows, bool passes = false)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kerbside-level-bench-" + Environment.ProcessId);
         var options = LaunchOptions.Start(new RunOptions { DataDir = dataDir, Seed = 1 }.With(new WindowFlags { NoVsync = true }), level, autoplay: true);
@@ -65,6 +65,11 @@ internal static class LevelBench
             app.DrawOverlay = () => handedOver = Stopwatch.GetTimestamp();
             host.Step(Settle);
             using var bare = new BareReplay();
+            // "--passes": each pass's median and p99, ours and bare, in milliseconds.
+            var ourPasses = passes ? new PassProfile() : null;
+            var barePasses = passes ? new PassProfile() : null;
+            app.PassDone = ourPasses is null ? null : ourPasses.Done;
+            bare.PassDone = barePasses is null ? null : barePasses.Done;
             var ours = new List<double>();
             var bareTimes = new List<double>();
             var submits = new List<double>();
@@ -85,6 +90,7 @@ internal static class LevelBench
                         bare.Clear();
                         app.World.Recorder = bare;
                     }
+                    ourPasses?.Start();
                     var before = GC.GetAllocatedBytesForCurrentThread();
                     var start = Stopwatch.GetTimestamp();
                     host.Step();
@@ -95,6 +101,7 @@ internal static class LevelBench
                         // Recording costs time and bytes of its own: this frame is not counted.
                         app.World.Recorder = null;
                         bare.RecordWidgets();
+                        ourPasses?.DropLast(5);
                         continue;
                     }
                     allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -107,6 +114,7 @@ internal static class LevelBench
                 triangles = Math.Max(triangles, bare.Triangles);
                 for (var f = 0; f < Block - 1; f++)
                 {
+                    barePasses?.Start();
                     var start = Stopwatch.GetTimestamp();
                     bare.Draw();
                     bareTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -121,6 +129,12 @@ internal static class LevelBench
             Console.WriteLine($"ratio                                  : median {Stats.Median(t) / Stats.Median(b):0.00}, p99 {Stats.P99(t) / Stats.P99(b):0.00}");
             Console.WriteLine($"ours until the picture is handed over  : median {Stats.Median(submits.ToArray()):0.00} ms (engine frame and draw calls)");
             Console.WriteLine($"world                                  : up to {draws} instanced draws a frame, shadow map drawn anew in {shadowRedraws} of {t.Length} frames, the still casters' map in {stillRedraws}");
+            if (ourPasses is not null)
+            {
+                Console.WriteLine("passes, median/p99 ms, each finished before the next (frames are longer than unprofiled ones):");
+                Console.WriteLine(ourPasses.Line("ours"));
+                Console.WriteLine(barePasses!.Line("bare"));
+            }
             Console.WriteLine($"allocated by our frames                : {allocated / (double)Math.Max(1, t.Length):0.0} bytes a frame");
             return 0;
         }

@@ -20,7 +20,7 @@ namespace Kerbside.Bench.Render;
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kerbside.Bench.Render
 /// Flags: a frame count; "--no-shadows" (the bare loop has none); "--no-world" and
 /// "--no-canvas" leave a layer out of both loops. "level N" times a real level instead
-/// (<see cref="LevelBench"/>), also with "--no-shadows"; "lighting N" times level N as lit
+/// (<see cref="LevelBench"/>), also with "--no-shadows" and "--passes" (where each pass's time goes); "lighting N" times level N as lit
 /// against the same level by day (<see cref="LightingBench"/>). "start [runs]" times a cold start
 /// to the menu and a level's load from it (<see cref="StartBench"/>).
 /// </summary>
@@ -44,6 +44,10 @@ internal static class Program
         {
             return StartBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
         }
+        if (args.Length >= 2 && args[0] == "start-accept")
+        {
+            return StartBench.Accept(args[1]);
+        }
         if (args.Length >= 2 && args[0] == "start-once")
         {
             return StartBench.Once(args[1]);
@@ -51,7 +55,7 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "level")
         {
             var folder = args.Skip(2).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
-            return int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) ? LevelBench.Run(level, folder, shadows: !args.Contains("--no-shadows")) : 2;
+            return int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) ? LevelBench.Run(level, folder, shadows: !args.Contains("--no-shadows"), passes: args.Contains("--passes")) : 2;
         }
         var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 600;
         using var app = new WindowApp(new WindowOptions { VSync = false });

@@ -36,26 +36,22 @@ internal static class StartBench
         var dataDir = Directory.CreateTempSubdirectory("kerbside-start-bench-").FullName;
         try
         {
-            Accept(dataDir);
+            // In a process of its own: the game holds the data folder's lock until its process ends.
+            var (accepted, _, acceptErrors) = Child("start-accept", dataDir);
+            if (accepted != 0)
+            {
+                Console.Error.WriteLine($"the first start did not accept the notice (exit {accepted}): {acceptErrors}");
+                return 1;
+            }
             var starts = new List<double>();
             var loads = new List<double>();
             for (var i = 0; i < runs; i++)
             {
-                // The bench may run as "dotnet bench.dll" or as its own executable.
-                var host = Environment.ProcessPath!;
-                string[] args = Path.GetFileNameWithoutExtension(host) == "dotnet" ? [typeof(StartBench).Assembly.Location, "start-once", dataDir] : ["start-once", dataDir];
-                var child = Process.Start(new ProcessStartInfo(host, args)
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                })!;
-                var output = child.StandardOutput.ReadToEnd();
-                var errors = child.StandardError.ReadToEnd();
-                child.WaitForExit();
+                var (exit, output, errors) = Child("start-once", dataDir);
                 var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
                 if (line is null)
                 {
-                    Console.Error.WriteLine($"run {i + 1}: no result (exit {child.ExitCode}): {output} {string.Join(" | ", errors.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)))}");
+                    Console.Error.WriteLine($"run {i + 1}: no result (exit {exit}): {output} {errors}");
                     return 1;
                 }
                 var parts = line.Split(' ');
@@ -75,8 +71,25 @@ internal static class StartBench
         }
     }
 
+    /// <summary>Runs this bench again in a fresh process; its exit code, output and errors (without the sound library's noise).</summary>
+    private static (int Exit, string Output, string Errors) Child(string mode, string dataDir)
+    {
+        // The bench may run as "dotnet bench.dll" or as its own executable.
+        var host = Environment.ProcessPath!;
+        string[] args = Path.GetFileNameWithoutExtension(host) == "dotnet" ? [typeof(StartBench).Assembly.Location, mode, dataDir] : [mode, dataDir];
+        using var child = Process.Start(new ProcessStartInfo(host, args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var errors = child.StandardError.ReadToEndAsync();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return (child.ExitCode, output, string.Join(" | ", errors.Result.Split('\n').Where(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))));
+    }
+
     /// <summary>A first start that accepts the privacy notice, headless, so that the runs start as a returning player's.</summary>
-    private static void Accept(string dataDir)
+    public static int Accept(string dataDir)
     {
         var script = Path.Combine(dataDir, "accept.txt");
         File.WriteAllText(script, "expect active panel\nclick AcceptBtnClicked\nwait 2 frames\nexpect scene \"MainMenuUI\"\n");
@@ -87,7 +100,7 @@ internal static class StartBench
             throw new InvalidOperationException($"the first start did not accept the notice (exit {exit})");
         }
         File.Delete(script);
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        return 0;
     }
 
     /// <summary>Whether a press on the widget would reach it now, as a player's would.</summary>
@@ -128,7 +141,8 @@ internal static class StartBench
         }, GameEntry.FirstScene);
         app.Attach(host);
         // As the game's start does: the code compiles in the background from the first scene on.
-        CodeWarmer.Start(typeof(GameEntry).Assembly, typeof(Host).Assembly);
+        CodeWarmer.Start(typeof(Host).Assembly, typeof(GameEntry).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+        SoundWarmer.Start();
         var rt = host.Runtime;
         double? menu = null;
         for (var f = 0; f < 2000 && menu is null; f++)
@@ -148,20 +162,56 @@ internal static class StartBench
         app.Attach(host, runner);
         long pressed = 0;
         var pressedFrame = 0;
+        // KERBSIDE_LOAD_TRACE=1 prints each frame of the load: its length, the drawing's share, the build's progress.
+        var trace = Environment.GetEnvironmentVariable("KERBSIDE_LOAD_TRACE") == "1" ? new List<string>() : null;
+        using var jit = trace is null ? null : new JitNames();
+        var draw = host.Draw!;
+        double drawn = 0;
+        host.Draw = () =>
+        {
+            var t = Stopwatch.GetTimestamp();
+            draw();
+            drawn = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        };
         for (var f = 0; f < 3000 && host.Running && !runner.Finished; f++)
         {
             var before = Stopwatch.GetTimestamp();
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             host.Step();
+            if (trace is not null && pressed != 0)
+            {
+                trace.Add(string.Create(CultureInfo.InvariantCulture, $"  frame {f - pressedFrame,3}: {Stopwatch.GetElapsedTime(before).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, at {Stopwatch.GetElapsedTime(pressed).TotalMilliseconds,6:0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds,5:0.0} ms ({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods), {rt.Scenes.ActiveName}{(rt.Scenes.IsLoading ? " loading" : string.Empty)}"));
+            }
             if (pressed == 0 && rt.FindByPath("LoadingPanle", activeOnly: true).Count > 0)
             {
+                jit?.Listening = true;
                 pressed = before;
                 pressedFrame = f;
             }
             if (pressed != 0 && rt.Scenes.ActiveName == "Gameplay")
             {
                 // The frame that switched drew the menu; the next one is the level's first.
+                var firstPasses = trace is null ? null : new PassProfile();
+                app.PassDone = firstPasses is null ? null : firstPasses.Done;
+                firstPasses?.Start();
+                var firstStart = Stopwatch.GetTimestamp();
+                var firstJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 host.Step();
+                trace?.Add(string.Create(CultureInfo.InvariantCulture, $"  first gameplay frame: {Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - firstJit).TotalMilliseconds,5:0.0} ms"));
+                if (firstPasses is not null)
+                {
+                    trace!.Add(CodeWarmer.FinishedAt == 0 ? "  the code warmer is still at work" : $"  the code warmer finished {Stopwatch.GetElapsedTime(pressed, CodeWarmer.FinishedAt).TotalMilliseconds:0} ms after the press");
+                    trace!.Add("  its passes (median/p99 of one frame): " + firstPasses.Line("ours"));
+                }
                 var took = Stopwatch.GetElapsedTime(pressed).TotalSeconds - SpecifiedWait;
+                if (jit is not null)
+                {
+                    jit.Listening = false;
+                    Thread.Sleep(500);
+                    trace!.AddRange(jit.Names.Select(n => "  compiled " + n));
+                }
+                trace?.ForEach(Console.WriteLine);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {menu:0.000} {took:0.000} {f + 1 - pressedFrame}"));
                 return 0;
             }

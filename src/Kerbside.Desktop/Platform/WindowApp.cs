@@ -148,18 +148,23 @@ internal sealed class WindowApp : IDisposable
         var render = RenderWorld.Current;
         // Each pass starts from a known state, whatever the last scene's passes left bound.
         DrawState.Reset();
+        WarmWhileIdle();
         World.DrawShadows(render);
+        PassDone?.Invoke(DrawPass.Shadows);
         World.DrawViews(render);
+        PassDone?.Invoke(DrawPass.Views);
         DrawState.Reset();
         Raylib.BeginDrawing();
         if (DrawWorld)
         {
             World.DrawMain(render);
         }
+        PassDone?.Invoke(DrawPass.Main);
         if (DrawCanvas)
         {
             Canvas.Draw();
         }
+        PassDone?.Invoke(DrawPass.Canvas);
         DrawOverlay?.Invoke();
         capture.CaptureIfPending();
         // At or after its frame: a replay at speed draws only every few frames.
@@ -170,7 +175,31 @@ internal sealed class WindowApp : IDisposable
             Runtime.Current.RequestQuit();
         }
         Raylib.EndDrawing();
+        PassDone?.Invoke(DrawPass.Present);
     }
+
+    private int idleFrames;
+
+    /// <summary>
+    /// Once a scene has shown for a few frames with no load under way (the menu, where a
+    /// player is reading), prepares drawing that the first level would otherwise wait for.
+    /// </summary>
+    private void WarmWhileIdle()
+    {
+        if (idleFrames < 0)
+        {
+            return;
+        }
+        idleFrames = Runtime.Current.Scenes.IsLoading ? 0 : idleFrames + 1;
+        if (idleFrames >= 10 && World.WarmViewDrawing())
+        {
+            idleFrames = -1;
+            DrawState.Reset();
+        }
+    }
+
+    /// <summary>Hears the end of each pass of a frame's drawing, for the benchmark's profile of where a frame goes.</summary>
+    public Action<DrawPass>? PassDone { get; set; }
 
     /// <summary>Whether the screenshot of the options' frame was written.</summary>
     public bool ScreenshotTaken { get; private set; }
@@ -264,6 +293,16 @@ internal sealed class WindowApp : IDisposable
         WindowEvents.Unhook();
         Raylib.CloseWindow();
         windowOpen = false;
+    }
+
+    /// <summary>The passes of a frame, in the order they are drawn.</summary>
+    public enum DrawPass
+    {
+        Shadows,
+        Views,
+        Main,
+        Canvas,
+        Present,
     }
 
     /// <summary>

@@ -70,7 +70,8 @@ internal sealed class WindowRun(RunOptions options)
         }
         // From the first scene on, the rest of the code compiles in the background (started
         // earlier, it would compete with the window's own start).
-        CodeWarmer.Start(typeof(Host).Assembly, register.Method.DeclaringType!.Assembly);
+        CodeWarmer.Start(typeof(Host).Assembly, register.Method.DeclaringType!.Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+        SoundWarmer.Start();
         var runner = setUp.StartScript(host.Runtime);
         app.Run(host, runner, options.FrameLimit, () => runner?.Finished == true);
         var unfinished = host.Running ? "the window closed before the script ended" : "the game quit before the script ended";

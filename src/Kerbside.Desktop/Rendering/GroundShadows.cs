@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
@@ -26,6 +25,8 @@ internal sealed unsafe class GroundShadows : IDisposable
     private const int Keep = 0x1E00;
     private const int Replace = 0x1E01;
     private const int StencilBufferBit = 0x0400;
+    private const int DepthBufferBit = 0x0100;
+    private const int ColorBufferBit = 0x4000;
 
     private const string VertexSource = """
         in vec3 vertexPosition;
@@ -76,11 +77,11 @@ internal sealed unsafe class GroundShadows : IDisposable
         Raylib.SetShaderValue(Shader, planeLoc, &plane, ShaderUniformDataType.Float);
         material = Raylib.LoadMaterialDefault();
         material.Shader = Shader;
-        enable = (delegate* unmanaged<int, void>)GlFunction("glEnable");
-        disable = (delegate* unmanaged<int, void>)GlFunction("glDisable");
-        clear = (delegate* unmanaged<int, void>)GlFunction("glClear");
-        stencilFunc = (delegate* unmanaged<int, int, uint, void>)GlFunction("glStencilFunc");
-        stencilOp = (delegate* unmanaged<int, int, int, void>)GlFunction("glStencilOp");
+        enable = (delegate* unmanaged<int, void>)GlFunctions.Find("glEnable");
+        disable = (delegate* unmanaged<int, void>)GlFunctions.Find("glDisable");
+        clear = (delegate* unmanaged<int, void>)GlFunctions.Find("glClear");
+        stencilFunc = (delegate* unmanaged<int, int, uint, void>)GlFunctions.Find("glStencilFunc");
+        stencilOp = (delegate* unmanaged<int, int, int, void>)GlFunctions.Find("glStencilOp");
     }
 
     public Shader Shader { get; }
@@ -104,10 +105,26 @@ internal sealed unsafe class GroundShadows : IDisposable
         Raylib.SetShaderValue(Shader, darknessLoc, &darkness, ShaderUniformDataType.Float);
     }
 
-    public void Begin()
+    /// <summary>
+    /// Clears the bound target's colour, depth and stencil at once: a <see cref="Begin"/> after
+    /// it need not clear the stencil, which costs a pass over the depth buffer of its own where
+    /// depth and stencil share one buffer.
+    /// </summary>
+    public void ClearWithStencil(Raylib_cs.Color colour)
     {
         Rlgl.DrawRenderBatchActive();
-        clear(StencilBufferBit);
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+    }
+
+    /// <summary>Starts the shadows; <paramref name="stencilCleared"/> when the target was cleared with <see cref="ClearWithStencil"/>.</summary>
+    public void Begin(bool stencilCleared)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!stencilCleared)
+        {
+            clear(StencilBufferBit);
+        }
         enable(StencilTest);
         stencilFunc(NotEqual, 1, 0xFF);
         stencilOp(Keep, Keep, Replace);
@@ -132,18 +149,6 @@ internal sealed unsafe class GroundShadows : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         disable(StencilTest);
-    }
-
-    private static nint GlFunction(string name)
-    {
-        foreach (var library in (string[])["libGL.so.1", "libGL.so", "opengl32.dll"])
-        {
-            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var f))
-            {
-                return f;
-            }
-        }
-        return 0;
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -139,7 +139,7 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         #ifdef SHADOWS
         in vec3 shadowCoord;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowStrength;
 
         // 1 where the light reaches, less where a caster stands between.
@@ -147,15 +147,11 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec3 p = shadowCoord;
             float z = p.z - 0.0004;
-            // Four taps a texel apart on the diagonals; the map's linear filter softens each.
-            float lit = 0.0;
-            lit += z > texture(shadowMap, p.xy + vec2(-0.7, -0.7) * SHADOW_TEXEL).r ? 0.0 : 0.25;
-            lit += z > texture(shadowMap, p.xy + vec2(0.7, -0.7) * SHADOW_TEXEL).r ? 0.0 : 0.25;
-            lit += z > texture(shadowMap, p.xy + vec2(-0.7, 0.7) * SHADOW_TEXEL).r ? 0.0 : 0.25;
-            lit += z > texture(shadowMap, p.xy + vec2(0.7, 0.7) * SHADOW_TEXEL).r ? 0.0 : 0.25;
+            // One read compares the four nearest texels and blends the results.
+            float lit = texture(shadowMap, vec3(p.xy, z));
             // Fades out towards the edges of the map and is gone outside it.
             vec2 e = min(p.xy, 1.0 - p.xy);
-            float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0) * (p.z < 1.0 ? 1.0 : 0.0);
+            float edge = clamp(min(e.x, e.y) * SHADOW_FADE, 0.0, 1.0) * (p.z < 1.0 ? 1.0 : 0.0);
             return 1.0 - (1.0 - lit) * shadowStrength * edge;
         }
         #endif
@@ -283,7 +279,7 @@ internal sealed unsafe class LitShader : IDisposable
     private static string Defines(LitFeatures features)
     {
         var s = "#version 330\n";
-        s += (features & LitFeatures.Shadows) != 0 ? $"#define SHADOWS\n#define SHADOW_TEXEL (1.0 / {ShadowMap.Size}.0)\n" : string.Empty;
+        s += (features & LitFeatures.Shadows) != 0 ? $"#define SHADOWS\n#define SHADOW_TEXEL (1.0 / {ShadowMap.Size}.0)\n#define SHADOW_FADE {(int)(ShadowMap.HalfExtent * 2f / ShadowMap.FadeMetres)}.0\n" : string.Empty;
         s += (features & LitFeatures.Specular) != 0 ? "#define SPECULAR\n" : string.Empty;
         s += (features & LitFeatures.Fog) != 0 ? "#define FOG\n" : string.Empty;
         return s;

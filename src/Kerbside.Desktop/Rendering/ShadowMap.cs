@@ -6,20 +6,31 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>
 /// The directional light's shadows: the depth of every shadow-casting renderer seen from the
 /// light, in a square around the part of the world in front of the camera, sampled by the lit
-/// shader with a small filter. The square moves in steps of <see cref="StepTexels"/> whole
-/// texels, so that edges do not shimmer and the square stays put while the camera moves a few
-/// metres. Two maps share the square: the still casters are drawn into one only when the square
-/// or one of them moves; where the moving casters are not cast on the ground another way, the
-/// sampled map is a copy of it with them drawn over.
+/// shader with a small filter. The square is twice as wide as the shadows need and stays put
+/// until the ground ahead of the camera wanders <see cref="Slack"/> from its centre, so that
+/// the still casters' map is drawn a few times a level instead of whenever the camera turns.
+/// Two maps share the square: the still casters are drawn into one only when the square or one
+/// of them moves; where the moving casters are not cast on the ground another way, the sampled
+/// map is a copy of it with them drawn over.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
-    private const float HalfExtent = 30f;
+    public const int Size = 2048;
+
+    /// <summary>Half the square's width: 6 cm a texel, as sharp as the shadows have always been.</summary>
+    public const float HalfExtent = 60f;
     private const float Depth = 300f;
 
-    /// <summary>How far the square moves at a time: 64 texels, 3.75 m.</summary>
-    private const int StepTexels = 64;
+    /// <summary>How wide the band at the square's edges is where the shadows fade out.</summary>
+    public const float FadeMetres = 5f;
+
+    /// <summary>How far the ground ahead may lie from the square's centre: a shadow 30 m from it is always in the square.</summary>
+    private const float Slack = HalfExtent - 35f;
+
+    /// <summary>Where the square was put: its centre, and the light it was put for.</summary>
+    private Vector3 centre;
+    private Vector3 centreLight;
+    private bool placed;
 
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
@@ -46,6 +57,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly uint framebuffer;
     private readonly uint stillFramebuffer;
     private readonly uint stillDepthId;
+    private readonly uint emptyFramebuffer;
+    private const int EmptySize = 4;
     private readonly int lightMatrixLoc;
     private Raylib_cs.Material material;
 
@@ -67,19 +80,45 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(stillFramebuffer, stillDepthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Ready = Rlgl.FramebufferComplete(framebuffer) && Rlgl.FramebufferComplete(stillFramebuffer);
         Texture = new Texture2D { Id = depthId, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        Rlgl.TextureParameters(depthId, 0x2801, 0x2601); // min filter: linear
-        Rlgl.TextureParameters(depthId, 0x2800, 0x2601); // mag filter: linear
-        Rlgl.TextureParameters(depthId, 0x2802, 0x812F); // wrap s: clamp to edge
-        Rlgl.TextureParameters(depthId, 0x2803, 0x812F); // wrap t: clamp to edge
         StillTexture = Texture with { Id = stillDepthId };
-        Rlgl.TextureParameters(stillDepthId, 0x2801, 0x2601);
-        Rlgl.TextureParameters(stillDepthId, 0x2800, 0x2601);
-        Rlgl.TextureParameters(stillDepthId, 0x2802, 0x812F);
-        Rlgl.TextureParameters(stillDepthId, 0x2803, 0x812F);
+        emptyFramebuffer = Rlgl.LoadFramebuffer();
+        var emptyId = Rlgl.LoadTextureDepth(EmptySize, EmptySize, false);
+        Rlgl.FramebufferAttach(emptyFramebuffer, emptyId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Ready &= Rlgl.FramebufferComplete(emptyFramebuffer);
+        EmptyTexture = new Texture2D { Id = emptyId, Width = EmptySize, Height = EmptySize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var bind = (delegate* unmanaged<uint, uint, void>)GlFunctions.Find("glBindTexture");
+        var parameter = (delegate* unmanaged<uint, uint, int, void>)GlFunctions.Find("glTexParameteri");
+        Ready &= bind != null && parameter != null;
+        if (Ready)
+        {
+            SetUpForComparing(depthId, bind, parameter);
+            SetUpForComparing(stillDepthId, bind, parameter);
+            SetUpForComparing(emptyId, bind, parameter);
+            Begin(emptyFramebuffer, clear: true, EmptySize);
+            End();
+        }
+    }
+
+    /// <summary>
+    /// A map the lit shader reads as a shadow sampler: one read compares four texels with the
+    /// surface's depth and blends the results, which the software rasterizer does for far less
+    /// than four plain reads compared in the shader.
+    /// </summary>
+    private static void SetUpForComparing(uint id, delegate* unmanaged<uint, uint, void> bind, delegate* unmanaged<uint, uint, int, void> parameter)
+    {
+        const uint texture2D = 0x0DE1;
+        bind(texture2D, id);
+        parameter(texture2D, 0x2801, 0x2601); // min filter: linear
+        parameter(texture2D, 0x2800, 0x2601); // mag filter: linear
+        parameter(texture2D, 0x2802, 0x812F); // wrap s: clamp to edge
+        parameter(texture2D, 0x2803, 0x812F); // wrap t: clamp to edge
+        parameter(texture2D, 0x884C, 0x884E); // compare mode: the reference with the texture
+        parameter(texture2D, 0x884D, 0x0203); // compare function: lit where the surface is no deeper
+        bind(texture2D, 0);
     }
 
     /// <summary>False when the driver refused the depth framebuffer; the world is then drawn without shadows.</summary>
-    public bool Ready { get; }
+    public bool Ready { get; private set; }
 
     /// <summary>Draws copies of one mesh in a single call, each with its own packed transform.</summary>
     public Shader DepthShader { get; }
@@ -89,24 +128,30 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>The still casters' map alone, sampled where the moving casters' shadows are drawn another way.</summary>
     public Texture2D StillTexture { get; }
 
+    /// <summary>A map with nothing in it, read by the same shader while there are no still casters to draw.</summary>
+    public Texture2D EmptyTexture { get; }
+
     /// <summary>World to the light's clip space (row vectors, as System.Numerics multiplies).</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>Aims the light's square at the ground ahead of the camera.</summary>
+    /// <summary>Aims the light's square at the ground ahead of the camera, if it has wandered too far from it.</summary>
     public void Aim(Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward)
     {
         var dir = Vector3.Normalize(lightDirection);
         var flat = new Vector3(cameraForward.X, 0f, cameraForward.Z);
-        var focus = new Vector3(cameraPosition.X, 0f, cameraPosition.Z) + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * (HalfExtent * 0.6f) : Vector3.Zero);
+        var focus = new Vector3(cameraPosition.X, 0f, cameraPosition.Z) + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * 18f : Vector3.Zero);
+        // Across the light, as the map sees it: along the light the square reaches far enough anyway.
+        var off = focus - centre;
+        off -= dir * Vector3.Dot(off, dir);
+        if (placed && dir == centreLight && off.LengthSquared() <= Slack * Slack)
+        {
+            return;
+        }
+        placed = true;
+        centre = focus;
+        centreLight = dir;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(focus - (dir * (Depth / 2f)), focus, up);
-        // Move in steps of whole texels of the map, and the depth in steps of the same length.
-        var step = HalfExtent * 2f / Size * StepTexels;
-        var origin = Vector3.Transform(Vector3.Zero, view);
-        // Depth too: the light stands back from the moving focus, and a square that keeps its
-        // place must keep its depth range, or every frame would ask for a new map.
-        var snap = new Vector3(origin.X - (MathF.Round(origin.X / step) * step), origin.Y - (MathF.Round(origin.Y / step) * step), origin.Z - (MathF.Round(origin.Z / step) * step));
-        view *= Matrix4x4.CreateTranslation(-snap);
         LightViewProjection = view * Matrix4x4.CreateOrthographic(HalfExtent * 2f, HalfExtent * 2f, 0.5f, Depth);
     }
 
@@ -131,11 +176,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         Begin(framebuffer, clear: !copyStill);
     }
 
-    private void Begin(uint target, bool clear)
+    private void Begin(uint target, bool clear, int size = Size)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(target);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Viewport(0, 0, size, size);
         if (clear)
         {
             Rlgl.ClearScreenBuffers();
@@ -175,6 +220,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Rlgl.UnloadFramebuffer(framebuffer);
         Rlgl.UnloadFramebuffer(stillFramebuffer);
+        Rlgl.UnloadFramebuffer(emptyFramebuffer);
+        Rlgl.UnloadTexture(EmptyTexture.Id);
         Rlgl.UnloadTexture(Texture.Id);
         Rlgl.UnloadTexture(stillDepthId);
         Raylib.UnloadShader(DepthShader);

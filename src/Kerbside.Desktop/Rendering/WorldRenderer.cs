@@ -202,6 +202,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private InstanceBatches stillCasters = new();
     private int shadowFrame;
     private int stillMapCount;
+    private bool stillMapEmpty;
 
     /// <summary>Whether the last <see cref="DrawShadows"/> drew the still casters' map anew.</summary>
     public bool StillMapRedrawn { get; private set; }
@@ -226,6 +227,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
         ForgetGoneCasters();
+        // A level's first frames hold no still casters yet: a map of nothing is read meanwhile
+        // instead of the large map being cleared for nothing as the level starts.
+        stillMapEmpty = stillMapCount == 0 && groundShadows is not null;
+        if (stillMapEmpty)
+        {
+            return;
+        }
         stillCasters.SortNearestFirst();
         StillMapRedrawn = true;
         shadows!.BeginStill();
@@ -369,6 +377,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
+    /// Draws a box into a small texture once with each program a view may use, so that the
+    /// driver prepares its code for drawing into view textures now (the menu draws none) and
+    /// not in the first frame of the first level. True once done.
+    /// </summary>
+    public bool WarmViewDrawing()
+    {
+        if (viewsWarmed)
+        {
+            return true;
+        }
+        viewsWarmed = true;
+        var target = Load(MinViewSize);
+        var camera = new Camera3D { Position = new Vector3(0f, 0f, -3f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
+        var box = new[] { DrawItem.Pack(Matrix4x4.Identity, EngineColor.White) };
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginMode3D(camera);
+        Rlgl.MultMatrixf(MirrorZ);
+        Rlgl.SetCullFace(0);
+        material.Maps[0].Texture = textures[0];
+        material.Maps[1].Texture = shadows?.EmptyTexture ?? default;
+        // A top-down map, and a perspective view such as the rear view.
+        foreach (var features in (LitFeatures[])[LitFeatures.None, LitFeatures.Specular, LitFeatures.Fog, LitFeatures.Fog | LitFeatures.Specular, LitFeatures.Fog | LitFeatures.Shadows, LitFeatures.Fog | LitFeatures.Shadows | LitFeatures.Specular])
+        {
+            if ((features & LitFeatures.Shadows) != 0 && shadows is null)
+            {
+                continue;
+            }
+            material.Shader = ShaderFor(features).Shader;
+            fixed (Matrix4x4* p = box)
+            {
+                Raylib.DrawMeshInstanced(meshes[(int)PrimitiveKind.Box], material, p, 1);
+            }
+        }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
+        return true;
+    }
+
+    private bool viewsWarmed;
+
+    /// <summary>
     /// The texture of a named view, drawn upside down as render textures are, to be shown
     /// <paramref name="pixels"/> across on screen: the next frames draw the view at about that size.
     /// </summary>
@@ -401,15 +453,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         // Under a roof what nothing covers is the dark the fog fades into.
-        Raylib.ClearBackground((world.Atmosphere is { sky: false } a ? a.fogColor : cam.background).ToRaylib());
-        DrawScene(world, cam);
+        var background = (world.Atmosphere is { sky: false } a ? a.fogColor : cam.background).ToRaylib();
+        if (groundShadows is not null)
+        {
+            // With the stencil the ground shadows need: one pass over the depth buffer instead of two.
+            groundShadows.ClearWithStencil(background);
+        }
+        else
+        {
+            Raylib.ClearBackground(background);
+        }
+        DrawScene(world, cam, stencilCleared: groundShadows is not null);
     }
 
     private static EngineColor SkyTop(EngineColor c) => new(c.R * 0.78f, c.G * 0.86f, c.B * 0.95f);
 
     private static EngineColor Horizon(EngineColor c) => EngineColor.Lerp(c, EngineColor.White, 0.35f);
 
-    private void DrawScene(RenderWorld world, Kerbside.Engine.Rendering.Camera cam)
+    private void DrawScene(RenderWorld world, Kerbside.Engine.Rendering.Camera cam, bool stencilCleared = false)
     {
         var t = cam.transform;
         var eye = t.position;
@@ -462,7 +523,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var draws = DrawRuns(opaque, features);
         if (groundShadows is not null && (features & LitFeatures.Shadows) != 0 && casters.Count > 0)
         {
-            draws += DrawGroundShadows();
+            draws += DrawGroundShadows(stencilCleared);
         }
         if (!cam.orthographic && atmosphere is null)
         {
@@ -485,10 +546,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LastCulledCount = culled;
     }
 
-    private int DrawGroundShadows()
+    private int DrawGroundShadows(bool stencilCleared)
     {
         groundShadows!.SetLight(scene.LightDirection, scene.LightColor, scene.Ambient, ShadowStrength);
-        groundShadows.Begin();
+        groundShadows.Begin(stencilCleared);
         for (var run = 0; run < casters.RunCount; run++)
         {
             var worlds = casters.Instances(run, out var count);
@@ -591,7 +652,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         scene = new LitScene(dir, colour, ambient, fogColour, fog, eye, shadows?.LightViewProjection ?? Matrix4x4.Identity, ShadowStrength);
         sceneVersion++;
         // The shadow map rides in the material's second map, which raylib binds to texture slot 1.
-        material.Maps[1].Texture = !shadowed ? default : groundShadows is null ? shadows!.Texture : shadows!.StillTexture;
+        material.Maps[1].Texture = !shadowed ? default : groundShadows is null ? shadows!.Texture : stillMapEmpty ? shadows!.EmptyTexture : shadows!.StillTexture;
         // A top-down view has neither fog nor shadows.
         return cam.orthographic ? LitFeatures.None : shadowed ? LitFeatures.Fog | LitFeatures.Shadows : LitFeatures.Fog;
     }

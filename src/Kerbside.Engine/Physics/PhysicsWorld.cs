@@ -69,15 +69,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// has held at once: left alone, the first time a level holds more contacts than ever
     /// before, a step allocates (and runs slower). One step of a body touching a post with that
     /// many shapes fills the pool and sizes the arrays up front; both bodies then leave.
+    /// The shapes stand apart along a long post: piled on one spot, every pair of them would
+    /// meet in the broad phase, and sorting those pairs held up the first level's start.
     /// </summary>
     private void WarmContactPool()
     {
+        const float spacing = 1.5f;
         var post = world.CreateBody(AVec2.Zero, 0f, BodyType.Static);
-        post.CreateCircle(1f, 1f);
+        post.CreateRectangle(ReadyContacts * spacing, 1f, 1f, AVec2.Zero);
         var crowd = world.CreateBody(AVec2.Zero, 0f, BodyType.Dynamic);
         for (var i = 0; i < ReadyContacts; i++)
         {
-            crowd.CreateCircle(0.5f, 1f, new AVec2(0.001f * i, 0f));
+            crowd.CreateCircle(0.5f, 1f, new AVec2((i - (ReadyContacts / 2f)) * spacing, 0f));
         }
         world.Step(TimeState.FixedStep);
         world.Remove(crowd);
