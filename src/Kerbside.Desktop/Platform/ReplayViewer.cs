@@ -46,27 +46,19 @@ internal sealed class ReplayViewer
         else if (controls?.Paused != true)
         {
             var speed = controls?.Speed ?? 1;
-            owed = Math.Min(owed + (Raylib.GetFrameTime() * speed), 0.25 * speed);
-            var steps = 0;
-            var at = owed;
-            while (steps < MostFramesADisplayFrame && player.PeekFrameDelta() is var d && at + 1e-9 >= d)
+            // A lag of the display is not made up for at once; a recorded hitch longer than that still plays once its time has passed.
+            owed = Math.Min(owed + (Raylib.GetFrameTime() * speed), Math.Max(0.25 * speed, player.PeekFrameDelta()));
+            // Frame by frame: recorded frames differ in length (the first is empty, a hitch is long).
+            host.Draw = null;
+            while (ran < MostFramesADisplayFrame && Playing(host) is not null && player.PeekFrameDelta() is var d && owed + 1e-9 >= d)
             {
-                at -= d;
-                steps++;
-            }
-            owed = at;
-            for (var i = 0; i < steps && Playing(host) is not null; i++)
-            {
-                host.Draw = i == steps - 1 ? draw : null;
+                owed -= d;
                 host.Step();
                 ran++;
             }
             host.Draw = draw;
         }
-        if (ran == 0)
-        {
-            draw();
-        }
+        draw();
     }
 
     /// <summary>The replay camera placed for this drawing (between frames, when paused, too).</summary>
@@ -114,7 +106,11 @@ internal sealed class ReplayViewer
             pending.Tape = tape;
             MissionManager.Instance?.SelectedLevel = tape.Level;
             SceneManager.LoadScene(GameplayScene.Name);
-            host.Step();
+            // The scene builds over a few frames before the replay takes it again.
+            for (var i = 0; i < 600 && Playing(host) is null && host.Running; i++)
+            {
+                host.Step();
+            }
         }
         while (Playing(host) is { } p && p.Frame < target - 1 && host.Running)
         {

@@ -29,11 +29,33 @@ public sealed class ReplayControls : Behaviour
     private string shownStatus = "";
 
     /// <summary>Recorded frames a second of the display plays: 1, 2 or 4.</summary>
-    public int Speed { get; private set; } = 1;
+    public int Speed { get => Watching().Speed; private set => Watching().Speed = value; }
 
-    public bool Paused { get; private set; }
+    public bool Paused { get => Watching().Paused; private set => Watching().Paused = value; }
 
-    public ReplayView View { get; private set; }
+    public ReplayView View { get => Watching().View; private set => Watching().View = value; }
+
+    /// <summary>How the viewer watches, kept by the run: going back re-simulates in a new scene, with new controls.</summary>
+    private sealed class Watch
+    {
+        public int Speed = 1;
+        public bool Paused;
+        public ReplayView View;
+    }
+
+    private static Watch Watching()
+    {
+        var rt = Runtime.Current;
+        if (rt.GetService<Watch>() is not { } w)
+        {
+            w = new Watch();
+            rt.SetService(w);
+        }
+        return w;
+    }
+
+    /// <summary>A replay watched from its panel starts at 1×, playing, from the chase camera.</summary>
+    public static void StartAfresh() => Runtime.Current.SetService(new Watch());
 
     /// <summary>The live controls of the replay on screen, if one plays.</summary>
     public static ReplayControls? Current()
