@@ -48,7 +48,7 @@ internal static class Program
     private static void Measure(int cars, int statics, int frames)
     {
         using var host = Host.Start(clock: new ManualClock(TimeState.FixedStep));
-        // Probes either side of the physics world split each frame into its parts (systems step in the order they were made).
+        // Probes either side of the physics world (their declared places) split each frame into its parts.
         var before = Runtime.Current.GetSystem<BeforePhysics>();
         var world = Runtime.Current.GetSystem<PhysicsWorld>();
         var after = Runtime.Current.GetSystem<AfterPhysics>();
@@ -156,6 +156,8 @@ internal static class Program
 /// <summary>Notes the time and the allocated bytes when the physics step begins.</summary>
 internal sealed class BeforePhysics : IEngineSystem
 {
+    public int Order => SystemOrder.Physics - 1;
+
     public long At { get; private set; }
 
     public long Bytes { get; private set; }
@@ -170,6 +172,8 @@ internal sealed class BeforePhysics : IEngineSystem
 /// <summary>Notes the time and the allocated bytes when the physics world's step has ended.</summary>
 internal sealed class AfterPhysics : IEngineSystem
 {
+    public int Order => SystemOrder.Physics + 1;
+
     public long At { get; private set; }
 
     public long Bytes { get; private set; }

@@ -108,7 +108,7 @@ internal static class StartBench
     {
         try
         {
-            new Kerbside.Engine.UI.WidgetDriver().PointerTarget(path);
+            new WidgetDriver().PointerTarget(path);
             return true;
         }
         catch (ScriptException)
@@ -183,7 +183,7 @@ internal static class StartBench
             {
                 trace.Add(string.Create(CultureInfo.InvariantCulture, $"  frame {f - pressedFrame,3}: {Stopwatch.GetElapsedTime(before).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, at {Stopwatch.GetElapsedTime(pressed).TotalMilliseconds,6:0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds,5:0.0} ms ({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods), {rt.Scenes.ActiveName}{(rt.Scenes.IsLoading ? " loading" : string.Empty)}"));
             }
-            if (pressed == 0 && rt.FindByPath("LoadingPanle", activeOnly: true).Count > 0)
+            if (pressed == 0 && ScenePaths.FindAll("LoadingPanle", activeOnly: true).Count > 0)
             {
                 jit?.Listening = true;
                 pressed = before;

@@ -68,7 +68,7 @@ public sealed class ScreenReader(Runtime runtime)
             }
             names.Insert(0, t.gameObject.name);
             var path = string.Join('/', names);
-            if (runtime.FindByPath(path, activeOnly: true).Count == 1)
+            if (ScenePaths.FindAll(path, activeOnly: true).Count == 1)
             {
                 return path;
             }

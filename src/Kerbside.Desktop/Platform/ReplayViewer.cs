@@ -64,7 +64,7 @@ internal sealed class ReplayViewer
     /// <summary>The replay camera placed for this drawing (between frames, when paused, too).</summary>
     public static void PlaceCamera(Host host)
     {
-        foreach (var go in host.Runtime.FindByPath(nameof(ReplayCamera), activeOnly: true))
+        foreach (var go in ScenePaths.FindAll(nameof(ReplayCamera), activeOnly: true))
         {
             go.GetComponent<ReplayCamera>()?.Place();
         }
@@ -78,7 +78,7 @@ internal sealed class ReplayViewer
         {
             return;
         }
-        foreach (var go in host.Runtime.FindByPath(nameof(ReplayCamera), activeOnly: true))
+        foreach (var go in ScenePaths.FindAll(nameof(ReplayCamera), activeOnly: true))
         {
             if (go.GetComponent<ReplayCamera>() is { } camera)
             {

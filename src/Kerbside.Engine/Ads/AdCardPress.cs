@@ -9,7 +9,7 @@ namespace Kerbside.Engine.Ads;
 /// frame after the card was first drawn was made while that frame was still being drawn: the
 /// player was pressing what lay there before (a late tap on WATCH VIDEO), not the ad.
 /// </summary>
-public sealed class AdCardPress : Behaviour, IPointerDownHandler
+internal sealed class AdCardPress : Behaviour, IPointerDownHandler
 {
     private int drawnFrame = int.MinValue;
 

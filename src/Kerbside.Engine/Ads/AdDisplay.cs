@@ -13,7 +13,7 @@ namespace Kerbside.Engine.Ads;
 /// button at the end, and "REWARD EARNED". Its widgets are ordinary ones, so scripts click
 /// "CloseAd" and "ClickAd" and read "AdCountdown" like any other.
 /// </summary>
-public sealed class AdDisplay : Behaviour
+internal sealed class AdDisplay : Behaviour
 {
     /// <summary>Above any canvas a scene builds.</summary>
     public const int SortingOrder = 30000;

@@ -9,6 +9,8 @@ namespace Kerbside.Engine.Ads;
 /// </summary>
 public sealed class AdScreen : IEngineSystem
 {
+    public int Order => SystemOrder.AdLayer;
+
     public static AdScreen Instance => Runtime.Current.GetSystem<AdScreen>();
 
     private AdPresentation? current;

@@ -1,7 +1,7 @@
 namespace Kerbside.Engine.Ads;
 
 /// <summary>A failure that an ad network raises from one of its calls.</summary>
-public sealed class AdSdkException : Exception
+internal sealed class AdSdkException : Exception
 {
     public AdSdkException(string message)
         : base(message)

@@ -1,4 +1,4 @@
 namespace Kerbside.Engine.Ads;
 
 /// <summary>Run service naming the data folder in which the analytics outbox lives.</summary>
-public sealed record AnalyticsLocation(string Folder);
+internal sealed record AnalyticsLocation(string Folder);

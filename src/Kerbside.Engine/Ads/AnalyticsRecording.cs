@@ -1,4 +1,4 @@
 namespace Kerbside.Engine.Ads;
 
 /// <summary>Run service asking the analytics service to keep every event in memory as well (tests).</summary>
-public sealed record AnalyticsRecording;
+internal sealed record AnalyticsRecording;

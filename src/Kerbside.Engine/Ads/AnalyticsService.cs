@@ -10,6 +10,8 @@ namespace Kerbside.Engine.Ads;
 /// </summary>
 public sealed class AnalyticsService : IAnalyticsService, IEngineSystem, IDisposable
 {
+    public int Order => SystemOrder.Analytics;
+
     public const string FileName = "analytics.db";
     public const int MaxNameLength = 100;
 

@@ -10,12 +10,14 @@ namespace Kerbside.Engine.Ads;
 /// </summary>
 public sealed class LocalAdNetwork : ICachingAdNetwork, IEngineSystem
 {
+    public int Order => SystemOrder.AdNetwork;
+
     /// <summary>Reward amount reported with a completed video.</summary>
     public const int RewardAmount = 1;
 
     private const string Name = "Tessar Network";
 
-    private readonly EventQueue events = new("ad network");
+    private readonly PostedCallbacks events = new("ad network");
     private readonly Dictionary<(Slot, AdLocation), SlotState> slots = new();
     private readonly AdSettings settings;
     private readonly Random random;

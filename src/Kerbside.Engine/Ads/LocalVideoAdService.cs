@@ -10,12 +10,14 @@ namespace Kerbside.Engine.Ads;
 /// </summary>
 public sealed class LocalVideoAdService : IVideoAdService, IEngineSystem
 {
+    public int Order => SystemOrder.VideoAds;
+
     public const string InterstitialPlacement = "video";
     public const string RewardedPlacement = "rewardedVideo";
 
     private const string Name = "Korvo Ads";
 
-    private readonly EventQueue events = new("video ads");
+    private readonly PostedCallbacks events = new("video ads");
     private readonly Dictionary<string, Placement> placements = new(StringComparer.Ordinal)
     {
         [InterstitialPlacement] = new Placement(AdFormat.Interstitial),

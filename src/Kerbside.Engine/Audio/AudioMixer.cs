@@ -9,6 +9,8 @@ namespace Kerbside.Engine.Audio;
 /// </summary>
 public sealed class AudioMixer : IEngineSystem
 {
+    public int Order => SystemOrder.Audio;
+
     private IAudioOutput? output;
 
     public VoiceMixer Voices { get; } = new();

@@ -29,7 +29,7 @@ public abstract class EngineObject
         {
             return;
         }
-        Runtime.Current.RequestDestroy(o);
+        Runtime.Current.Destroys.Request(o);
     }
 
     /// <summary>Asks for the object to go once <paramref name="seconds"/> of game time have passed.</summary>
@@ -44,7 +44,7 @@ public abstract class EngineObject
             Destroy(o);
             return;
         }
-        Runtime.Current.RequestDestroyLater(o, seconds);
+        Runtime.Current.Destroys.RequestLater(o, seconds);
     }
 
     /// <summary>Keeps an object (its root, with the subtree) alive across scene loads.</summary>
@@ -60,10 +60,10 @@ public abstract class EngineObject
     }
 
     public static T? FindObjectOfType<T>()
-        where T : class => Runtime.Current.FindFirst<T>();
+        where T : class => Runtime.Current.Queries.FindFirst<T>();
 
     public static List<T> FindObjectsOfType<T>()
-        where T : class => Runtime.Current.FindAll<T>();
+        where T : class => Runtime.Current.Queries.FindAll<T>();
 
     /// <summary>Copies a template tree (what a prefab instantiation does) to the top of the active scene.</summary>
     public static GameObject Instantiate(GameObject template) => TemplateCopier.Copy(template, null, keepLocal: true);

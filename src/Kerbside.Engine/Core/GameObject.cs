@@ -205,7 +205,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active object in the loaded scenes whose path ends with the given names.</summary>
-    public static GameObject? Find(string path) => Runtime.Current.FindByPath(path, activeOnly: true).FirstOrDefault();
+    public static GameObject? Find(string path) => Runtime.Current.Queries.WithPath(path, activeOnly: true).FirstOrDefault();
 
     public static GameObject? FindWithTag(string tag) =>
         Runtime.Current.AllObjects().FirstOrDefault(g => g.activeInHierarchy && g.CompareTag(tag) && IsAlive(g));

@@ -63,9 +63,9 @@ internal static class Lifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
-            rt.Track(b);
+            rt.Messages.Track(b);
             // A fault in one component's message is logged; the activation of the rest goes on.
-            Runtime.Guard(b, "Awake", static x => x.Awake());
+            FrameMessages.Guard(b, "Awake", static x => x.Awake());
             if (b.IsDestroyed || !b.gameObject.activeInHierarchy)
             {
                 return;
@@ -88,10 +88,10 @@ internal static class Lifecycle
             return;
         }
         b.EnabledLive = true;
-        Runtime.Guard(b, "OnEnable", static x => x.OnEnable());
+        FrameMessages.Guard(b, "OnEnable", static x => x.OnEnable());
         if (!b.Started)
         {
-            Runtime.Current.QueueStart(b);
+            Runtime.Current.Messages.QueueStart(b);
         }
     }
 
@@ -102,7 +102,7 @@ internal static class Lifecycle
             return;
         }
         b.EnabledLive = false;
-        Runtime.Guard(b, "OnDisable", static x => x.OnDisable());
+        FrameMessages.Guard(b, "OnDisable", static x => x.OnDisable());
     }
 
     /// <summary>The object has just stopped being active in the hierarchy.</summary>

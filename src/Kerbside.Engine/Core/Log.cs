@@ -163,7 +163,7 @@ public sealed class ConsoleLogSink : ILogSink
 }
 
 /// <summary>Every line into one file, flushed at once. A write that fails throws to <see cref="Log"/>, which drops the line.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+internal sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
 

@@ -242,9 +242,9 @@ public sealed class SceneRegistry
             }
             foreach (var root in old.RootList.ToArray())
             {
-                rt.RequestDestroy(root);
+                rt.Destroys.Request(root);
             }
-            rt.ProcessDestroys();
+            rt.Destroys.Process();
         }
         Active = next;
         next.IsLive = true;

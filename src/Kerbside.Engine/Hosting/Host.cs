@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Hosting;
 
@@ -35,11 +36,21 @@ public sealed class Host : IDisposable
         var rt = Runtime.StartNew();
         var host = new Host(rt, clock ?? new ManualClock());
         setup?.Invoke(rt);
+        Connect(rt);
         if (firstScene is not null)
         {
             rt.Scenes.LoadImmediately(firstScene);
         }
         return host;
+    }
+
+    /// <summary>Scripts drive the widgets of a run that has the widget toolkit, unless the setup put in its own driver.</summary>
+    private static void Connect(Runtime rt)
+    {
+        if (rt.GetService<IWidgetDriver>() is null && rt.FindSystem<UiSystem>() is not null)
+        {
+            rt.SetService<IWidgetDriver>(new WidgetDriver());
+        }
     }
 
     public void Step(int frames = 1)

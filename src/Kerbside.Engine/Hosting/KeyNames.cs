@@ -3,7 +3,7 @@ using Kerbside.Engine.Core;
 namespace Kerbside.Engine.Hosting;
 
 /// <summary>Keys by the names scripts use: A–Z, 0–9, Escape, Enter, Space, Left, Right, Up, Down, F1–F12.</summary>
-public static class KeyNames
+internal static class KeyNames
 {
     private static readonly Dictionary<string, Key> ByName = Build();
 

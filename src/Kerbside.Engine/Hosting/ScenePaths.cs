@@ -9,9 +9,12 @@ namespace Kerbside.Engine.Hosting;
 /// </summary>
 public static class ScenePaths
 {
-    /// <summary>Every object whose path ends with the given names.</summary>
+    /// <summary>
+    /// Every object of the current run whose path ends with the given '/'-separated names
+    /// (each name the parent of the next).
+    /// </summary>
     public static List<GameObject> FindAll(string path, bool activeOnly) =>
-        Runtime.Current.FindByPath(path, activeOnly);
+        Runtime.Current.Queries.WithPath(path, activeOnly);
 
     /// <summary>
     /// The one active object at the path; throws <see cref="ScriptException"/> when none or

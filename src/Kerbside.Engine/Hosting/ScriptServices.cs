@@ -38,13 +38,6 @@ public interface IWidgetDriver
     bool IsInteractable(string path);
 }
 
-/// <summary>Reads saved preferences for <c>expect pref</c>; registered by the preference store.</summary>
-public interface IPreferenceReader
-{
-    /// <summary>The stored value as text (an integer as its decimal text), or null when absent.</summary>
-    string? Read(string key);
-}
-
 /// <summary>Saves the last drawn frame; registered by a windowed host.</summary>
 public interface IScreenshotTaker
 {

@@ -22,6 +22,8 @@ namespace Kerbside.Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
+    public int Order => SystemOrder.Physics;
+
     private World world = new(AVec2.Zero);
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();

@@ -8,6 +8,8 @@ namespace Kerbside.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld : IEngineSystem
 {
+    public int Order => SystemOrder.Rendering;
+
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
     private readonly List<DirectionalLight> lights = new();

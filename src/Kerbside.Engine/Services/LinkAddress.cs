@@ -1,7 +1,7 @@
 namespace Kerbside.Engine.Services;
 
 /// <summary>Which addresses may be handed to the system opener: absolute http and https ones only.</summary>
-public static class LinkAddress
+internal static class LinkAddress
 {
     public static bool TryParse(string? text, out Uri address)
     {

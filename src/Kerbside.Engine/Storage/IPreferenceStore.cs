@@ -1,5 +1,3 @@
-using Kerbside.Engine.Hosting;
-
 namespace Kerbside.Engine.Storage;
 
 /// <summary>

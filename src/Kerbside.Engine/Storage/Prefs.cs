@@ -1,5 +1,4 @@
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Hosting;
 
 namespace Kerbside.Engine.Storage;
 

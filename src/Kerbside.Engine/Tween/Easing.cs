@@ -4,7 +4,7 @@ namespace Kerbside.Engine.Tween;
 /// Easing curves: progress in time (0 to 1) to progress in value. Every curve starts at
 /// exactly 0 and ends at exactly 1; back, elastic and spring overshoot in between.
 /// </summary>
-public static class Easing
+internal static class Easing
 {
     private const float BackOvershoot = 1.70158f;
 

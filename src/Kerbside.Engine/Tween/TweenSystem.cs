@@ -8,8 +8,10 @@ namespace Kerbside.Engine.Tween;
 /// time scale 0) unless a tween asks for real time. A tween begins in the frame after it was
 /// made, from the value its property has then.
 /// </summary>
-public sealed class TweenSystem : IEngineSystem
+internal sealed class TweenSystem : IEngineSystem
 {
+    public int Order => SystemOrder.Tweens;
+
     private readonly List<TweenHandle> tweens = new();
 
     public int Count => tweens.Count;

@@ -3,7 +3,7 @@ using Kerbside.Engine.Core;
 namespace Kerbside.Engine.UI;
 
 /// <summary>Fades a subtree and switches its interaction off as a whole.</summary>
-public sealed class CanvasGroup : Behaviour
+internal sealed class CanvasGroup : Behaviour
 {
     public float alpha = 1f;
 

@@ -3,7 +3,7 @@ using Kerbside.Engine.Core;
 namespace Kerbside.Engine.UI;
 
 /// <summary>Delivers a pointer event to every live handler of its kind on one element.</summary>
-public static class ExecuteEvents
+internal static class ExecuteEvents
 {
     /// <summary>Calls <paramref name="call"/> on each enabled component of the object that implements <typeparamref name="T"/>.</summary>
     public static bool Execute<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call)

@@ -1,7 +1,7 @@
 namespace Kerbside.Engine.UI;
 
 /// <summary>Breaks text into the lines that fit a width, at spaces where it can and inside a word where it must.</summary>
-public static class TextLayout
+internal static class TextLayout
 {
     public static void Wrap(string text, float fontSize, float maxWidth, bool wrap, ITextMeasurer measurer, List<string> lines, bool bold = false)
     {

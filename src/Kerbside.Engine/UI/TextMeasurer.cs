@@ -19,7 +19,7 @@ public interface ITextMeasurer
 }
 
 /// <summary>A fixed metric: every character half the font size wide, lines 1.2 times the font size apart.</summary>
-public sealed class FixedTextMeasurer : ITextMeasurer
+internal sealed class FixedTextMeasurer : ITextMeasurer
 {
     public float Width(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.5f;
 

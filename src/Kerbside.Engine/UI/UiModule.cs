@@ -1,25 +1,21 @@
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Hosting;
-using Kerbside.Engine.Tween;
 
 namespace Kerbside.Engine.UI;
 
-/// <summary>Sets the widget toolkit up for a run: the script driver, text measurement and the systems.</summary>
+/// <summary>Sets the widget toolkit up for a run: text measurement and the systems.</summary>
 public static class UiModule
 {
     /// <summary>
-    /// Registers the widget driver for scripts and, unless the host has put in its own (the
-    /// window's font), the fixed text metric; creates the routing and tween systems.
+    /// Registers, unless the host has put in its own (the window's font), the fixed text
+    /// metric; creates the routing system. Tweens make their system when the first one starts.
     /// </summary>
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.SetService<IWidgetDriver>(new WidgetDriver());
         if (runtime.GetService<ITextMeasurer>() is null)
         {
             runtime.SetService<ITextMeasurer>(new FixedTextMeasurer());
         }
         runtime.GetSystem<UiSystem>();
-        runtime.GetSystem<TweenSystem>();
     }
 }

@@ -13,6 +13,8 @@ namespace Kerbside.Engine.UI;
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
+    public int Order => SystemOrder.Widgets;
+
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sorted = new();
     private readonly List<UiDrawItem> items = new();

@@ -9,7 +9,7 @@ namespace Kerbside.Engine.Vehicles;
 /// that matches the drawn body (so nothing is hit by thin air) and the driving controller,
 /// with its wheel base and track taken from the body's size.
 /// </summary>
-public static class VehicleRig
+internal static class VehicleRig
 {
     /// <summary>
     /// Equips <paramref name="root"/> to be driven. The body box (width, height, length of

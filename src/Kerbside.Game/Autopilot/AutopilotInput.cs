@@ -12,6 +12,8 @@ namespace Kerbside.Game.Autopilot;
 /// </summary>
 public sealed class AutopilotInput : IEngineSystem
 {
+    public int Order => SystemOrder.InputFeeds;
+
     private readonly List<InputAction> pending = new();
     private readonly List<Button> clicks = new();
 

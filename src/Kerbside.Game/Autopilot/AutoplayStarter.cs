@@ -166,5 +166,5 @@ public sealed class AutoplayStarter : Behaviour
     }
 
     private static Button? FindButton(string name) =>
-        Runtime.Current.FindByPath(name, activeOnly: false).Select(g => g.GetComponent<Button>()).FirstOrDefault(b => b is not null);
+        ScenePaths.FindAll(name, activeOnly: false).Select(g => g.GetComponent<Button>()).FirstOrDefault(b => b is not null);
 }

@@ -10,6 +10,8 @@ namespace Kerbside.Game.FrontEnd;
 /// </summary>
 public sealed class KeyCapture : IEngineSystem
 {
+    public int Order => SystemOrder.KeyCapture;
+
     private Action<Key?>? listener;
 
     public bool IsListening => listener is not null;

@@ -56,7 +56,7 @@ public sealed class EndlessLevels
             }
             catch (LevelFormatException e)
             {
-                var aside = MoveAside(file);
+                var aside = DamagedDataFile.MoveAside(file);
                 Log.Error(aside is null
                     ? $"{file}: {e.Message}; it could not be moved aside"
                     : $"{file}: {e.Message}; moved aside to {aside}, making the level again");
@@ -127,23 +127,5 @@ public sealed class EndlessLevels
             level = start;
         }
         return level < handMade ? null : Runtime.Current.GetService<EndlessLevels>()?.Section(level, handMade, out _);
-    }
-
-    private static string? MoveAside(string path)
-    {
-        var aside = path + ".damaged";
-        for (var n = 1; File.Exists(aside); n++)
-        {
-            aside = $"{path}.damaged.{n}";
-        }
-        try
-        {
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 }

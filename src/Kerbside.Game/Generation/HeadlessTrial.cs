@@ -44,7 +44,7 @@ public static class HeadlessTrial
         }
         var frames = (int)((level.TimeForLevel + 5f) * RunOptions.HeadlessFrameRate);
         host.StepUntil(() => hud.isGameComplete || hud.isGameFail, frames);
-        var damage = host.Runtime.FindByPath("LevelManager", activeOnly: true)
+        var damage = ScenePaths.FindAll("LevelManager", activeOnly: true)
             .SelectMany(m => m.transform.parent!.gameObject.GetComponentsInChildren<CollisionHandler>(includeInactive: true))
             .Select(c => c.damagAmount).DefaultIfEmpty(0).Max();
         var used = level.TimeForLevel - UIHandler.RemainingTime;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Replay;
 
@@ -46,7 +47,7 @@ public sealed class BestRuns(string dataFolder)
         }
         catch (TapeFormatException e)
         {
-            var aside = MoveAside(path);
+            var aside = DamagedDataFile.MoveAside(path);
             Log.Line(aside is null
                 ? $"{path} is damaged ({e.Message}) and could not be moved aside"
                 : $"{path} is damaged ({e.Message}); moved aside to {Path.GetFileName(aside)}");
@@ -90,22 +91,4 @@ public sealed class BestRuns(string dataFolder)
     /// <summary>More stars, or as many in less time.</summary>
     public static bool Better(TapeOutcome a, TapeOutcome b) =>
         a.Stars > b.Stars || (a.Stars == b.Stars && a.UsedSeconds < b.UsedSeconds);
-
-    private static string? MoveAside(string path)
-    {
-        var aside = path + ".damaged";
-        for (var n = 1; File.Exists(aside); n++)
-        {
-            aside = $"{path}.damaged.{n}";
-        }
-        try
-        {
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Level;
 
@@ -84,7 +85,7 @@ public sealed class GhostCar : Behaviour
             Destroy(look.gameObject);
             look = null;
         }
-        foreach (var go in Runtime.Current.FindByPath(carPath, activeOnly: false))
+        foreach (var go in ScenePaths.FindAll(carPath, activeOnly: false))
         {
             if (TapeRecorder.PathOf(go.transform) != carPath || go.GetComponent<MeshRenderer>() is not { } model)
             {

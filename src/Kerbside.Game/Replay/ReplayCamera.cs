@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
@@ -94,7 +95,7 @@ public sealed class ReplayCamera : Behaviour
         {
             return car.transform;
         }
-        foreach (var go in Runtime.Current.FindByPath("ThirdPersonComponent", activeOnly: true))
+        foreach (var go in ScenePaths.FindAll("ThirdPersonComponent", activeOnly: true))
         {
             return go.transform;
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Replay;
@@ -60,7 +61,7 @@ public sealed class ReplayControls : Behaviour
     /// <summary>The live controls of the replay on screen, if one plays.</summary>
     public static ReplayControls? Current()
     {
-        foreach (var go in Runtime.Current.FindByPath(nameof(ReplayControls), activeOnly: true))
+        foreach (var go in ScenePaths.FindAll(nameof(ReplayControls), activeOnly: true))
         {
             return go.GetComponent<ReplayControls>();
         }
@@ -291,7 +292,7 @@ public sealed class ReplayControls : Behaviour
 
     private static ReplayCamera? Camera()
     {
-        foreach (var go in Runtime.Current.FindByPath(nameof(ReplayCamera), activeOnly: true))
+        foreach (var go in ScenePaths.FindAll(nameof(ReplayCamera), activeOnly: true))
         {
             return go.GetComponent<ReplayCamera>();
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
@@ -16,6 +17,8 @@ namespace Kerbside.Game.Replay;
 /// </summary>
 public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameClock
 {
+    public int Order => SystemOrder.InputFeeds;
+
     private RunTape? tape;
     private UIHandler? hud;
     private int frame = -1;
@@ -310,7 +313,7 @@ public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameC
     private static T? FindWidget<T>(string path)
         where T : class
     {
-        foreach (var go in Runtime.Current.FindByPath(path, activeOnly: true))
+        foreach (var go in ScenePaths.FindAll(path, activeOnly: true))
         {
             if (TapeRecorder.PathOf(go.transform) == path && go.GetComponent<T>() is { } w)
             {

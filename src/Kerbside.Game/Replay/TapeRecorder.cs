@@ -16,6 +16,8 @@ namespace Kerbside.Game.Replay;
 /// </summary>
 public sealed class TapeRecorder : IEngineSystem, IInputTap
 {
+    public int Order => SystemOrder.InputFeeds;
+
     /// <summary>Frames between two fingerprints of the world.</summary>
     public const int CheckEvery = 60;
 

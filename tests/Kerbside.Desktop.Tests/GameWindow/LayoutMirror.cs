@@ -52,7 +52,7 @@ internal static class LayoutMirror
         var placed = new List<PlacedWidget>();
         foreach (var path in paths)
         {
-            var found = host.Runtime.FindByPath(path, activeOnly: true);
+            var found = ScenePaths.FindAll(path, activeOnly: true);
             if (found.Count != 1 || found[0].transform is not RectTransform rt)
             {
                 throw new InvalidOperationException($"the mirror finds {found.Count} widgets at \"{path}\"");

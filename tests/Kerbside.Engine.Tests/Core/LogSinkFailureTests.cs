@@ -67,7 +67,7 @@ public sealed class LogSinkFailureTests
     {
         using var host = Host.Start();
         Log.AddSink(new ConsoleLogSink(new FullWriter(), new FullWriter()));
-        var queue = new EventQueue("ad network");
+        var queue = new PostedCallbacks("ad network");
         var done = new List<string>();
         queue.Post("loaded", () =>
         {

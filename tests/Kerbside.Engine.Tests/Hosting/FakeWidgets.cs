@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Storage;
 
 namespace Kerbside.Engine.Tests.Hosting;
 
@@ -11,6 +12,8 @@ namespace Kerbside.Engine.Tests.Hosting;
 /// </summary>
 internal sealed class FakeWidgets : IEngineSystem, IWidgetDriver
 {
+    public int Order => SystemOrder.Widgets;
+
     public readonly Dictionary<string, (Vector2 Point, Action Action)> Buttons = new();
     public readonly Dictionary<string, string> Texts = new();
     public readonly HashSet<string> Disabled = new();

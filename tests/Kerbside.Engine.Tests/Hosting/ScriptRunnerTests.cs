@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Storage;
 using Kerbside.Engine.Tests.Core;
 
 namespace Kerbside.Engine.Tests.Hosting;

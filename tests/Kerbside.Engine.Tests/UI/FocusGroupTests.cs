@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 
@@ -147,7 +148,7 @@ public class FocusGroupTests
     {
         var (ui, group, b, _, clicks) = Build();
         using var _u = ui;
-        var frame = Runtime.Current.FindByPath("Panel/FocusFrame", activeOnly: true).Single().transform as RectTransform;
+        var frame = ScenePaths.FindAll("Panel/FocusFrame", activeOnly: true).Single().transform as RectTransform;
         Assert.NotNull(frame);
         Assert.Equal(frame.parent!.childCount - 1, frame.GetSiblingIndex());
         AssertAround(frame, b["A1"]);
@@ -185,7 +186,7 @@ public class FocusGroupTests
         using var _u = ui;
         group.frameAfterKeysOnly = true;
         ui.Step();
-        bool FrameShown() => Runtime.Current.FindByPath("Panel/FocusFrame", activeOnly: true).Count == 1;
+        bool FrameShown() => ScenePaths.FindAll("Panel/FocusFrame", activeOnly: true).Count == 1;
         Assert.False(FrameShown());
         Tap(ui, Key.Down);
         Assert.True(FrameShown());

@@ -45,7 +45,7 @@ public class AutoplayTests
         var log = new LogCapture();
         using var host = Start(index, log);
         host.Step(2);
-        var pilot = host.Runtime.FindByPath("Autopilot", activeOnly: true).FirstOrDefault()?.GetComponent<AutopilotComponent>();
+        var pilot = ScenePaths.FindAll("Autopilot", activeOnly: true).FirstOrDefault()?.GetComponent<AutopilotComponent>();
         Assert.NotNull(pilot);
         var hud = UIHandler.instance!;
         // 60 frames per simulated second, as a headless run goes; a margin past the limit shows a late finish as such.
@@ -87,6 +87,6 @@ public class AutoplayTests
     }
 
     private static IEnumerable<CollisionHandler> Cars(Host host) =>
-        host.Runtime.FindByPath("LevelManager", activeOnly: true)
+        ScenePaths.FindAll("LevelManager", activeOnly: true)
             .SelectMany(m => m.transform.parent!.gameObject.GetComponentsInChildren<CollisionHandler>(includeInactive: true));
 }

@@ -49,12 +49,12 @@ public class PlannedAutoplayTests
         var log = new LogCapture();
         using var host = Start(index, log);
         host.Step(2);
-        var pilot = host.Runtime.FindByPath("Autopilot", activeOnly: true).FirstOrDefault()?.GetComponent<AutopilotComponent>();
+        var pilot = ScenePaths.FindAll("Autopilot", activeOnly: true).FirstOrDefault()?.GetComponent<AutopilotComponent>();
         Assert.True(pilot is not null, $"{level.FileName}: no autopilot; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
         Assert.Contains(log.Lines, l => l.Contains("planned route", StringComparison.Ordinal));
         var hud = UIHandler.instance!;
         var ended = host.StepUntil(() => hud.isGameComplete || hud.isGameFail, (int)((level.TimeForLevel + 20f) * 60f));
-        var worst = host.Runtime.FindByPath("LevelManager", activeOnly: true)
+        var worst = ScenePaths.FindAll("LevelManager", activeOnly: true)
             .SelectMany(m => m.transform.parent!.gameObject.GetComponentsInChildren<CollisionHandler>(includeInactive: true))
             .Select(c => c.damagAmount).DefaultIfEmpty(0).Max();
         var used = level.TimeForLevel - UIHandler.RemainingTime;

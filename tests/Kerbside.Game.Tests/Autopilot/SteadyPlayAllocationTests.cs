@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Level;
 using AutopilotComponent = Kerbside.Game.Autopilot.Autopilot;
@@ -28,7 +29,7 @@ public class SteadyPlayAllocationTests
         var log = new LogCapture();
         using var host = AutoplayTests.Start(index, log);
         host.Step(2);
-        var pilot = host.Runtime.FindByPath("Autopilot", activeOnly: true).First().GetComponent<AutopilotComponent>()!;
+        var pilot = ScenePaths.FindAll("Autopilot", activeOnly: true).First().GetComponent<AutopilotComponent>()!;
         var physics = host.Runtime.GetSystem<PhysicsWorld>();
         var hud = UIHandler.instance!;
         var steady = 0;

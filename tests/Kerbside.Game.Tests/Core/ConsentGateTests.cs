@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Services;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Core;
@@ -18,7 +19,7 @@ public sealed class ConsentGateTests
             rt.Scenes.Register(StarterScriptConsent.MenuScene, _ => { });
         }, StartScene.Name);
 
-    private static GameObject Panel(Engine.Hosting.Host host) => host.Runtime.FindByPath("ConsentCanvas/panel", activeOnly: false).Single();
+    private static GameObject Panel(Engine.Hosting.Host host) => ScenePaths.FindAll("ConsentCanvas/panel", activeOnly: false).Single();
 
     [Fact]
     public void TheFirstStartWritesConsentRequiredAndShowsThePanel()

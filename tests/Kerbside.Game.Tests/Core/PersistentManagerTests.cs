@@ -1,5 +1,6 @@
 using System.Reflection;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Core;
 using Kerbside.Game.Scenes;
@@ -37,7 +38,7 @@ public sealed class PersistentManagerTests
             var live = Assert.Single(Live(type));
             Assert.Same(first[type], live);
             // The copy went with its whole object; no other manager lost its object with it.
-            Assert.Single(host.Runtime.FindByPath(type.Name, activeOnly: true));
+            Assert.Single(ScenePaths.FindAll(type.Name, activeOnly: true));
         }
         Assert.Equal(7, MissionManager.Instance.SelectedLevel);
         Assert.Equal("LevelSelection", MissionManager.Instance.CurrentMenu);

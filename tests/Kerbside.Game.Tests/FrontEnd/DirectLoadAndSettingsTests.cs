@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
@@ -31,7 +32,7 @@ public class DirectLoadAndSettingsTests
         rig.Step(2);
         Assert.Equal("MainMenuUI", SceneManager.GetActiveScene().Name);
         // The menu was loaded afresh: the old scene's objects are gone.
-        Assert.Empty(Runtime.Current.FindByPath("MissionSelection", activeOnly: false));
+        Assert.Empty(ScenePaths.FindAll("MissionSelection", activeOnly: false));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
@@ -152,7 +153,7 @@ public class MenuNavigationTests
         rig.Click("PopUp/Box/PopUpAction");
         Assert.Equal("VIDEO ADS ARE NOT CURRENTLY AVAILABLE TRY LATER", rig.Driver.TextAt("PopUp/Box/MsgText"));
         rig.Click("PopUp/Box/ClosePopUp");
-        Assert.Empty(Runtime.Current.FindByPath("MainUIController/PopUp", activeOnly: true));
+        Assert.Empty(ScenePaths.FindAll("MainUIController/PopUp", activeOnly: true));
     }
 
     [Fact]
@@ -160,7 +161,7 @@ public class MenuNavigationTests
     {
         using var rig = new MenuRig();
         var c = MenuRig.Controller;
-        var shop = Runtime.Current.FindByPath("WeaponsScreen", activeOnly: false).Single();
+        var shop = ScenePaths.FindAll("WeaponsScreen", activeOnly: false).Single();
         Assert.False(shop.activeSelf);
 
         rig.Click("OpenScreen_WeaponsScreen");

@@ -133,10 +133,10 @@ internal sealed class MenuRig : IDisposable
         Step();
     }
 
-    public static bool Active(string path) => Runtime.Current.FindByPath(path, activeOnly: true).Count == 1;
+    public static bool Active(string path) => ScenePaths.FindAll(path, activeOnly: true).Count == 1;
 
     public static T Find<T>(string path)
-        where T : class => Runtime.Current.FindByPath(path, activeOnly: false).Single().GetComponent<T>()!;
+        where T : class => ScenePaths.FindAll(path, activeOnly: false).Single().GetComponent<T>()!;
 
     /// <summary>Replaces the click with a long silent clip so every click stays countable among the voices.</summary>
     public static void MakeClicksCountable() =>

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
@@ -23,7 +24,7 @@ public class MissionPanelTests
 
     private static MissionManagerUI Panel => EngineObject.FindObjectOfType<MissionManagerUI>()!;
 
-    private static int OpenPopUps => Runtime.Current.FindByPath("MainUIController/PopUp", activeOnly: true).Count;
+    private static int OpenPopUps => ScenePaths.FindAll("MainUIController/PopUp", activeOnly: true).Count;
 
     [Fact]
     public void The_arrows_step_only_through_the_unlocked_levels()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Services;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
@@ -119,7 +120,7 @@ public class SettingsScreenTests
         using var rig = new MenuRig();
         var menu = MenuRig.Find<FocusGroup>("MainMenu");
         Assert.Equal("SelectAndLoadStoryMode", menu.Focused!.gameObject.name);
-        Assert.Empty(rig.Host.Runtime.FindByPath("MainMenu/FocusFrame", activeOnly: true));
+        Assert.Empty(ScenePaths.FindAll("MainMenu/FocusFrame", activeOnly: true));
         // The first key shows the frame where the focus is; the next ones move it.
         Tap(rig, Key.Down);
         Assert.True(MenuRig.Active("MainMenu/FocusFrame"));

@@ -39,12 +39,12 @@ internal sealed class GameplayRun : IDisposable
     public GetInVehicle GetIn => Character.GetComponent<GetInVehicle>()!;
 
     public GameObject Object(string path, bool activeOnly = true) =>
-        Host.Runtime.FindByPath(path, activeOnly).FirstOrDefault() ?? throw new InvalidOperationException($"no object {path}");
+        ScenePaths.FindAll(path, activeOnly).FirstOrDefault() ?? throw new InvalidOperationException($"no object {path}");
 
-    public bool Shown(string path) => Host.Runtime.FindByPath(path, activeOnly: true).Count > 0;
+    public bool Shown(string path) => ScenePaths.FindAll(path, activeOnly: true).Count > 0;
 
     public List<GameObject> ActiveSections() =>
-        Host.Runtime.FindByPath("LevelManager", activeOnly: true).Select(m => m.transform.parent!.gameObject).ToList();
+        ScenePaths.FindAll("LevelManager", activeOnly: true).Select(m => m.transform.parent!.gameObject).ToList();
 
     /// <summary>Puts the character down at a ground point, body and transform together.</summary>
     public void Place(Vector2 point)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Core;
@@ -215,7 +216,7 @@ public class GameplaySceneTests
         run.Key(Key.P);
         Assert.False(run.Shown("Pause"));
         run.Key(Key.E);
-        Assert.DoesNotContain("Fade", run.Host.Runtime.FindByPath("Fade", true).Select(g => g.name));
+        Assert.DoesNotContain("Fade", ScenePaths.FindAll("Fade", true).Select(g => g.name));
         run.Key(Key.Enter);
         run.Key(Key.Enter);
         Assert.True(run.Hud.IsCounting);

@@ -138,7 +138,7 @@ public class ResultTests
         using var rig = new MenuRig(store);
         rig.Click("SelectAndLoadStoryMode");
         rig.Host.StepSeconds(1);
-        var row = rig.Host.Runtime.FindByPath("Level01/Stars", activeOnly: true).Single();
+        var row = ScenePaths.FindAll("Level01/Stars", activeOnly: true).Single();
         return [.. row.GetComponentsInChildren<Image>().Select(i => i.sprite.ToString())];
     }
 }

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Characters;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Vehicles;
 using Kerbside.Game.Level;
@@ -26,7 +27,7 @@ public class SectionLightingTests
             Assert.Same(run.Object("Section00/Lighting"), light.gameObject);
             Assert.Null(world.Atmosphere);
             day = FloorLight(light);
-            Assert.Empty(run.Host.Runtime.FindByPath(CarLamps.HeadlightsName, activeOnly: true));
+            Assert.Empty(ScenePaths.FindAll(CarLamps.HeadlightsName, activeOnly: true));
         }
         using (var run = new GameplayRun(13))
         {
@@ -37,7 +38,7 @@ public class SectionLightingTests
             Assert.True(Luminance(world.Atmosphere.fogColor) < 0.1f);
             var lamps = run.Object("Section13/Vehicles/car/" + CarLamps.HeadlightsName).GetComponent<MeshRenderer>()!;
             Assert.True(Luminance(lamps.material.emission) > 0.8f);
-            Assert.NotEmpty(run.Host.Runtime.FindByPath("Roof/StripLight", activeOnly: true));
+            Assert.NotEmpty(ScenePaths.FindAll("Roof/StripLight", activeOnly: true));
         }
         using (var run = new GameplayRun(8))
         {
@@ -45,7 +46,7 @@ public class SectionLightingTests
             Assert.True(FloorLight(Assert.Single(world.Lights)) < day * 0.6f);
             Assert.True(world.Atmosphere!.sky);
             Assert.True(Luminance(world.Atmosphere.skyColor) < 0.1f);
-            Assert.Equal(15, run.Host.Runtime.FindByPath("LampPost", activeOnly: true).Count);
+            Assert.Equal(15, ScenePaths.FindAll("LampPost", activeOnly: true).Count);
             Assert.True(Luminance(run.Object("LampPost/LampHead").GetComponent<MeshRenderer>()!.material.emission) > 0.7f);
         }
     }

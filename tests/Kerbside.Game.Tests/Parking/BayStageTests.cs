@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Level;
 using Kerbside.Game.Parking;
@@ -75,7 +76,7 @@ public class BayStageTests
     {
         using var run = new GameplayRun(0, sections: [LevelLibrary.Sections[level] with { Index = 0 }]);
         var world = Runtime.Current.GetSystem<Engine.Physics.PhysicsWorld>();
-        foreach (var arrow in run.Host.Runtime.FindByPath("Section00/Scenery/Arrow", activeOnly: true))
+        foreach (var arrow in ScenePaths.FindAll("Section00/Scenery/Arrow", activeOnly: true))
         {
             var t = arrow.transform;
             var from = t.position + new Vector3(0f, 0.5f, 0f);

@@ -38,7 +38,7 @@ public sealed class GhostCarTests : IDisposable
         // Half a frame past the pose: the ghost stands between it and the next one.
         host.Step((int)(pose.Seconds * 60f) + 1);
 
-        var ghost = host.Runtime.FindByPath("Ghost/GhostBody", activeOnly: true);
+        var ghost = ScenePaths.FindAll("Ghost/GhostBody", activeOnly: true);
         if (!on)
         {
             Assert.Empty(ghost);

@@ -48,7 +48,7 @@ public class InstantReplayTests
         host.Step(120);
         CloseHouseAd(host, pointer);
 
-        Assert.True(host.Runtime.FindByPath(panel + "/Panel/WatchReplay", activeOnly: true).Count == 1, "the panel, with its REPLAY button, is back");
+        Assert.True(ScenePaths.FindAll(panel + "/Panel/WatchReplay", activeOnly: true).Count == 1, "the panel, with its REPLAY button, is back");
         Assert.Equal(cash, Kerbside.Game.Shop.StoreManager.Instance!.GetTotalCash());
         // The panel as the player left it: the earned stars in at once, the reward, the timer as it stopped.
         Assert.Equal(shown, Shown(UIHandler.instance!));
@@ -71,7 +71,7 @@ public class InstantReplayTests
     // Without a network's ad, a house ad covers the panel after its level.
     private static void CloseHouseAd(Host host, PointerInput pointer)
     {
-        if (host.Runtime.FindByPath("CustomAdsDisplay/Close", activeOnly: true).Count == 1)
+        if (ScenePaths.FindAll("CustomAdsDisplay/Close", activeOnly: true).Count == 1)
         {
             PointerClicks.Click(host, pointer.Add, "CustomAdsDisplay/Close", 2);
         }

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Content;
@@ -29,7 +30,7 @@ public sealed class WeaponStoreScreenTests
 
     /// <summary>The names of the models on the stand that are active.</summary>
     private static List<string> ActiveModels() =>
-        Runtime.Current.FindByPath("WeaponStand", activeOnly: true).Single().transform.Children
+        ScenePaths.FindAll("WeaponStand", activeOnly: true).Single().transform.Children
             .Select(c => c.gameObject).Where(g => g.activeSelf && g.name != "Pedestal").Select(g => g.name).ToList();
 
     private static List<GenericPopUp> PopUps() => EngineObject.FindObjectsOfType<GenericPopUp>();
@@ -52,7 +53,7 @@ public sealed class WeaponStoreScreenTests
         Assert.Null(GameObject.Find("ShowroomCar"));
         rig.Click("WeaponsScreen/BackButtonPressed");
         Assert.NotNull(GameObject.Find("ShowroomCar"));
-        Assert.Empty(Runtime.Current.FindByPath("WeaponStand", activeOnly: true));
+        Assert.Empty(ScenePaths.FindAll("WeaponStand", activeOnly: true));
     }
 
     [Theory]

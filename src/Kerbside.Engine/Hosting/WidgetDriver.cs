@@ -1,13 +1,13 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Hosting;
+using Kerbside.Engine.UI;
 
-namespace Kerbside.Engine.UI;
+namespace Kerbside.Engine.Hosting;
 
 /// <summary>
 /// What scripts do with widgets: find the point where a click on a widget lands (checking
 /// that the real pointer routing would deliver it there), read texts, and test whether a
-/// control is interactable.
+/// control is interactable. The host registers it for every run that has the widget toolkit.
 /// </summary>
 public sealed class WidgetDriver : IWidgetDriver
 {
@@ -107,7 +107,7 @@ public sealed class WidgetDriver : IWidgetDriver
     private static GameObject Resolve(string path)
     {
         var rt = Runtime.Current;
-        var found = rt.FindByPath(path, activeOnly: true);
+        var found = ScenePaths.FindAll(path, activeOnly: true);
         if (found.Count == 1)
         {
             return found[0];
@@ -116,7 +116,7 @@ public sealed class WidgetDriver : IWidgetDriver
         {
             throw new ScriptException($"\"{path}\" matches {found.Count} objects: {string.Join(", ", found.Select(g => g.transform.Path()))}");
         }
-        var hidden = rt.FindByPath(path, activeOnly: false);
+        var hidden = ScenePaths.FindAll(path, activeOnly: false);
         if (hidden.Count > 0)
         {
             throw new ScriptException($"\"{path}\" is inactive ({string.Join(", ", hidden.Select(g => g.transform.Path()))})");
