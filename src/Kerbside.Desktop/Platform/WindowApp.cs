@@ -23,7 +23,7 @@ internal sealed class WindowApp : IDisposable
     private readonly WindowOptions options;
     private readonly WindowInput windowInput = new();
     private readonly ScreenCapture capture = new();
-    private readonly ReplayViewer replays;
+    private readonly ReplayViewer replays = new();
     private Host? attached;
     private WorldRenderer? world;
     private FontLibrary? fonts;
@@ -36,7 +36,6 @@ internal sealed class WindowApp : IDisposable
     {
         this.options = options;
         windowInput.WindowKey = OnWindowKey;
-        replays = new ReplayViewer(windowInput);
     }
 
     public WorldRenderer World => world ?? throw new InvalidOperationException("the window is not open");
@@ -130,7 +129,10 @@ internal sealed class WindowApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Clock = new Game.Replay.ReplayClock(new WindowClock());
-        host.Input = new Game.Replay.ReplayGate(script is null ? windowInput : new CombinedInput(windowInput, script));
+        var live = script is null ? (IInputSource)windowInput : new CombinedInput(windowInput, script);
+        host.Input = new Game.Replay.ReplayGate(live);
+        // While a replay plays, the viewer reads the devices and the script instead of the run.
+        replays.Live = live;
         host.Draw = DrawFrame;
         attached = host;
     }
@@ -164,10 +166,6 @@ internal sealed class WindowApp : IDisposable
         }
         PassDone?.Invoke(DrawPass.Canvas);
         DrawOverlay?.Invoke();
-        if (replay is not null)
-        {
-            replays.DrawOverlay(replay);
-        }
         capture.CaptureIfPending();
         // At or after its frame: a replay at speed draws only every few frames.
         if (options.ScreenshotFile is { } file && !ScreenshotTaken && ScreenshotError is null && Time.frameCount >= options.ScreenshotFrame)

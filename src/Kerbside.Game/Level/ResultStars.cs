@@ -26,7 +26,8 @@ public sealed class ResultStars : Behaviour
     /// <summary>The stars shown last.</summary>
     public int Shown { get; private set; }
 
-    public void Show(int earned)
+    /// <param name="grow">False shows the earned stars at full size at once, without their entrance.</param>
+    public void Show(int earned, bool grow = true)
     {
         Shown = Math.Clamp(earned, 0, stars.Length);
         var sound = SoundManager.isSoundOn() ? SoundController.Instance?.collect : null;
@@ -39,16 +40,16 @@ public sealed class ResultStars : Behaviour
             }
             var lit = k < Shown;
             star.sprite = lit ? earnedSprite : emptySprite;
-            if (star.GetComponent<AnimationHandler>() is not { } grow)
+            if (star.GetComponent<AnimationHandler>() is not { } entrance)
             {
                 continue;
             }
-            grow.enabled = false;
-            grow.delay = firstDelay + (k * interval);
-            grow.animSound = sound;
+            entrance.enabled = false;
+            entrance.delay = firstDelay + (k * interval);
+            entrance.animSound = sound;
             star.transform.localScale = Vector3.One;
             // Enabling replays the entrance: from nothing up to full size.
-            grow.enabled = lit;
+            entrance.enabled = lit && grow;
         }
     }
 }

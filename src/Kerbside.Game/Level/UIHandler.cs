@@ -241,6 +241,8 @@ public sealed class UIHandler : Behaviour, IAdsHud
             return;
         }
         isGameComplete = true;
+        // As on a fail, the timer keeps the time the park took, instead of running on under the panel.
+        timeCheck = false;
         var limit = LevelManager.instance?.timeForLevel ?? 0f;
         usedSeconds = Math.Clamp(limit - time, 0f, limit);
         stars = StarRule.Stars(hits, usedSeconds, limit, revived);
@@ -254,6 +256,15 @@ public sealed class UIHandler : Behaviour, IAdsHud
             StarRule.SaveBest(completed, stars);
             PayReward(missions, completed);
             missions?.SetNextLevel();
+        }
+        else
+        {
+            ShowReward(missions, completed);
+            // NEXT leads on from the replayed level as it did after the run; the unlock is already saved.
+            if (missions is not null && missions.SelectedLevel < missions.GetunLockedLevels(missions.GetSelectedMission()))
+            {
+                missions.SelectedLevel++;
+            }
         }
         StartCoroutine(Completing(completed));
     }
@@ -278,7 +289,8 @@ public sealed class UIHandler : Behaviour, IAdsHud
         ResultMessage?.text = CompleteMessage(stars, revived);
         LevelTimeText?.text = "TIME " + TimeFormat(usedSeconds);
         HitsText?.text = "HITS " + hits.ToString(CultureInfo.InvariantCulture);
-        ResultStars?.Show(stars);
+        // A replay comes back to the panel as the player left it, the stars already in.
+        ResultStars?.Show(stars, grow: !Replay.TapePlayer.IsReplaying);
     }
 
     private IEnumerator Completing(int completed)
@@ -305,15 +317,21 @@ public sealed class UIHandler : Behaviour, IAdsHud
     /// </summary>
     private void PayReward(MissionManager? missions, int completed)
     {
-        var reward = missions?.GetReward(missions.GetSelectedMission(), completed) ?? 0;
+        var reward = ShowReward(missions, completed);
         if (reward > 0)
         {
             Shop.StoreManager.Instance?.addCash(reward);
         }
+    }
+
+    private int ShowReward(MissionManager? missions, int completed)
+    {
+        var reward = missions?.GetReward(missions.GetSelectedMission(), completed) ?? 0;
         if (RewardText is not null)
         {
             RewardText.text = "+" + reward.ToString(CultureInfo.InvariantCulture);
         }
+        return reward;
     }
 
     public void Func_Fail() => Func_Fail(FailReason.None);

@@ -50,6 +50,7 @@ public sealed class InstantReplay : Behaviour
             rt.SetService(pending);
         }
         pending.Tape = tape;
+        ReplayControls.StartAfresh();
         // The finished level may have moved the selection on to the next one.
         MissionManager.Instance?.SelectedLevel = tape.Level;
         Log.Line($"replay of level {tape.Level + 1}");

@@ -272,7 +272,7 @@ public sealed class TapePlayer : IEngineSystem, IInputTap, IInputSource, IFrameC
     }
 
     /// <summary>Stops the replay where it is (the verdict says it was cut short) and gives the settings back.</summary>
-    public void Stop() => End($"{At()}: the replay was stopped");
+    public void Stop() => End($"stopped at frame {frame}, where the viewer left it");
 
     private void End(string verdict)
     {

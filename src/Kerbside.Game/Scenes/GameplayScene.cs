@@ -48,6 +48,7 @@ public static class GameplayScene
             lens.depth = 10f;
             lens.enabled = false;
             look.AddComponent<Replay.ReplayCamera>().view = lens;
+            ReplayControlsPanel.Build();
             replays.ghost = new GameObject("Ghost").AddComponent<Replay.GhostCar>();
             starter = new GameObject(nameof(Autopilot.AutoplayStarter)).AddComponent<Autopilot.AutoplayStarter>();
             starter.sections = sections;

@@ -78,7 +78,10 @@ public class GameWindowTests(ITestOutputHelper output)
     {
         using var flow = new WindowFlow(nameof(ReplayPlaysTheRunAgainAndEndsOnTheSamePanel), output)
             .Stage("complete", "wait 20\nexpect active Complete\nwait 2", "Complete/Panel/WatchReplay", "LoadNextLevel")
-            .Stage("replayed", "click Complete/Panel/WatchReplay\nexpect log \"replay ended as recorded\" within 40\nwait 2.5\nexpect active Complete", "Complete/Panel/WatchReplay", "LoadNextLevel", "Complete/Panel/Home");
+            .Stage("replaying", "click Complete/Panel/WatchReplay\nwait 4\nexpect active ReplayControls/Panel\n!expect text ReplayControls/Panel/Status \"REPLAY  00:0\"",
+                "ReplayControls/Panel/TogglePause", "ReplayControls/Panel/Speed2", "ReplayControls/Panel/NextCamera", "ReplayControls/Panel/EndReplay", "ReplayControls/Panel/Timeline")
+            .Stage("replayed", "expect log \"replay ended as recorded\" within 40\nwait 1\nexpect active Complete\nexpect inactive ReplayControls/Panel\nexpect text Complete/Panel/RewardText \"+100\"",
+                "Complete/Panel/WatchReplay", "LoadNextLevel", "Complete/Panel/Home", "Complete/Panel/Stars/Star1", "Complete/Panel/Stars/Star3");
         flow.Start("--autoplay", "0", "--ad-outcome", "none-ready");
         flow.Verify(LaunchOptions.Start(Quiet, 0, autoplay: true));
     }

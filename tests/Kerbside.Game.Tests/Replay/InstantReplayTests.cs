@@ -34,6 +34,9 @@ public class InstantReplayTests
         host.Step(120);
         CloseHouseAd(host, pointer);
         var cash = Kerbside.Game.Shop.StoreManager.Instance!.GetTotalCash();
+        var shown = Shown(UIHandler.instance!);
+        var stars = StarRule.Saved(level);
+        var nextLevel = Kerbside.Game.Core.MissionManager.Instance!.SelectedLevel;
 
         PointerClicks.Click(host, pointer.Add, panel + "/Panel/WatchReplay");
         var player = host.Runtime.GetSystem<TapePlayer>();
@@ -47,6 +50,16 @@ public class InstantReplayTests
 
         Assert.True(ScenePaths.FindAll(panel + "/Panel/WatchReplay", activeOnly: true).Count == 1, "the panel, with its REPLAY button, is back");
         Assert.Equal(cash, Kerbside.Game.Shop.StoreManager.Instance!.GetTotalCash());
+        // The panel as the player left it: the earned stars in at once, the reward, the timer as it stopped.
+        Assert.Equal(shown, Shown(UIHandler.instance!));
+        Assert.Equal(stars, StarRule.Saved(level));
+        Assert.Equal(nextLevel, Kerbside.Game.Core.MissionManager.Instance!.SelectedLevel);
+    }
+
+    private static string Shown(UIHandler hud)
+    {
+        var lit = hud.ResultStars!.stars.Count(s => s.sprite == hud.ResultStars.earnedSprite && s.transform.localScale == System.Numerics.Vector3.One);
+        return $"timer {hud.timerVal!.text}, stars {hud.ResultStars.Shown} ({lit} at full size), reward {hud.RewardText!.text}, {hud.ResultMessage!.text}, {hud.FailMessage!.text}";
     }
 
     private static int QuickestLevel()
