@@ -17,6 +17,9 @@ internal enum LitFeatures
 
     /// <summary>Distance fog towards the horizon colour.</summary>
     Fog = 4,
+
+    /// <summary>A surface without a texture: its colour alone, sparing a texture read a pixel.</summary>
+    Untextured = 8,
 }
 
 /// <summary>
@@ -66,7 +69,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
+        #ifndef UNTEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
         out vec3 fragAmbient;
         out vec3 fragDirect;
@@ -89,7 +94,9 @@ internal sealed unsafe class LitShader : IDisposable
             // sign keeps mirrored normals pointing out.
             mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cofactors * vertexNormal) * sign(dot(m[0], cofactors[0]));
+        #ifndef UNTEXTURED
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+        #endif
             fragColor = vertexColor * InstanceColour();
             // Light that depends on the normal alone is worked out here: our faces are flat, so
             // it is the same at every pixel, and the software rasterizer is spared it per pixel.
@@ -118,7 +125,9 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
+        #ifndef UNTEXTURED
         in vec2 fragTexCoord;
+        #endif
         in vec4 fragColor;
         in vec3 fragAmbient;
         in vec3 fragDirect;
@@ -159,7 +168,11 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #endif
         #ifdef SHADOWS
             float shade = Shadow();
         #else
@@ -282,6 +295,7 @@ internal sealed unsafe class LitShader : IDisposable
         s += (features & LitFeatures.Shadows) != 0 ? $"#define SHADOWS\n#define SHADOW_TEXEL (1.0 / {ShadowMap.Size}.0)\n#define SHADOW_FADE {(int)(ShadowMap.HalfExtent * 2f / ShadowMap.FadeMetres)}.0\n" : string.Empty;
         s += (features & LitFeatures.Specular) != 0 ? "#define SPECULAR\n" : string.Empty;
         s += (features & LitFeatures.Fog) != 0 ? "#define FOG\n" : string.Empty;
+        s += (features & LitFeatures.Untextured) != 0 ? "#define UNTEXTURED\n" : string.Empty;
         return s;
     }
 

@@ -27,7 +27,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     // One program per set of features, built the first time a draw needs it.
-    private readonly LitShader?[] shaders = new LitShader?[8];
+    private readonly LitShader?[] shaders = new LitShader?[16];
     private readonly SkyPainter sky = new();
     private readonly List<Mesh> meshes = new();
     private Texture2D[] textures;
@@ -399,8 +399,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         material.Maps[0].Texture = textures[0];
         material.Maps[1].Texture = shadows?.EmptyTexture ?? default;
         // Every program a view may use: a top-down map, a perspective view such as the rear
-        // view, and near things or those outside the light's square, which leave fog or shadows out.
-        for (var features = LitFeatures.None; features <= (LitFeatures.Fog | LitFeatures.Shadows | LitFeatures.Specular); features++)
+        // view, near things or those outside the light's square, which leave fog or shadows out,
+        // and untextured surfaces.
+        for (var features = LitFeatures.None; (int)features < 16; features++)
         {
             if ((features & LitFeatures.Shadows) != 0 && shadows is null)
             {
@@ -629,7 +630,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (var run = 0; run < batches.RunCount; run++)
         {
             ref readonly var first = ref batches.First(run);
-            var shader = ShaderFor((first.Smoothness > 0f ? features | LitFeatures.Specular : features) & first.Reach);
+            var own = (first.Smoothness > 0f ? features | LitFeatures.Specular : features) & first.Reach;
+            // The plain white texture would multiply the colour by exactly one.
+            var shader = ShaderFor(first.Texture == TextureId.None ? own | LitFeatures.Untextured : own);
             if (shader.SceneVersion != sceneVersion)
             {
                 shader.SetScene(scene, sceneVersion);
