@@ -161,7 +161,7 @@ internal sealed class InstanceBatches
         c = c != 0 ? c : a.Emission.Y.CompareTo(b.Emission.Y);
         c = c != 0 ? c : a.Emission.Z.CompareTo(b.Emission.Z);
         c = c != 0 ? c : a.Smoothness.CompareTo(b.Smoothness);
-        return c != 0 ? c : a.Reach.CompareTo(b.Reach);
+        return c != 0 ? c : ((int)a.Reach).CompareTo((int)b.Reach);
     }
 
     private record struct Run(int Start, int Count, float Distance);
