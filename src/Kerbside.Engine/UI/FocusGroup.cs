@@ -319,7 +319,21 @@ public sealed class FocusGroup : Behaviour
     }
 
     private static bool Usable(Selectable s) =>
-        EngineObject.IsAlive(s) && s.isActiveAndEnabled && s.IsInteractable() && !s.rectTransform.rect.IsEmpty;
+        EngineObject.IsAlive(s) && s.isActiveAndEnabled && s.IsInteractable() && !s.rectTransform.rect.IsEmpty && Unclipped(s);
+
+    // A control scrolled out of a clipping view (a level grid's other pages) cannot be seen, so it takes no focus.
+    private static bool Unclipped(Selectable s)
+    {
+        var centre = s.rectTransform.ScreenRect.center;
+        for (var p = s.transform.parent; p is not null; p = p.parent)
+        {
+            if (p is RectTransform r && p.gameObject.GetComponent<RectMask>() is { isActiveAndEnabled: true } && !r.ScreenRect.Contains(centre))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     private void FocusUnderPointer(Vector2 at)
     {

@@ -283,6 +283,10 @@ public static class MainMenuScene
         next.RectOf().Anchor(Anchors.BottomRight).At(-30, 12);
         pager.prevButton = prev.gameObject;
         pager.nextButton = next.gameObject;
+        // The keyboard and gamepad reach the levels of the page in view, the pager and the panel's Play.
+        var focus = screen.AddComponent<FocusGroup>();
+        focus.firstSelected = buttons[0];
+        focus.frameAfterKeysOnly = true;
         return screen;
     }
 

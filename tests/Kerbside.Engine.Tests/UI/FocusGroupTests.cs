@@ -111,6 +111,43 @@ public class FocusGroupTests
         Assert.Equal(["A1", "A3"], clicks);
     }
 
+    /// <summary>A page of a scrolling view that is out of sight: its controls are skipped until it scrolls in.</summary>
+    [Fact]
+    public void AControlScrolledOutOfItsViewTakesNoFocus()
+    {
+        using var ui = new UiFixture();
+        var panel = Ui.Element("Panel", ui.Root).Size(1600, 900);
+        var group = panel.gameObject.AddComponent<FocusGroup>();
+        var view = Ui.ScrollView(panel, "Pages", new Vector2(600, 200), horizontal: true, vertical: false);
+        view.RectOf().At(-300, 0);
+        view.movementType = MovementType.Unrestricted;
+        var content = view.content!;
+        content.sizeDelta = new Vector2(1200, 200);
+        Button Add(RectTransform parent, string name, float x)
+        {
+            var b = Ui.Button(parent, name, new Vector2(200, 100), name);
+            b.RectOf().At(x, 0);
+            return b;
+        }
+        var shown = Add(content, "Shown", -300);
+        var hidden = Add(content, "Hidden", 300);
+        var beside = Add(panel, "Beside", 500);
+        group.firstSelected = shown;
+        ui.Step(2);
+        Assert.Same(shown, group.Focused);
+
+        Tap(ui, Key.Right);
+        Assert.Same(beside, group.Focused);
+        Tap(ui, Key.Left);
+        Assert.Same(shown, group.Focused);
+
+        content.anchoredPosition -= new Vector2(600, 0);
+        ui.Step(2);
+        Tap(ui, Key.Right);
+        Tap(ui, Key.Left);
+        Assert.Same(hidden, group.Focused);
+    }
+
     [Fact]
     public void TheDPadAndTheSouthButtonDoTheSameAndAHeldDirectionRepeats()
     {

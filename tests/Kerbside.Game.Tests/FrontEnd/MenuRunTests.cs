@@ -29,6 +29,12 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Fact]
+    public void The_first_level_is_reached_from_the_first_start_by_keyboard_alone()
+    {
+        Assert.Equal((0, ""), Run("level-grid-keyboard.txt"));
+    }
+
+    [Fact]
     public void A_fresh_device_plays_the_first_story_level_from_the_menu_and_comes_back_to_the_second()
     {
         Assert.Equal((0, ""), Run("story-level1.txt"));
