@@ -27,6 +27,8 @@ internal sealed unsafe class PassProfile
     /// <summary>The end of a pass: its time since the previous mark.</summary>
     public void Done(WindowApp.DrawPass pass)
     {
+        // raylib holds quads back in its batch until something flushes it; without this a pass's 2D drawing is charged to the next.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         Finish();
         var now = Stopwatch.GetTimestamp();
         times[(int)pass].Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
