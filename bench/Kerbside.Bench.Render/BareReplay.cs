@@ -116,6 +116,15 @@ internal sealed unsafe class BareReplay : WorldRenderer.IDrawRecorder, IDisposab
             DrawPass(screen);
         }
         PassDone?.Invoke(WindowApp.DrawPass.Main);
+        DrawWidgets();
+        PassDone?.Invoke(WindowApp.DrawPass.Canvas);
+        Raylib.EndDrawing();
+        PassDone?.Invoke(WindowApp.DrawPass.Present);
+    }
+
+    /// <summary>Draws the recorded frame's widgets.</summary>
+    public void DrawWidgets()
+    {
         foreach (var w in widgets)
         {
             if (w.View is { } view && targets.TryGetValue(view, out var t))
@@ -134,9 +143,6 @@ internal sealed unsafe class BareReplay : WorldRenderer.IDrawRecorder, IDisposab
                 Raylib.DrawRectangleRec(w.Rect, w.Color);
             }
         }
-        PassDone?.Invoke(WindowApp.DrawPass.Canvas);
-        Raylib.EndDrawing();
-        PassDone?.Invoke(WindowApp.DrawPass.Present);
     }
 
     private void DrawPass(Pass pass)

@@ -17,6 +17,9 @@ internal sealed unsafe class PassProfile
     private readonly List<double>[] times = Enum.GetValues<WindowApp.DrawPass>().Select(_ => new List<double>()).ToArray();
     private long last;
 
+    /// <summary>Waits until the driver has drawn everything it was given.</summary>
+    public static void FinishGl() => Finish();
+
     /// <summary>Marks the start of a frame (call just before it).</summary>
     public void Start()
     {

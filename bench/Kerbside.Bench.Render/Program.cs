@@ -22,7 +22,8 @@ namespace Kerbside.Bench.Render;
 /// "--no-canvas" leave a layer out of both loops. "level N" times a real level instead
 /// (<see cref="LevelBench"/>), also with "--no-shadows" and "--passes" (where each pass's time goes); "lighting N" times level N as lit
 /// against the same level by day (<see cref="LightingBench"/>). "start [runs]" times a cold start
-/// to the menu and a level's load from it (<see cref="StartBench"/>).
+/// to the menu and a level's load from it (<see cref="StartBench"/>). "canvas N" times the widget pass
+/// of level N alone against the bare loop's (<see cref="CanvasBench"/>).
 /// </summary>
 internal static class Program
 {
@@ -51,6 +52,10 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "start-once")
         {
             return StartBench.Once(args[1]);
+        }
+        if (args.Length >= 2 && args[0] == "canvas")
+        {
+            return int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var widgets) ? CanvasBench.Run(widgets, list: args.Contains("--list")) : 2;
         }
         if (args.Length >= 2 && args[0] == "level")
         {

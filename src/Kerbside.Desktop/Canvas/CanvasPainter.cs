@@ -11,13 +11,18 @@ namespace Kerbside.Desktop.Canvas;
 /// <summary>
 /// Draws the widget canvas over the world from the toolkit's resolved draw list (images with
 /// their fill modes from the sprite atlas, texts in the real font), then the immediate-mode
-/// labels on top. Rotated widgets are drawn through the matrix stack; clip rectangles become
-/// scissor rectangles, switched only when they change.
+/// labels on top. Sprites are drawn as the pieces of them that show (<see cref="SpritePiece"/>):
+/// llvmpipe pays for every pixel a quad covers and every texel it reads, so transparent margins
+/// are left out and one-colour parts drawn plain. Rotated sprites are turned on their vertices,
+/// which keeps raylib's batch going; rotated texts and views go through the matrix stack. Clip
+/// rectangles become scissor rectangles, switched only when they change.
 /// </summary>
 internal sealed unsafe class CanvasPainter : IDisposable
 {
     private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
     private const int FanSegments = 48;
+    private const int MaxMargin = 8;
 
     private static readonly Raylib_cs.Color LabelBacking = new(236, 240, 246, 200);
 
@@ -27,6 +32,12 @@ internal sealed unsafe class CanvasPainter : IDisposable
     private readonly WorldRenderer world;
     private bool scissorOn;
     private UiRect scissor;
+
+    // The turn of the sprite being drawn, applied to its vertices about its centre.
+    private bool turning;
+    private float turnCos;
+    private float turnSin;
+    private Vector2 turnCentre;
 
     public CanvasPainter(FontLibrary fonts, WorldRenderer world, SpriteAtlas? atlas = null)
     {
@@ -58,31 +69,51 @@ internal sealed unsafe class CanvasPainter : IDisposable
             var item = items[i];
             SetClip(item.HasClip, item.Clip);
             var rotated = MathF.Abs(item.Rotation) > 0.01f;
-            if (rotated)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(item.Center.X, item.Center.Y, 0f);
-                Rlgl.Rotatef(item.Rotation, 0f, 0f, 1f);
-                Rlgl.Translatef(-item.Center.X, -item.Center.Y, 0f);
-            }
             if (item.Kind == WidgetKind.Text)
             {
+                BeginTurn(rotated, item);
                 DrawText(item);
+                EndTurn(rotated);
             }
-            else if (!(hasDisplays && DrawView(item)))
+            else if (!(hasDisplays && DrawView(item, rotated)))
             {
+                turning = rotated;
+                if (rotated)
+                {
+                    var radians = item.Rotation * Mathf.Deg2Rad;
+                    turnCos = MathF.Cos(radians);
+                    turnSin = MathF.Sin(radians);
+                    turnCentre = item.Center;
+                }
                 DrawImage(item, scale);
-            }
-            if (rotated)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.PopMatrix();
+                turning = false;
             }
         }
         SetClip(false, default);
         LastItemCount = items.Count;
         DrawLabels(ui.ImmediateLabels());
+    }
+
+    private static void BeginTurn(bool rotated, in UiDrawItem item)
+    {
+        if (!rotated)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(item.Center.X, item.Center.Y, 0f);
+        Rlgl.Rotatef(item.Rotation, 0f, 0f, 1f);
+        Rlgl.Translatef(-item.Center.X, -item.Center.Y, 0f);
+    }
+
+    private static void EndTurn(bool rotated)
+    {
+        if (rotated)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
     }
 
     /// <summary>Screen pixels per layout unit of a canvas made for 1920×1080 matching width and height equally.</summary>
@@ -132,7 +163,7 @@ internal sealed unsafe class CanvasPainter : IDisposable
         }
     }
 
-    private bool DrawView(in UiDrawItem item)
+    private bool DrawView(in UiDrawItem item, bool rotated)
     {
         if (item.GameObject.GetComponent<ViewDisplay>() is not { isActiveAndEnabled: true } display)
         {
@@ -142,7 +173,9 @@ internal sealed unsafe class CanvasPainter : IDisposable
         if (world.TryGetView(display.viewName, MathF.Max(b.width, b.height), out var tex))
         {
             // Render textures are stored bottom-up.
+            BeginTurn(rotated, item);
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(b.x, b.y, b.width, b.height), Vector2.Zero, 0f, item.Color.ToRaylib());
+            EndTurn(rotated);
         }
         return true;
     }
@@ -161,9 +194,9 @@ internal sealed unsafe class CanvasPainter : IDisposable
             {
                 DrawFilled(item, b, SpriteId.White, color);
             }
-            else
+            else if (b.width > 0f && b.height > 0f)
             {
-                Raylib.DrawRectangleRec(new Rectangle(b.x, b.y, b.width, b.height), color);
+                FlatQuad(b.x, b.y, b.xMax, b.yMax, color);
             }
             return;
         }
@@ -200,9 +233,94 @@ internal sealed unsafe class CanvasPainter : IDisposable
         {
             return;
         }
-        var (x, y, w, h) = RectOf(id);
-        var src = new Rectangle(x + (u0 * w), y + (v0 * h), (u1 - u0) * w, (v1 - v0) * h);
-        Raylib.DrawTexturePro(atlasTexture, src, new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0f, color);
+        var (ax, ay, w, h) = RectOf(id);
+        // The part drawn, in the sprite's pixels, and screen pixels per sprite pixel.
+        var sx0 = u0 * w;
+        var sx1 = u1 * w;
+        var sy0 = v0 * h;
+        var sy1 = v1 * h;
+        var kx = dest.width / (sx1 - sx0);
+        var ky = dest.height / (sy1 - sy0);
+        // A pixel's samples take the colour at its centre: half a pixel away, further on a turned sprite.
+        var reach = turning ? 0.71f : 0.5f;
+        var marginX = (int)MathF.Ceiling(reach / kx);
+        var marginY = (int)MathF.Ceiling(reach / ky);
+        if (marginX > MaxMargin || marginY > MaxMargin)
+        {
+            // Drawn this small, the sprite is all edge: one quad as it is.
+            Quad(atlasTexture.Id, dest.x, dest.y, dest.xMax, dest.yMax, (ax + sx0) / SpriteAtlas.Size, (ay + sy0) / SpriteAtlas.Size, (ax + sx1) / SpriteAtlas.Size, (ay + sy1) / SpriteAtlas.Size, color);
+            return;
+        }
+        foreach (ref readonly var p in atlas.PiecesOf(id, marginX, marginY))
+        {
+            var x0 = MathF.Max(p.X0, sx0);
+            var x1 = MathF.Min(p.X1, sx1);
+            var y0 = MathF.Max(p.Y0, sy0);
+            var y1 = MathF.Min(p.Y1, sy1);
+            if (x0 >= x1 || y0 >= y1)
+            {
+                continue;
+            }
+            // The ends of the part keep the exact screen edges, so that neighbouring quads meet without a seam.
+            var qx0 = x0 == sx0 ? dest.x : dest.x + ((x0 - sx0) * kx);
+            var qx1 = x1 == sx1 ? dest.xMax : dest.x + ((x1 - sx0) * kx);
+            var qy0 = y0 == sy0 ? dest.y : dest.y + ((y0 - sy0) * ky);
+            var qy1 = y1 == sy1 ? dest.yMax : dest.y + ((y1 - sy0) * ky);
+            if (p.IsFlat)
+            {
+                FlatQuad(qx0, qy0, qx1, qy1, Tint(p.Flat, color));
+            }
+            else
+            {
+                Quad(atlasTexture.Id, qx0, qy0, qx1, qy1, (ax + x0) / SpriteAtlas.Size, (ay + y0) / SpriteAtlas.Size, (ax + x1) / SpriteAtlas.Size, (ay + y1) / SpriteAtlas.Size, color);
+            }
+        }
+    }
+
+    /// <summary>A texel's colour times the tint, as the shader would multiply them.</summary>
+    private static Raylib_cs.Color Tint(uint texel, Raylib_cs.Color tint) => new(
+        (byte)((((texel & 0xFF) * tint.R) + 127) / 255),
+        (byte)(((((texel >> 8) & 0xFF) * tint.G) + 127) / 255),
+        (byte)(((((texel >> 16) & 0xFF) * tint.B) + 127) / 255),
+        (byte)((((texel >> 24) * tint.A) + 127) / 255));
+
+    /// <summary>A rectangle of one colour, read from a white texel of the atlas so that the texture stays the same.</summary>
+    private void FlatQuad(float x0, float y0, float x1, float y1, Raylib_cs.Color color)
+    {
+        var (wx, wy, ww, wh) = RectOf(SpriteId.White);
+        var u = (wx + (ww / 2f)) / SpriteAtlas.Size;
+        var v = (wy + (wh / 2f)) / SpriteAtlas.Size;
+        Quad(atlasTexture.Id, x0, y0, x1, y1, u, v, u, v, color);
+    }
+
+    /// <summary>One textured quad into raylib's batch, turned when the sprite is.</summary>
+    private void Quad(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    {
+        // Begin opens a new draw with the default texture when the mode changes, so the texture is set after it.
+        Rlgl.Begin(RlQuads);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        // raylib's own order (and winding) for a quad: top left, bottom left, bottom right, top right.
+        Corner(x0, y0, u0, v0);
+        Corner(x0, y1, u0, v1);
+        Corner(x1, y1, u1, v1);
+        Corner(x1, y0, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Corner(float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        if (turning)
+        {
+            var dx = x - turnCentre.X;
+            var dy = y - turnCentre.Y;
+            x = turnCentre.X + (dx * turnCos) - (dy * turnSin);
+            y = turnCentre.Y + (dx * turnSin) + (dy * turnCos);
+        }
+        Rlgl.Vertex2f(x, y);
     }
 
     /// <summary>Nine pieces: corners keep the border size, edges stretch one way, the middle both.</summary>
@@ -297,12 +415,11 @@ internal sealed unsafe class CanvasPainter : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 p, UiRect b, int ax, int ay, int aw, int ah)
+    private void Vertex(Vector2 p, UiRect b, int ax, int ay, int aw, int ah)
     {
         var u = (ax + (((p.X - b.x) / b.width) * aw)) / SpriteAtlas.Size;
         var v = (ay + (((p.Y - b.y) / b.height) * ah)) / SpriteAtlas.Size;
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Corner(p.X, p.Y, u, v);
     }
 
     /// <summary>Where a ray from the centre at an angle (degrees, clockwise on screen from the right) leaves the rectangle.</summary>

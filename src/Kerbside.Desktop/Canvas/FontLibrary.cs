@@ -108,6 +108,10 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // raylib packs glyphs 4 transparent texels apart and draws that margin around each one;
+        // a bilinear sample reaches one texel out, so a margin of one draws the same pixels with
+        // fewer blended ones (a small glyph's quad shrinks to about half).
+        font.GlyphPadding = Math.Min(font.GlyphPadding, 1);
         return font;
     }
 
