@@ -11,18 +11,15 @@ namespace Kerbside.Desktop.Canvas;
 /// <summary>
 /// Draws the widget canvas over the world from the toolkit's resolved draw list (images with
 /// their fill modes from the sprite atlas, texts in the real font), then the immediate-mode
-/// labels on top. Sprites are drawn as the pieces of them that show (<see cref="SpritePiece"/>):
-/// llvmpipe pays for every pixel a quad covers and every texel it reads, so transparent margins
-/// are left out and one-colour parts drawn plain. Rotated sprites are turned on their vertices,
-/// which keeps raylib's batch going; rotated texts and views go through the matrix stack. Clip
-/// rectangles become scissor rectangles, switched only when they change.
+/// labels on top. Rotated sprites are turned on their vertices, which keeps raylib's batch
+/// going; rotated texts and views go through the matrix stack. Clip rectangles become scissor
+/// rectangles, switched only when they change.
 /// </summary>
 internal sealed unsafe class CanvasPainter : IDisposable
 {
     private const int RlTriangles = 0x0004;
     private const int RlQuads = 0x0007;
     private const int FanSegments = 48;
-    private const int MaxMargin = 8;
 
     private static readonly Raylib_cs.Color LabelBacking = new(236, 240, 246, 200);
 
@@ -233,64 +230,18 @@ internal sealed unsafe class CanvasPainter : IDisposable
         {
             return;
         }
-        var (ax, ay, w, h) = RectOf(id);
-        // The part drawn, in the sprite's pixels, and screen pixels per sprite pixel.
-        var sx0 = u0 * w;
-        var sx1 = u1 * w;
-        var sy0 = v0 * h;
-        var sy1 = v1 * h;
-        var kx = dest.width / (sx1 - sx0);
-        var ky = dest.height / (sy1 - sy0);
-        // A pixel's samples take the colour at its centre: half a pixel away, further on a turned sprite.
-        var reach = turning ? 0.71f : 0.5f;
-        var marginX = (int)MathF.Ceiling(reach / kx);
-        var marginY = (int)MathF.Ceiling(reach / ky);
-        if (marginX > MaxMargin || marginY > MaxMargin)
-        {
-            // Drawn this small, the sprite is all edge: one quad as it is.
-            Quad(atlasTexture.Id, dest.x, dest.y, dest.xMax, dest.yMax, (ax + sx0) / SpriteAtlas.Size, (ay + sy0) / SpriteAtlas.Size, (ax + sx1) / SpriteAtlas.Size, (ay + sy1) / SpriteAtlas.Size, color);
-            return;
-        }
-        foreach (ref readonly var p in atlas.PiecesOf(id, marginX, marginY))
-        {
-            var x0 = MathF.Max(p.X0, sx0);
-            var x1 = MathF.Min(p.X1, sx1);
-            var y0 = MathF.Max(p.Y0, sy0);
-            var y1 = MathF.Min(p.Y1, sy1);
-            if (x0 >= x1 || y0 >= y1)
-            {
-                continue;
-            }
-            // The ends of the part keep the exact screen edges, so that neighbouring quads meet without a seam.
-            var qx0 = x0 == sx0 ? dest.x : dest.x + ((x0 - sx0) * kx);
-            var qx1 = x1 == sx1 ? dest.xMax : dest.x + ((x1 - sx0) * kx);
-            var qy0 = y0 == sy0 ? dest.y : dest.y + ((y0 - sy0) * ky);
-            var qy1 = y1 == sy1 ? dest.yMax : dest.y + ((y1 - sy0) * ky);
-            if (p.IsFlat)
-            {
-                FlatQuad(qx0, qy0, qx1, qy1, Tint(p.Flat, color));
-            }
-            else
-            {
-                Quad(atlasTexture.Id, qx0, qy0, qx1, qy1, (ax + x0) / SpriteAtlas.Size, (ay + y0) / SpriteAtlas.Size, (ax + x1) / SpriteAtlas.Size, (ay + y1) / SpriteAtlas.Size, color);
-            }
-        }
+        var (x, y, w, h) = RectOf(id);
+        Quad(atlasTexture.Id, dest.x, dest.y, dest.xMax, dest.yMax, (x + (u0 * w)) / SpriteAtlas.Size, (y + (v0 * h)) / SpriteAtlas.Size, (x + (u1 * w)) / SpriteAtlas.Size, (y + (v1 * h)) / SpriteAtlas.Size, color);
     }
 
-    /// <summary>A texel's colour times the tint, as the shader would multiply them.</summary>
-    private static Raylib_cs.Color Tint(uint texel, Raylib_cs.Color tint) => new(
-        (byte)((((texel & 0xFF) * tint.R) + 127) / 255),
-        (byte)(((((texel >> 8) & 0xFF) * tint.G) + 127) / 255),
-        (byte)(((((texel >> 16) & 0xFF) * tint.B) + 127) / 255),
-        (byte)((((texel >> 24) * tint.A) + 127) / 255));
-
-    /// <summary>A rectangle of one colour, read from a white texel of the atlas so that the texture stays the same.</summary>
+    /// <summary>A rectangle of one colour, from the texture raylib draws its shapes with.</summary>
     private void FlatQuad(float x0, float y0, float x1, float y1, Raylib_cs.Color color)
     {
-        var (wx, wy, ww, wh) = RectOf(SpriteId.White);
-        var u = (wx + (ww / 2f)) / SpriteAtlas.Size;
-        var v = (wy + (wh / 2f)) / SpriteAtlas.Size;
-        Quad(atlasTexture.Id, x0, y0, x1, y1, u, v, u, v, color);
+        var t = Raylib.GetShapesTexture();
+        var r = Raylib.GetShapesTextureRectangle();
+        var u = (r.X + (r.Width / 2f)) / t.Width;
+        var v = (r.Y + (r.Height / 2f)) / t.Height;
+        Quad(t.Id, x0, y0, x1, y1, u, v, u, v, color);
     }
 
     /// <summary>One textured quad into raylib's batch, turned when the sprite is.</summary>

@@ -14,7 +14,6 @@ internal sealed class SpriteAtlas
     private const int Gutter = 3;
 
     private readonly (int X, int Y, int W, int H)[] rects;
-    private readonly Dictionary<(int Sprite, int MarginX, int MarginY), SpritePiece[]> pieces = new();
 
     private SpriteAtlas(byte[] pixels, (int, int, int, int)[] rects)
     {
@@ -27,20 +26,6 @@ internal sealed class SpriteAtlas
 
     /// <summary>Where a sprite lies in the atlas, in pixels.</summary>
     public (int X, int Y, int W, int H) RectOf(SpriteId id) => rects[id.Index];
-
-    /// <summary>
-    /// The parts of a sprite that a drawing of it needs, where a sample's colour may come from
-    /// up to a margin of texels away from it (see <see cref="SpritePiece"/>); cut on first use.
-    /// </summary>
-    public ReadOnlySpan<SpritePiece> PiecesOf(SpriteId id, int marginX, int marginY)
-    {
-        if (!pieces.TryGetValue((id.Index, marginX, marginY), out var cut))
-        {
-            cut = SpritePiece.Cut(Pixels, Size, RectOf(id), marginX, marginY);
-            pieces[(id.Index, marginX, marginY)] = cut;
-        }
-        return cut;
-    }
 
     /// <summary>Whether the sprite was registered before the atlas was painted.</summary>
     public bool Holds(SpriteId id) => (uint)id.Index < (uint)rects.Length;
