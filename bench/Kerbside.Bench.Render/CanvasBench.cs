@@ -15,7 +15,7 @@ namespace Kerbside.Bench.Render;
 /// The widget pass alone, ours against the bare loop's rectangles and raylib text, on the
 /// widgets of a real level played along its solution. At a few moments of the level the same
 /// frame's widgets are drawn again and again over the same picture, each drawing flushed and
-/// finished by the driver, in alternating blocks of ours and bare; a pass far shorter than a
+/// finished by the driver, in alternating pairs of ours and bare; a pass far shorter than a
 /// frame is measured this way without the rest of the frame's noise. Run under a display:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Kerbside.Bench.Render -- canvas 10
 /// "--list" prints the widgets of each moment.
@@ -24,8 +24,8 @@ internal static class CanvasBench
 {
     private const int Between = 150;
     private const int Moments = 8;
-    private const int Blocks = 6;
-    private const int Repeats = 20;
+    private const int Blocks = 60;
+    private const int Repeats = 2;
 
     public static int Run(int level, bool list)
     {
