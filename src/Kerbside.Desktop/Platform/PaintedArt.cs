@@ -1,4 +1,5 @@
 using Kerbside.Desktop.Canvas;
+using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Desktop.Platform;
@@ -21,12 +22,12 @@ internal sealed class PaintedArt
 
     public static PaintedArt Start() => new();
 
-    /// <summary>The RGBA pixels of a texture (null for <see cref="TextureId.None"/>, drawn plain white).</summary>
+    /// <summary>A texture's RGBA pixels with its smaller levels after them (null for <see cref="TextureId.None"/>, drawn plain white).</summary>
     public byte[]? Texture(TextureId id)
     {
         var painted = textures.Result;
         // One registered after the painting started is painted now.
-        return id.Index < painted.Length ? painted[id.Index] : TextureCatalog.Paint(id);
+        return id.Index < painted.Length ? painted[id.Index] : Chain(id);
     }
 
     public SpriteAtlas Atlas => atlas.Result;
@@ -35,7 +36,9 @@ internal sealed class PaintedArt
     {
         var ids = TextureCatalog.All;
         var pixels = new byte[]?[ids.Count];
-        Parallel.For(0, ids.Count, i => pixels[i] = TextureCatalog.Paint(ids[i]));
+        Parallel.For(0, ids.Count, i => pixels[i] = Chain(ids[i]));
         return pixels;
     }
+
+    private static byte[]? Chain(TextureId id) => TextureCatalog.Paint(id) is { } pixels ? MipChain.Build(pixels, TextureCatalog.Size) : null;
 }
