@@ -17,7 +17,12 @@ internal sealed class PaintedArt
     private PaintedArt()
     {
         textures = Task.Run(PaintTextures);
-        atlas = Task.Run(SpriteAtlas.Build);
+        atlas = Task.Run(() =>
+        {
+            var built = SpriteAtlas.Build();
+            StartMarks.Mark("sprite atlas built");
+            return built;
+        });
     }
 
     public static PaintedArt Start() => new();
@@ -37,6 +42,7 @@ internal sealed class PaintedArt
         var ids = TextureCatalog.All;
         var pixels = new byte[]?[ids.Count];
         Parallel.For(0, ids.Count, i => pixels[i] = Chain(ids[i]));
+        StartMarks.Mark("textures painted");
         return pixels;
     }
 
