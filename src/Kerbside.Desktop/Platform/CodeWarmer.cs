@@ -15,9 +15,10 @@ internal static class CodeWarmer
 
     /// <summary>
     /// Starts the warming once per process on <paramref name="threads"/> background threads,
-    /// which take the types of the assemblies in the order given (put first what runs first).
+    /// which take the types of the assemblies in the order given (put first what runs first),
+    /// then run <paramref name="exercises"/>: code that reaches generic code no field names.
     /// </summary>
-    public static void Start(int threads, params Assembly[] assemblies)
+    public static void Start(int threads, Assembly[] assemblies, params Action[] exercises)
     {
         if (Interlocked.Exchange(ref started, 1) != 0)
         {
@@ -32,6 +33,17 @@ internal static class CodeWarmer
                 work.Run();
                 if (Interlocked.Decrement(ref left) == 0)
                 {
+                    foreach (var exercise in exercises)
+                    {
+                        try
+                        {
+                            exercise();
+                        }
+                        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+                        {
+                            // What it did not reach compiles on first use, as without it.
+                        }
+                    }
                     Volatile.Write(ref finishedAt, System.Diagnostics.Stopwatch.GetTimestamp());
                 }
             })

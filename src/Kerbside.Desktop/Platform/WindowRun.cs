@@ -67,11 +67,14 @@ internal sealed class WindowRun(RunOptions options)
         SoundWarmer.Start();
         CodeWarmer.Start(
             WarmingThreads,
-            typeof(Host).Assembly,
-            game,
-            typeof(WindowRun).Assembly,
-            typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly,
-            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+            [
+                typeof(Host).Assembly,
+                game,
+                typeof(WindowRun).Assembly,
+                typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly,
+                typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
+            ],
+            PhysicsWarmUp.Run);
     }
 
     private int Run(WindowApp app, Action<Runtime> register, string firstScene, RunSetUp setUp)
