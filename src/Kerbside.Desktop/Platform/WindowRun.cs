@@ -59,8 +59,8 @@ internal sealed class WindowRun(RunOptions options)
 
     /// <summary>
     /// Starts making the sound clips and compiling the code in the background, in the order the
-    /// start needs them: the threads work while the window opens, which keeps the game's own
-    /// thread waiting anyway.
+    /// start needs them (the engine and the storage as the host starts, then the game's scenes):
+    /// the threads work while the window opens, which keeps the game's own thread waiting anyway.
     /// </summary>
     internal static void WarmCode(System.Reflection.Assembly game)
     {
@@ -69,9 +69,12 @@ internal sealed class WindowRun(RunOptions options)
             WarmingThreads,
             [
                 typeof(Host).Assembly,
+                // The preference store opens as the host starts.
+                typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly,
+                typeof(SQLitePCL.raw).Assembly,
+                typeof(SQLitePCL.SQLite3Provider_e_sqlite3).Assembly,
                 game,
                 typeof(WindowRun).Assembly,
-                typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly,
                 typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
             ],
             PhysicsWarmUp.Run);
