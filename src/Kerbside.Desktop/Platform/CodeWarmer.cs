@@ -81,12 +81,15 @@ internal static class CodeWarmer
         {
             while (Next() is { } item)
             {
+                var found = new List<Type>();
                 try
                 {
                     Prepare(item.Type, item.Instantiation);
                     // Into what they hold: the tree a broad phase keeps, the entries of a dictionary.
-                    var found = new List<Type>();
                     Gather(item.Type, found);
+                }
+                finally
+                {
                     lock (gate)
                     {
                         foreach (var t in found)
@@ -96,11 +99,8 @@ internal static class CodeWarmer
                                 constructed.Enqueue(t);
                             }
                         }
+                        busy--;
                     }
-                }
-                finally
-                {
-                    Interlocked.Decrement(ref busy);
                 }
             }
         }
