@@ -11,8 +11,6 @@ public sealed class DeferredSection : Component
     /// <summary>Builds the section's objects under the given (inactive) root; cleared once run.</summary>
     internal Action<GameObject>? Build { get; set; }
 
-    public bool Built => Build is null;
-
     /// <summary>Builds the section's objects, once.</summary>
     public void Fill()
     {
