@@ -524,7 +524,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(view);
         Rlgl.MultMatrixf(MirrorZ);
         Rlgl.SetCullFace(0);
+        // Opaque surfaces cover what lies behind them: blending them would only make the
+        // software rasterizer read back every pixel they write and leave it as it was.
+        Rlgl.DisableColorBlend();
         var draws = DrawRuns(opaque, features);
+        Rlgl.EnableColorBlend();
         if (groundShadows is not null && (features & LitFeatures.Shadows) != 0 && casters.Count > 0)
         {
             draws += DrawGroundShadows(stencilCleared);
