@@ -121,11 +121,29 @@ internal static class StartBench
     public static int Once(string dataDir)
     {
         var processStart = Process.GetCurrentProcess().StartTime;
+        // KERBSIDE_LOAD_TRACE=1 prints the start's phases and frames, then each frame of the load.
+        var startTrace = Environment.GetEnvironmentVariable("KERBSIDE_LOAD_TRACE") == "1" ? new List<string>() : null;
+        void Mark(string what) => startTrace?.Add(string.Create(CultureInfo.InvariantCulture, $"  {(DateTime.Now - processStart).TotalMilliseconds,6:0} ms: {what}, compiled so far {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms on this thread ({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods)"));
+        Mark("main");
+        // The window's own marks are stopwatch timestamps: placed on the same clock through this one.
+        var mainAt = Stopwatch.GetTimestamp();
+        var mainMs = (DateTime.Now - processStart).TotalMilliseconds;
+        if (startTrace is not null)
+        {
+            StartMarks.Keep();
+        }
         var options = new RunOptions { DataDir = dataDir }.With(new WindowFlags { NoVsync = true });
         // As the game's start does: the data files are checked on a worker while the window opens.
         var checking = Task.Run(() => GameEntry.Check(options));
+        // As the game's start does: the code compiles in the background while the window opens.
+        WindowRun.WarmCode(typeof(GameEntry).Assembly);
         using var app = new WindowApp(new WindowOptions { VSync = false, DataDir = dataDir });
         app.Open();
+        foreach (var (what, at) in StartMarks.All)
+        {
+            startTrace?.Add(string.Create(CultureInfo.InvariantCulture, $"  {mainMs + Stopwatch.GetElapsedTime(mainAt, at).TotalMilliseconds,6:0} ms:   {what}"));
+        }
+        Mark("window open");
         if (checking.Result is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -140,19 +158,32 @@ internal static class StartBench
             GameEntry.Register(rt);
         }, GameEntry.FirstScene);
         app.Attach(host);
-        // As the game's start does: the code compiles in the background from the first scene on.
-        CodeWarmer.Start(typeof(Host).Assembly, typeof(GameEntry).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
-        SoundWarmer.Start();
+        Mark("host started");
         var rt = host.Runtime;
         double? menu = null;
+        var drawMenu = host.Draw!;
+        double menuDrawn = 0;
+        host.Draw = () =>
+        {
+            var t = Stopwatch.GetTimestamp();
+            drawMenu();
+            menuDrawn = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        };
         for (var f = 0; f < 2000 && menu is null; f++)
         {
+            // Traced, each frame's passes are timed apart (which makes them a little longer).
+            var passes = startTrace is null ? null : new PassProfile();
+            app.PassDone = passes is null ? null : passes.Done;
+            passes?.Start();
             host.Step();
+            Mark(string.Create(CultureInfo.InvariantCulture, $"frame {f} {rt.Scenes.ActiveName}{(rt.Scenes.IsLoading ? " loading" : string.Empty)}, drawing {menuDrawn:0.0} ms ({passes?.Line("passes")})"));
             if (rt.Scenes.ActiveName == "MainMenuUI" && TakesPress("SelectAndLoadStoryMode"))
             {
                 menu = (DateTime.Now - processStart).TotalSeconds;
             }
         }
+        app.PassDone = null;
+        startTrace?.ForEach(Console.WriteLine);
         if (menu is null)
         {
             Console.Error.WriteLine("the menu never came up");
@@ -198,13 +229,24 @@ internal static class StartBench
                 var firstStart = Stopwatch.GetTimestamp();
                 var firstJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 host.Step();
+                var took = Stopwatch.GetElapsedTime(pressed).TotalSeconds - SpecifiedWait;
                 trace?.Add(string.Create(CultureInfo.InvariantCulture, $"  first gameplay frame: {Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - firstJit).TotalMilliseconds,5:0.0} ms"));
                 if (firstPasses is not null)
                 {
-                    trace!.Add(CodeWarmer.FinishedAt == 0 ? "  the code warmer is still at work" : $"  the code warmer finished {Stopwatch.GetElapsedTime(pressed, CodeWarmer.FinishedAt).TotalMilliseconds:0} ms after the press");
+                    var warmed = CodeWarmer.FinishedAt == 0 ? (double?)null : Stopwatch.GetElapsedTime(pressed, CodeWarmer.FinishedAt).TotalMilliseconds;
+                    trace!.Add(warmed is not { } ms ? "  the code warmer is still at work" : ms >= 0 ? $"  the code warmer finished {ms:0} ms after the press" : $"  the code warmer finished {-ms:0} ms before the press");
                     trace!.Add("  its passes (median/p99 of one frame): " + firstPasses.Line("ours"));
+                    // For comparison, the level's next frames, which draw what is already there.
+                    var next = new PassProfile();
+                    app.PassDone = next.Done;
+                    for (var n = 0; n < 10; n++)
+                    {
+                        next.Start();
+                        host.Step();
+                    }
+                    app.PassDone = null;
+                    trace!.Add("  the next ten frames' passes (median/p99):   " + next.Line("ours"));
                 }
-                var took = Stopwatch.GetElapsedTime(pressed).TotalSeconds - SpecifiedWait;
                 if (jit is not null)
                 {
                     jit.Listening = false;

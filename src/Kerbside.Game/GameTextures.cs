@@ -125,7 +125,7 @@ public static class GameTextures
         var d = MathF.Min(1f, MathF.Sqrt(((u - 0.5f) * (u - 0.5f)) + ((v - 0.5f) * (v - 0.5f))) * 2.1f);
         var a = 1f - Smooth(d);
         return new Color(1f, 1f, 1f, a * a);
-    });
+    }, seeThrough: true);
 
     /// <summary>Makes sure the game's textures are in the catalogue: the window paints them all as it opens.</summary>
     public static void Register() => _ = Glow;

@@ -20,13 +20,17 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly bool own;
 
     public FontLibrary(Func<string, string?>? locate = null)
+        : this(Rasterize(locate))
     {
-        locate ??= Locate;
-        var regularFile = locate("sans-serif");
-        var boldFile = locate("sans-serif:bold") ?? regularFile;
+    }
+
+    /// <summary>Uploads fonts rasterized ahead (on any thread) by <see cref="Rasterize"/>; needs the window.</summary>
+    public FontLibrary(Rasterized prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
         regular = new Font[Sizes.Length];
         bold = new Font[Sizes.Length];
-        if (regularFile is null)
+        if (prepared.RegularFile is null)
         {
             Log.Warning("fonts: fontconfig found no TrueType font; using the built-in font");
             var builtin = Raylib.GetFontDefault();
@@ -35,6 +39,28 @@ internal sealed unsafe class FontLibrary : IDisposable
             return;
         }
         own = true;
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            regular[i] = prepared.Regular[i].Upload();
+            bold[i] = prepared.Bold[i].Upload();
+        }
+        FileName = prepared.RegularFile;
+    }
+
+    /// <summary>
+    /// Finds the font files and rasterizes their glyphs at every size into atlas images: the
+    /// CPU's share of loading the fonts (tens of milliseconds), which needs no window and can
+    /// run while it opens.
+    /// </summary>
+    public static Rasterized Rasterize(Func<string, string?>? locate = null)
+    {
+        locate ??= Locate;
+        var regularFile = locate("sans-serif");
+        if (regularFile is null)
+        {
+            return new Rasterized(null, [], []);
+        }
+        var boldFile = locate("sans-serif:bold") ?? regularFile;
         var codepoints = new int[(0x17F - 0x20) + 1 + 8];
         var n = 0;
         for (var c = 0x20; c <= 0x17F; c++)
@@ -45,13 +71,81 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             codepoints[n++] = c;
         }
-        for (var i = 0; i < Sizes.Length; i++)
-        {
-            regular[i] = Load(regularFile, Sizes[i], codepoints);
-            bold[i] = Load(boldFile!, Sizes[i], codepoints);
-        }
-        FileName = regularFile;
+        var regularData = File.ReadAllBytes(regularFile);
+        var boldData = boldFile == regularFile ? regularData : File.ReadAllBytes(boldFile);
+        var faces = new RasterizedFont[2 * Sizes.Length];
+        Parallel.For(0, faces.Length, i => faces[i] = RasterizedFont.Make(i < Sizes.Length ? regularData : boldData, Sizes[i % Sizes.Length], codepoints));
+        return new Rasterized(regularFile, faces[..Sizes.Length], faces[Sizes.Length..]);
     }
+
+    /// <summary>The fonts' glyphs at every size, ready to upload; <see cref="RegularFile"/> is null where no font file was found.</summary>
+    internal sealed record Rasterized(string? RegularFile, RasterizedFont[] Regular, RasterizedFont[] Bold);
+
+    /// <summary>One face at one size as raylib loads it (glyphs, their places in the atlas, the atlas image), before its texture exists.</summary>
+    internal sealed class RasterizedFont
+    {
+        private GlyphInfo* glyphs;
+        private Rectangle* recs;
+        private Image atlas;
+        private int size;
+        private int count;
+
+        public static RasterizedFont Make(byte[] file, int size, int[] codepoints)
+        {
+            var font = new RasterizedFont { size = size, count = codepoints.Length };
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+            {
+                font.glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            }
+            if (font.glyphs is null)
+            {
+                return font;
+            }
+            Rectangle* recs = null;
+            font.atlas = Raylib.GenImageFontAtlas(font.glyphs, &recs, font.count, size, GlyphPadding, 0);
+            font.recs = recs;
+            // As raylib's own loading does: each glyph's image becomes its part of the atlas.
+            for (var i = 0; i < font.count; i++)
+            {
+                Raylib.UnloadImage(font.glyphs[i].Image);
+                font.glyphs[i].Image = Raylib.ImageFromImage(font.atlas, recs[i]);
+            }
+            return font;
+        }
+
+        /// <summary>The font with its atlas uploaded; once only, on the window's thread. The built-in font where the file held no glyphs.</summary>
+        public Font Upload()
+        {
+            if (glyphs is null)
+            {
+                return Raylib.GetFontDefault();
+            }
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = count,
+                GlyphPadding = DrawnPadding,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            Raylib.UnloadImage(atlas);
+            glyphs = null;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+    }
+
+    /// <summary>raylib's padding around each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The margin drawn around each glyph: a bilinear sample reaches one texel out, so one of the
+    /// four transparent texels draws the same pixels with fewer blended ones (a small glyph's quad
+    /// shrinks to about half).
+    /// </summary>
+    private const int DrawnPadding = 1;
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? FileName { get; }
@@ -102,17 +196,6 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
         }
         return set[^1];
-    }
-
-    private static Font Load(string file, int size, int[] codepoints)
-    {
-        var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // raylib packs glyphs 4 transparent texels apart and draws that margin around each one;
-        // a bilinear sample reaches one texel out, so a margin of one draws the same pixels with
-        // fewer blended ones (a small glyph's quad shrinks to about half).
-        font.GlyphPadding = Math.Min(font.GlyphPadding, 1);
-        return font;
     }
 
     /// <summary>Asks fontconfig for the file of a face; the pattern is passed as one argument, never through a shell.</summary>

@@ -4,29 +4,56 @@ using System.Runtime.CompilerServices;
 namespace Kerbside.Desktop.Platform;
 
 /// <summary>
-/// Compiles the engine's and the game's code on a background thread once the first scene is up,
-/// so that the menu's later frames and the first level load find their methods compiled
-/// instead of waiting for the compiler one method at a time. Only code that needs no generic
+/// Compiles the engine's and the game's code on background threads while the window opens and
+/// the first scenes come up, so that the start, the menu and the first level load find their
+/// methods compiled instead of waiting for the compiler one method at a time. Only code that needs no generic
 /// arguments can be compiled ahead; the rest compiles on first use as before.
 /// </summary>
 internal static class CodeWarmer
 {
     private static int started;
 
-    /// <summary>Starts the warming once per process; the assemblies are warmed in the order given.</summary>
-    public static void Start(params Assembly[] assemblies)
+    /// <summary>
+    /// Starts the warming once per process on <paramref name="threads"/> background threads,
+    /// which take the types of the assemblies in the order given (put first what runs first),
+    /// then run <paramref name="exercises"/>: code that reaches generic code no field names.
+    /// </summary>
+    public static void Start(int threads, Assembly[] assemblies, params Action[] exercises)
     {
         if (Interlocked.Exchange(ref started, 1) != 0)
         {
             return;
         }
-        var thread = new Thread(() => Warm(assemblies))
+        var work = new Work(assemblies);
+        var left = threads;
+        for (var i = 0; i < threads; i++)
         {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = "code warmer",
-        };
-        thread.Start();
+            var thread = new Thread(() =>
+            {
+                work.Run();
+                if (Interlocked.Decrement(ref left) == 0)
+                {
+                    foreach (var exercise in exercises)
+                    {
+                        try
+                        {
+                            exercise();
+                        }
+                        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+                        {
+                            // What it did not reach compiles on first use, as without it.
+                        }
+                    }
+                    Volatile.Write(ref finishedAt, System.Diagnostics.Stopwatch.GetTimestamp());
+                }
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "code warmer",
+            };
+            thread.Start();
+        }
     }
 
     /// <summary>When the warming finished (a stopwatch timestamp), or 0 while it runs or before it starts.</summary>
@@ -34,52 +61,105 @@ internal static class CodeWarmer
 
     private static long finishedAt;
 
-    private static void Warm(Assembly[] assemblies)
-    {
-        WarmAll(assemblies);
-        Volatile.Write(ref finishedAt, System.Diagnostics.Stopwatch.GetTimestamp());
-    }
-
     private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static void WarmAll(Assembly[] assemblies)
+    /// <summary>The types still to warm, shared by the threads: the assemblies' own, then generic types met in their fields.</summary>
+    private sealed class Work
     {
-        // Generic types as the code holds them in fields (a dictionary keyed by a struct, a
-        // physics tree of proxies) cannot be found by type: they are gathered on the way and
-        // compiled for those arguments after the rest.
-        var seen = new HashSet<Type>();
-        foreach (var assembly in assemblies)
+        private readonly Assembly[] assemblies;
+        private readonly object gate = new();
+        private readonly HashSet<Type> seen = new();
+        private readonly Queue<Type> constructed = new();
+        private Type[] types = [];
+        private int nextAssembly;
+        private int nextType;
+        private int busy;
+
+        public Work(Assembly[] assemblies) => this.assemblies = assemblies;
+
+        public void Run()
         {
-            Type[] types;
-            try
+            while (Next() is { } item)
             {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t is not null).ToArray()!;
-            }
-            var constructed = new List<Type>();
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters)
+                var found = new List<Type>();
+                try
                 {
-                    continue;
+                    Prepare(item.Type, item.Instantiation);
+                    // Into what they hold: the tree a broad phase keeps, the entries of a dictionary.
+                    Gather(item.Type, found);
                 }
-                Prepare(type, null);
-                Gather(type, constructed, seen);
+                finally
+                {
+                    lock (gate)
+                    {
+                        foreach (var t in found)
+                        {
+                            if (seen.Add(t))
+                            {
+                                constructed.Enqueue(t);
+                            }
+                        }
+                        busy--;
+                    }
+                }
             }
-            for (var i = 0; i < constructed.Count; i++)
+        }
+
+        /// <summary>
+        /// Generic types as the code holds them in fields (a dictionary keyed by a struct, a
+        /// physics tree of proxies) cannot be found by type: they are gathered on the way and
+        /// compiled for those arguments once the assemblies' own types are done.
+        /// </summary>
+        private (Type Type, RuntimeTypeHandle[]? Instantiation)? Next()
+        {
+            while (true)
             {
-                var type = constructed[i];
-                Prepare(type, Array.ConvertAll(type.GetGenericArguments(), a => a.TypeHandle));
-                // Into what they hold: the tree a broad phase keeps, the entries of a dictionary.
-                Gather(type, constructed, seen);
+                lock (gate)
+                {
+                    while (nextType < types.Length)
+                    {
+                        var type = types[nextType++];
+                        if (!type.ContainsGenericParameters)
+                        {
+                            busy++;
+                            return (type, null);
+                        }
+                    }
+                    if (nextAssembly < assemblies.Length)
+                    {
+                        types = TypesOf(assemblies[nextAssembly++]);
+                        nextType = 0;
+                        continue;
+                    }
+                    if (constructed.TryDequeue(out var generic))
+                    {
+                        busy++;
+                        return (generic, Array.ConvertAll(generic.GetGenericArguments(), a => a.TypeHandle));
+                    }
+                    if (busy == 0)
+                    {
+                        return null;
+                    }
+                }
+                // Another thread may still find generic types in the fields of the one it holds.
+                Thread.Sleep(1);
             }
         }
     }
 
-    private static void Gather(Type type, List<Type> constructed, HashSet<Type> seen)
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is not null).ToArray()!;
+        }
+    }
+
+    private static void Gather(Type type, List<Type> constructed)
     {
         FieldInfo[] fields;
         try
@@ -97,7 +177,7 @@ internal static class CodeWarmer
             {
                 t = t.GetElementType()!;
             }
-            if (t.IsConstructedGenericType && !t.ContainsGenericParameters && seen.Add(t))
+            if (t.IsConstructedGenericType && !t.ContainsGenericParameters)
             {
                 constructed.Add(t);
             }

@@ -1,4 +1,5 @@
 using Kerbside.Desktop.Canvas;
+using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Desktop.Platform;
@@ -16,17 +17,22 @@ internal sealed class PaintedArt
     private PaintedArt()
     {
         textures = Task.Run(PaintTextures);
-        atlas = Task.Run(SpriteAtlas.Build);
+        atlas = Task.Run(() =>
+        {
+            var built = SpriteAtlas.Build();
+            StartMarks.Mark("sprite atlas built");
+            return built;
+        });
     }
 
     public static PaintedArt Start() => new();
 
-    /// <summary>The RGBA pixels of a texture (null for <see cref="TextureId.None"/>, drawn plain white).</summary>
+    /// <summary>A texture's RGBA pixels with its smaller levels after them (null for <see cref="TextureId.None"/>, drawn plain white).</summary>
     public byte[]? Texture(TextureId id)
     {
         var painted = textures.Result;
         // One registered after the painting started is painted now.
-        return id.Index < painted.Length ? painted[id.Index] : TextureCatalog.Paint(id);
+        return id.Index < painted.Length ? painted[id.Index] : Chain(id);
     }
 
     public SpriteAtlas Atlas => atlas.Result;
@@ -35,7 +41,10 @@ internal sealed class PaintedArt
     {
         var ids = TextureCatalog.All;
         var pixels = new byte[]?[ids.Count];
-        Parallel.For(0, ids.Count, i => pixels[i] = TextureCatalog.Paint(ids[i]));
+        Parallel.For(0, ids.Count, i => pixels[i] = Chain(ids[i]));
+        StartMarks.Mark("textures painted");
         return pixels;
     }
+
+    private static byte[]? Chain(TextureId id) => TextureCatalog.Paint(id) is { } pixels ? MipChain.Build(pixels, TextureCatalog.Size) : null;
 }

@@ -3,9 +3,10 @@ using Kerbside.Game.Audio;
 namespace Kerbside.Desktop.Platform;
 
 /// <summary>
-/// Makes the game's sound clips on a worker once the first scene is up. A clip is synthesized
-/// where it is first asked for, and a level asks for its engine, tyres and ambience as it
-/// starts: the first level's start would wait some tens of milliseconds for them.
+/// Makes the game's sound clips on a worker from the start. A clip is synthesized where it is
+/// first asked for: the sound player takes its clips as the first scenes are built, and a level
+/// asks for its engine, tyres and ambience as it starts, each some tens of milliseconds of
+/// waiting on the game's thread.
 /// </summary>
 internal static class SoundWarmer
 {
@@ -20,6 +21,13 @@ internal static class SoundWarmer
         }
         _ = Task.Run(static () =>
         {
+            // The ones the sound player and the menu take as they are built.
+            _ = StockClips.ButtonClick;
+            _ = StockClips.TypingTick;
+            _ = StockClips.Hit;
+            _ = StockClips.Blast;
+            _ = StockClips.Collect;
+            _ = StockClips.MissionComplete;
             // The ones every level plays first.
             _ = CarClips.EnginePulling;
             _ = CarClips.EngineCoasting;
@@ -32,10 +40,6 @@ internal static class SoundWarmer
             _ = CarClips.ReverseBeeper;
             _ = StockClips.SensorBeep;
             _ = StockClips.SensorTone;
-            _ = StockClips.Hit;
-            _ = StockClips.Blast;
-            _ = StockClips.Collect;
-            _ = StockClips.MissionComplete;
         });
     }
 }

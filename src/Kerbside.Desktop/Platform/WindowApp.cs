@@ -58,8 +58,14 @@ internal sealed class WindowApp : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        // Painted while the window opens, uploaded once it has.
+        // Painted, and the fonts looked up and rasterized, while the window opens; uploaded once it has.
         var art = PaintedArt.Start();
+        var glyphs = Task.Run(() =>
+        {
+            var rasterized = FontLibrary.Rasterize();
+            StartMarks.Mark("fonts rasterized");
+            return rasterized;
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -68,6 +74,7 @@ internal sealed class WindowApp : IDisposable
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
         }
         windowOpen = true;
+        StartMarks.Mark("window up");
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowEvents.Swallow = WindowInput.IsWindowKey;
         if (!WindowEvents.Hook())
@@ -76,8 +83,11 @@ internal sealed class WindowApp : IDisposable
         }
         Raylib.SetWindowMinSize(480, 270);
         world = new WorldRenderer(art.Texture);
-        fonts = new FontLibrary();
+        StartMarks.Mark("world renderer");
+        fonts = new FontLibrary(glyphs.Result);
+        StartMarks.Mark("fonts");
         canvas = new CanvasPainter(fonts, world, art.Atlas);
+        StartMarks.Mark("canvas");
     }
 
     public CanvasPainter Canvas => canvas ?? throw new InvalidOperationException("the window is not open");

@@ -20,6 +20,7 @@ internal sealed class WindowRun(RunOptions options)
     public int Execute(Action<Runtime> register, string firstScene, Task<string?>? checking = null)
     {
         ArgumentNullException.ThrowIfNull(register);
+        WarmCode(register.Method.DeclaringType!.Assembly);
         using var setUp = RunSetUp.Open(options, Console.Error);
         if (setUp is null)
         {
@@ -53,6 +54,32 @@ internal sealed class WindowRun(RunOptions options)
         return Run(app, register, firstScene, setUp);
     }
 
+    /// <summary>Two threads where the machine has cores to spare besides the game's, the painting and the driver's.</summary>
+    private static int WarmingThreads => Environment.ProcessorCount >= 8 ? 2 : 1;
+
+    /// <summary>
+    /// Starts making the sound clips and compiling the code in the background, in the order the
+    /// start needs them (the engine and the storage as the host starts, then the game's scenes):
+    /// the threads work while the window opens, which keeps the game's own thread waiting anyway.
+    /// </summary>
+    internal static void WarmCode(System.Reflection.Assembly game)
+    {
+        SoundWarmer.Start();
+        CodeWarmer.Start(
+            WarmingThreads,
+            [
+                typeof(Host).Assembly,
+                // The preference store opens as the host starts.
+                typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly,
+                typeof(SQLitePCL.raw).Assembly,
+                typeof(SQLitePCL.SQLite3Provider_e_sqlite3).Assembly,
+                game,
+                typeof(WindowRun).Assembly,
+                typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
+            ],
+            PhysicsWarmUp.Run);
+    }
+
     private int Run(WindowApp app, Action<Runtime> register, string firstScene, RunSetUp setUp)
     {
         var known = false;
@@ -68,10 +95,6 @@ internal sealed class WindowRun(RunOptions options)
             Console.Error.WriteLine($"kerbside: the game has no scene \"{firstScene}\" to start in");
             return HeadlessRun.ExitFailed;
         }
-        // From the first scene on, the rest of the code compiles in the background (started
-        // earlier, it would compete with the window's own start).
-        CodeWarmer.Start(typeof(Host).Assembly, register.Method.DeclaringType!.Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
-        SoundWarmer.Start();
         var runner = setUp.StartScript(host.Runtime);
         app.Run(host, runner, options.FrameLimit, () => runner?.Finished == true);
         var unfinished = host.Running ? "the window closed before the script ended" : "the game quit before the script ended";

@@ -72,7 +72,7 @@ internal sealed unsafe class LitShader : IDisposable
         #ifndef UNTEXTURED
         out vec2 fragTexCoord;
         #endif
-        out vec4 fragColor;
+        out float fragAlpha;
         out vec3 fragAmbient;
         out vec3 fragDirect;
         #if defined(FOG) || defined(SPECULAR)
@@ -97,7 +97,7 @@ internal sealed unsafe class LitShader : IDisposable
         #ifndef UNTEXTURED
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
         #endif
-            fragColor = vertexColor * InstanceColour();
+            vec4 colour = vertexColor * InstanceColour();
             // Light that depends on the normal alone is worked out here: our faces are flat, so
             // it is the same at every pixel, and the software rasterizer is spared it per pixel.
             float ndl = dot(n, -lightDirection);
@@ -106,6 +106,11 @@ internal sealed unsafe class LitShader : IDisposable
             // Ambient from a hemisphere: bluish sky above, warm bounce from the ground below.
             fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             fragDirect = lightColor * diffuse;
+            // The surface's colour goes into both, as our faces are flat and its colour the
+            // same across them: the rasterizer then carries one value instead of four.
+            fragAmbient *= colour.rgb;
+            fragDirect *= colour.rgb;
+            fragAlpha = colour.a;
         #if defined(FOG) || defined(SPECULAR)
             fragToView = viewPosition - world.xyz;
         #endif
@@ -128,7 +133,7 @@ internal sealed unsafe class LitShader : IDisposable
         #ifndef UNTEXTURED
         in vec2 fragTexCoord;
         #endif
-        in vec4 fragColor;
+        in float fragAlpha;
         in vec3 fragAmbient;
         in vec3 fragDirect;
         #if defined(FOG) || defined(SPECULAR)
@@ -169,9 +174,10 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
         #ifdef UNTEXTURED
-            vec4 base = fragColor;
+            vec4 base = vec4(1.0, 1.0, 1.0, fragAlpha);
         #else
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec4 base = texture(texture0, fragTexCoord);
+            base.a *= fragAlpha;
         #endif
         #ifdef SHADOWS
             float shade = Shadow();

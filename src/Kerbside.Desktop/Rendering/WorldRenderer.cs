@@ -53,7 +53,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
     }
 
-    /// <summary>A renderer whose textures come from <paramref name="painted"/> (painted here when null).</summary>
+    /// <summary>A renderer whose textures come from <paramref name="painted"/>, as pixels or as whole <see cref="MipChain"/>s (painted here when null).</summary>
     public WorldRenderer(Func<TextureId, byte[]?>? painted)
     {
         if (!ShaderFor(LitFeatures.None).IsOwn)
@@ -524,7 +524,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(view);
         Rlgl.MultMatrixf(MirrorZ);
         Rlgl.SetCullFace(0);
+        // Opaque surfaces cover what lies behind them: blending them would only make the
+        // software rasterizer read back every pixel they write and leave it as it was.
+        Rlgl.DisableColorBlend();
         var draws = DrawRuns(opaque, features);
+        Rlgl.EnableColorBlend();
         if (groundShadows is not null && (features & LitFeatures.Shadows) != 0 && casters.Count > 0)
         {
             draws += DrawGroundShadows(stencilCleared);
@@ -714,7 +718,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return UploadPixels(px, 4, mipmaps: false);
     }
 
-    private static Texture2D Upload(byte[] rgba) => UploadPixels(rgba, TextureCatalog.Size, mipmaps: true);
+    /// <summary>Uploads a texture's pixels, or its whole <see cref="MipChain"/> when it comes with one.</summary>
+    private static Texture2D Upload(byte[] rgba) => UploadPixels(rgba.Length == MipChain.Bytes(TextureCatalog.Size) ? rgba : MipChain.Build(rgba, TextureCatalog.Size), TextureCatalog.Size, mipmaps: true);
 
     /// <summary>The uploaded texture; one registered after the renderer started is painted and uploaded once, here.</summary>
     private Texture2D TextureOf(TextureId id)
@@ -736,11 +741,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         fixed (byte* p = rgba)
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = mipmaps ? MipChain.Levels(size) : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
             if (mipmaps)
             {
-                Raylib.GenTextureMipmaps(&tex);
                 // Bilinear within the nearest mip level: trilinear blending costs the software
                 // rasterizer twice the texel reads on every pixel of the ground for little to see.
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);

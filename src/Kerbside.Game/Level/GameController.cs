@@ -42,6 +42,7 @@ public sealed class GameController : Behaviour
             SceneManager.LoadScene(MenuScene);
             return;
         }
+        Levels[level].GetComponent<DeferredSection>()?.Fill();
         Levels[level].gameObject.SetActive(true);
     }
 }

@@ -16,6 +16,9 @@ public sealed class LevelOverride : Behaviour
 
     static LevelOverride() => RunStatics.Register(static () => applied = false);
 
+    /// <summary>The level <c>--level</c> will select, while the first gameplay scene of the run has not applied it yet.</summary>
+    public static int? PendingLevel => applied ? null : LaunchOptions.Current.Level;
+
     protected override void Awake()
     {
         if (applied || LaunchOptions.Current is not { Level: { } level } options)

@@ -58,13 +58,30 @@ public static class GameplayScene
             hud = GameplayHud.Build();
             (character, chase, view) = Character(hud);
         });
+        void Fill(LevelSection section, GameObject root)
+        {
+            GameplaySection.Build(section, new SectionLinks(character!, chase!, hud!), root);
+            root.GetComponentInChildren<LevelManager>(includeInactive: true)!.playerView = view;
+        }
+        // Only the section the load expects to play is built now; the others are empty roots
+        // that the game controller fills if it switches one of them on. One step each still,
+        // so a headless load takes as many frames as ever.
+        var expected = ExpectedLevel();
         for (var i = 0; i < sections.Count; i++)
         {
             var index = i;
             build.Step(() =>
             {
-                var root = GameplaySection.Build(sections[index], new SectionLinks(character!, chase!, hud!));
-                root.GetComponentInChildren<LevelManager>(includeInactive: true)!.playerView = view;
+                var root = new GameObject(GameplaySection.SectionName(sections[index].Index));
+                root.SetActive(false);
+                if (index == expected)
+                {
+                    Fill(sections[index], root);
+                }
+                else
+                {
+                    root.AddComponent<DeferredSection>().Build = go => Fill(sections[index], go);
+                }
                 roots[index] = root.transform;
             });
         }
@@ -89,6 +106,13 @@ public static class GameplayScene
             go.SetActive(true);
         });
     }
+
+    /// <summary>
+    /// The level the game controller will switch on, as far as it is known when the load
+    /// begins: <c>--level</c> for the first gameplay scene of a run, else the mission manager's
+    /// selection; null when neither is there yet.
+    /// </summary>
+    private static int? ExpectedLevel() => LevelOverride.PendingLevel ?? Core.MissionManager.Instance?.SelectedLevel;
 
     /// <summary>The on-foot character, its camera and the chase camera it hands over to.</summary>
     private static (GameObject Character, GameObject Chase, FollowCamera View) Character(GameplayHudParts hud)

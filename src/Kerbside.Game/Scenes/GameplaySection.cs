@@ -33,9 +33,10 @@ internal static class GameplaySection
 
     public static string SectionName(int index) => $"Section{index:00}";
 
-    public static GameObject Build(LevelSection level, SectionLinks links)
+    /// <summary>Builds the section under <paramref name="root"/> (an empty, inactive root of its name), or under a new root.</summary>
+    public static GameObject Build(LevelSection level, SectionLinks links, GameObject? root = null)
     {
-        var root = new GameObject(SectionName(level.Index));
+        root ??= new GameObject(SectionName(level.Index));
         root.SetActive(false);
         var t = root.transform;
 

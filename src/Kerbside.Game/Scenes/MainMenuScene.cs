@@ -49,14 +49,17 @@ public static class MainMenuScene
     {
         ArgumentNullException.ThrowIfNull(b);
         b.Step(() => PersistentManagers.Place(catalogues));
-        b.Step(Showroom);
-        b.Step(() => Canvas(catalogues, sections));
+        Camera? showroom = null;
+        b.Step(() => showroom = Showroom());
+        b.Step(() => Canvas(catalogues, sections, showroom!));
     }
 
-    private static void Showroom()
+    /// <summary>The turning car behind the menu; its camera.</summary>
+    private static Camera Showroom()
     {
         var camera = new GameObject("Main Camera");
-        camera.AddComponent<Camera>().background = new Color(0.32f, 0.45f, 0.62f);
+        var lens = camera.AddComponent<Camera>();
+        lens.background = new Color(0.32f, 0.45f, 0.62f);
         // Looking past the platform's left, so the car turns beside the menu's buttons, not behind them.
         camera.transform.position = new Vector3(-2.8f, 2.4f, -7.5f);
         camera.transform.LookAt(new Vector3(-2.8f, 0.8f, 0f));
@@ -85,9 +88,10 @@ public static class MainMenuScene
             new ModelPart(PrimitiveKind.Cylinder, new Vector3(-0.95f, 0.35f, -1.35f), new Vector3(0.7f, 0.25f, 0.7f), Color.Black),
             new ModelPart(PrimitiveKind.Cylinder, new Vector3(0.95f, 0.35f, -1.35f), new Vector3(0.7f, 0.25f, 0.7f), Color.Black),
         ];
+        return lens;
     }
 
-    private static void Canvas(Catalogues catalogues, IReadOnlyList<LevelSection> sections)
+    private static void Canvas(Catalogues catalogues, IReadOnlyList<LevelSection> sections, Camera showroom)
     {
         var canvas = Ui.Canvas("Canvas");
         var root = Ui.Element(nameof(MainUIController), canvas.transform);
@@ -103,7 +107,7 @@ public static class MainMenuScene
         controller.ref_MissionSelectionUI = grid;
         controller.TotalCoins = coins.ToArray();
         controller.ExitPanel = ExitPanel(root, controller);
-        controller.LoadingPanle = LoadingPanel(root, out var bar);
+        controller.LoadingPanle = LoadingPanel(root, showroom, out var bar);
         controller.LoadingBar = bar;
         controller.PopUp = PopUpTemplate(root, "PopUp");
         controller.PopUp2 = PopUpTemplate(root, "PopUp2");
@@ -506,9 +510,11 @@ public static class MainMenuScene
         return panel.gameObject;
     }
 
-    private static GameObject LoadingPanel(RectTransform root, out Image bar)
+    private static GameObject LoadingPanel(RectTransform root, Camera showroom, out Image bar)
     {
         var panel = Ui.Panel(root, "LoadingPanle", new Color(0.04f, 0.05f, 0.09f, 1f));
+        // Opaque over the whole screen: the showroom behind it need not be drawn while a level loads.
+        panel.gameObject.AddComponent<WorldCover>().hidden = [showroom];
         Ui.Text(panel.transform, "LoadingText", "LOADING...", 64, new Vector2(800, 100), TextAnchor.MiddleCenter, MenuStyle.Text).RectOf().At(0, 80);
         var track = Ui.SlicedImage(panel.transform, "Track", SpriteId.SliderTrack, MenuStyle.PanelLight, new Vector2(1000, 48));
         track.RectOf().At(0, -40);

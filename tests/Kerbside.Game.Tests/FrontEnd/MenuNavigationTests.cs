@@ -81,6 +81,21 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void While_the_loading_panel_covers_the_screen_no_camera_draws_the_showroom_behind_it()
+    {
+        using var rig = new MenuRig();
+        var world = Kerbside.Engine.Rendering.RenderWorld.Current;
+        var showroom = world.MainCamera;
+        Assert.NotNull(showroom);
+
+        MenuRig.Controller.OpenMenu("StartGame");
+        Assert.Null(world.MainCamera);
+
+        MenuRig.Controller.LoadingPanle!.SetActive(false);
+        Assert.Same(showroom, world.MainCamera);
+    }
+
+    [Fact]
     public void Start_game_loads_once_and_the_bar_first_moves_a_fifth_of_a_second_later()
     {
         using var rig = new MenuRig();

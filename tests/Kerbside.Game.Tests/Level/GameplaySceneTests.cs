@@ -31,6 +31,24 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void OnlyTheSelectedSectionIsBuiltAndAnyOtherIsBuiltAsItIsSwitchedOn()
+    {
+        using var run = new GameplayRun(3);
+        var levels = GameController.instance!.Levels;
+        Assert.Equal(LevelLibrary.Sections.Count, levels.Length);
+        Assert.All(levels.Where((_, i) => i != 3), l => Assert.Equal(0, l.childCount));
+
+        GameController.instance.LevelLoader(5);
+        run.Host.Step();
+        var section = Assert.Single(run.ActiveSections());
+        Assert.Equal("Section05", section.name);
+        Assert.Same(LevelManager.instance, section.GetComponentInChildren<LevelManager>());
+        var spawn = LevelLibrary.Sections[5].Spawn;
+        Assert.True(Vector2.Distance(spawn.Position, Ground.FromWorld(run.Character.transform.position)) < 0.05f);
+        Assert.Equal(LevelLibrary.Sections[5].Vehicles.Count, section.transform.Find("Vehicles")!.childCount);
+    }
+
+    [Fact]
     public void TrafficOfTheSectionIsSwitchedOnThoughAuthoredOff()
     {
         using var run = new GameplayRun(1);
