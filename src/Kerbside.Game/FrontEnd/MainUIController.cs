@@ -36,6 +36,10 @@ public sealed class MainUIController : Behaviour
 
     public List<string> LastVisitScreens = new();
 
+    // The control that had the keyboard focus on each screen left for another, so that going
+    // back puts the focus where it was (on the button that opened the other screen).
+    private readonly Dictionary<string, Selectable> focusOnLeave = new(StringComparer.Ordinal);
+
     private string LastMenu = "";
     private bool isLoadingStart;
     private int shownCash = -1;
@@ -78,6 +82,7 @@ public sealed class MainUIController : Behaviour
             {
                 continue;
             }
+            RememberFocus();
             DisablAllScreens();
             if (screen == MainMenu)
             {
@@ -151,6 +156,21 @@ public sealed class MainUIController : Behaviour
             if (target == LevelSelection)
             {
                 RefreshGrid();
+            }
+            if (focusOnLeave.Remove(target, out var control) && EngineObject.IsAlive(control))
+            {
+                element.GetComponentInChildren<FocusGroup>()?.Focus(control);
+            }
+        }
+    }
+
+    private void RememberFocus()
+    {
+        foreach (var element in MenuScreens)
+        {
+            if (EngineObject.IsAlive(element) && element.activeSelf && element.GetComponentInChildren<FocusGroup>() is { Focused: { } control })
+            {
+                focusOnLeave[element.name] = control;
             }
         }
     }

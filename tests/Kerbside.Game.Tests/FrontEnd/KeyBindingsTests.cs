@@ -129,6 +129,8 @@ public class KeyBindingsTests
         Tap(rig, Key.Escape);
         rig.Step(MenuRig.Settle);
         Assert.True(MenuRig.Active("Settings"));
+        // Back where the keys screen was opened from, not at the top of the settings.
+        Assert.Equal("OpenScreen_KeyBindings", Focused("Settings"));
     }
 
     private sealed class SouthOnce(IInputSource rest) : IInputSource
