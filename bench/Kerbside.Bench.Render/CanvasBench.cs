@@ -29,79 +29,56 @@ internal static class CanvasBench
 
     public static int Run(int level, bool list)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "kerbside-canvas-bench-" + Environment.ProcessId);
-        var options = LaunchOptions.Start(new RunOptions { DataDir = dataDir, Seed = 1 }.With(new WindowFlags { NoVsync = true }), level, autoplay: true);
-        if (GameEntry.Check(options) is { } problem)
+        using var run = LevelRun.Open(level, "canvas");
+        if (run is null)
         {
-            Console.Error.WriteLine(problem);
             return 2;
         }
-        try
+        var app = run.App;
+        var host = run.Host;
+        // A sixtieth of a second a frame: the same moments on every run, however slow the drawing.
+        host.Clock = new ManualClock();
+        using var bare = new BareReplay();
+        var ours = new List<double>();
+        var bareTimes = new List<double>();
+        var items = new List<int>();
+        bool Over() => UIHandler.instance is { } hud && (hud.isGameComplete || hud.isGameFail);
+        for (var m = 0; m < Moments && host.Running && !Over(); m++)
         {
-            using var app = new WindowApp(new WindowOptions { VSync = false });
-            app.Open();
-            using var host = Host.Start(rt =>
+            host.Step(Between);
+            bare.Clear();
+            bare.RecordWidgets();
+            if (list)
             {
-                rt.SetService(options);
-                app.Install(rt);
-                GameEntry.Register(rt);
-            }, GameEntry.FirstSceneFor(options));
-            app.Attach(host);
-            // A sixtieth of a second a frame: the same moments on every run, however slow the drawing.
-            host.Clock = new ManualClock();
-            using var bare = new BareReplay();
-            var ours = new List<double>();
-            var bareTimes = new List<double>();
-            var items = new List<int>();
-            bool Over() => UIHandler.instance is { } hud && (hud.isGameComplete || hud.isGameFail);
-            for (var m = 0; m < Moments && host.Running && !Over(); m++)
+                List(m);
+            }
+            Raylib.BeginDrawing();
+            var first = ours.Count;
+            for (var b = 0; b < Blocks; b++)
             {
-                host.Step(Between);
-                bare.Clear();
-                bare.RecordWidgets();
-                if (list)
+                for (var r = 0; r < Repeats; r++)
                 {
-                    List(m);
+                    ours.Add(Time(app.Canvas.Draw));
                 }
-                Raylib.BeginDrawing();
-                var first = ours.Count;
-                for (var b = 0; b < Blocks; b++)
+                for (var r = 0; r < Repeats; r++)
                 {
-                    for (var r = 0; r < Repeats; r++)
-                    {
-                        ours.Add(Time(app.Canvas.Draw));
-                    }
-                    for (var r = 0; r < Repeats; r++)
-                    {
-                        bareTimes.Add(Time(bare.DrawWidgets));
-                    }
-                }
-                Raylib.EndDrawing();
-                items.Add(app.Canvas.LastItemCount);
-                if (list)
-                {
-                    Console.WriteLine($"  ours median {Stats.Median([.. ours.Skip(first)]):0.000} ms, bare {Stats.Median([.. bareTimes.Skip(first)]):0.000} ms");
+                    bareTimes.Add(Time(bare.DrawWidgets));
                 }
             }
-            var t = ours.ToArray();
-            var w = bareTimes.ToArray();
-            Console.WriteLine($"level {level}: widget pass at {items.Count} moments {Between} frames apart ({string.Join("/", items)} widgets), {t.Length} drawings each, 1280x720; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
-            Console.WriteLine($"ours (canvas and labels)      : median {Stats.Median(t):0.000} ms, p99 {Stats.P99(t):0.000} ms");
-            Console.WriteLine($"bare (rectangles, raylib text): median {Stats.Median(w):0.000} ms, p99 {Stats.P99(w):0.000} ms");
-            Console.WriteLine($"ratio                         : median {Stats.Median(t) / Stats.Median(w):0.00}, p99 {Stats.P99(t) / Stats.P99(w):0.00}");
-            return 0;
-        }
-        finally
-        {
-            try
+            Raylib.EndDrawing();
+            items.Add(app.Canvas.LastItemCount);
+            if (list)
             {
-                Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-                Directory.Delete(dataDir, recursive: true);
-            }
-            catch (IOException)
-            {
+                Console.WriteLine($"  ours median {Stats.Median([.. ours.Skip(first)]):0.000} ms, bare {Stats.Median([.. bareTimes.Skip(first)]):0.000} ms");
             }
         }
+        var t = ours.ToArray();
+        var w = bareTimes.ToArray();
+        Console.WriteLine($"level {level}: widget pass at {items.Count} moments {Between} frames apart ({string.Join("/", items)} widgets), {t.Length} drawings each, 1280x720; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine($"ours (canvas and labels)      : median {Stats.Median(t):0.000} ms, p99 {Stats.P99(t):0.000} ms");
+        Console.WriteLine($"bare (rectangles, raylib text): median {Stats.Median(w):0.000} ms, p99 {Stats.P99(w):0.000} ms");
+        Console.WriteLine($"ratio                         : median {Stats.Median(t) / Stats.Median(w):0.00}, p99 {Stats.P99(t) / Stats.P99(w):0.00}");
+        return 0;
     }
 
     private static double Time(Action draw)
