@@ -33,8 +33,14 @@ internal sealed class LevelRun : IDisposable
             Console.Error.WriteLine(problem);
             return null;
         }
+        // As the game does from its start: a player reaches a level after the code has warmed in the menu.
+        WindowRun.WarmCode(typeof(GameEntry).Assembly);
         var app = new WindowApp(new WindowOptions { VSync = false });
         app.Open();
+        for (var waited = 0; CodeWarmer.FinishedAt == 0 && waited < 30_000; waited += 10)
+        {
+            Thread.Sleep(10);
+        }
         beforeStart?.Invoke(app);
         var host = Host.Start(rt =>
         {

@@ -169,6 +169,7 @@ internal sealed class WindowApp : IDisposable
         {
             World.DrawMain(render);
         }
+        WorldRenderer.HandOver();
         PassDone?.Invoke(DrawPass.Main);
         if (DrawCanvas)
         {

@@ -445,6 +445,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return target;
     }
 
+    private static readonly delegate* unmanaged<void> GlFlush = (delegate* unmanaged<void>)GlFunctions.Find("glFlush");
+
+    /// <summary>
+    /// Hands what has been drawn so far to the driver without waiting for it: a software
+    /// rasterizer then shades the world on its threads while this one lays out and submits the
+    /// widgets, instead of doing both one after the other when the frame is presented.
+    /// </summary>
+    public static void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (GlFlush != null)
+        {
+            GlFlush();
+        }
+    }
+
     /// <summary>Clears to the main camera's background and draws the world from it.</summary>
     public void DrawMain(RenderWorld world)
     {
