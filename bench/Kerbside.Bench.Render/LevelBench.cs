@@ -65,6 +65,7 @@ internal static class LevelBench
         var bareTimes = new List<double>();
         var submits = new List<double>();
         long allocated = 0;
+        var allocating = 0;
         var draws = 0;
         var shadowRedraws = 0;
         var stillRedraws = 0;
@@ -95,7 +96,9 @@ internal static class LevelBench
                     ourPasses?.DropLast(5);
                     continue;
                 }
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += bytes;
+                allocating += bytes > 0 ? 1 : 0;
                 ours.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
                 submits.Add(Stopwatch.GetElapsedTime(start, handedOver).TotalMilliseconds);
                 draws = Math.Max(draws, app.World.LastDrawCount);
@@ -126,7 +129,8 @@ internal static class LevelBench
             Console.WriteLine(ourPasses.Line("ours"));
             Console.WriteLine(barePasses!.Line("bare"));
         }
-        Console.WriteLine($"allocated by our frames                : {allocated / (double)Math.Max(1, t.Length):0.0} bytes a frame");
+        // Play allocates only as something happens (a text changes, a panel first shows, a stage begins), not frame by frame.
+        Console.WriteLine($"allocated by our frames                : {allocated / (double)Math.Max(1, t.Length):0.0} bytes a frame on average, in {allocating} of {t.Length} frames; the others none");
         return 0;
     }
 

@@ -56,18 +56,31 @@ internal static class WindowScene
         }
     }
 
-    /// <summary>Counts the bytes the main thread allocates over whole frames (world, canvas, input) while nothing happens.</summary>
+    /// <summary>
+    /// Counts the bytes the main thread allocates over whole frames (world, canvas, input) while
+    /// nothing happens but a hidden model being shown, as a bay's marker is in a level.
+    /// </summary>
     private sealed class AllocationProbe : Behaviour
     {
         private const int From = 40;
+        private const int Reveal = 70;
         private const int To = 100;
         private long start;
+
+        public GameObject? hidden;
 
         protected override void Update()
         {
             if (Time.frameCount == From)
             {
                 start = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (Time.frameCount == Reveal && hidden is not null)
+            {
+                // Showing it is an event of its own; what is counted is the drawing that follows.
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                hidden.SetActive(true);
+                start += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             else if (Time.frameCount == To)
             {
@@ -132,8 +145,18 @@ internal static class WindowScene
         mapCam.transform.position = new Vector3(0f, 20f, 0f);
         mapCam.transform.rotation = Mathf.Euler(90f, 0f, 0f);
 
+        // A model first drawn in the middle of the probe's stretch.
+        var marker = new GameObject("HiddenMarker");
+        marker.transform.position = new Vector3(1.5f, 0f, -2.5f);
+        MeshRenderer.Add(marker, PrimitiveKind.Box, Color.White).parts =
+        [
+            new ModelPart(PrimitiveKind.Box, new Vector3(0f, 0.05f, 0f), new Vector3(1f, 0.1f, 1f), new Color(0.1f, 0.8f, 0.3f)),
+            new ModelPart(PrimitiveKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.2f, 0.6f, 0.2f), new Color(0.1f, 0.8f, 0.3f)),
+        ];
+        marker.SetActive(false);
+
         BuildCanvas();
-        new GameObject("AllocationProbe").AddComponent<AllocationProbe>();
+        new GameObject("AllocationProbe").AddComponent<AllocationProbe>().hidden = marker;
         new GameObject("AudioProbe").AddComponent<AudioProbe>();
 
         var right = new GameObject("RightMarker");

@@ -159,6 +159,7 @@ internal sealed class WindowApp : IDisposable
         // Each pass starts from a known state, whatever the last scene's passes left bound.
         DrawState.Reset();
         WarmWhileIdle();
+        PrepareLoadedScene();
         World.DrawShadows(render);
         PassDone?.Invoke(DrawPass.Shadows);
         World.DrawViews(render);
@@ -190,6 +191,18 @@ internal sealed class WindowApp : IDisposable
     }
 
     private int idleFrames;
+    private Scene? preparedScene;
+
+    /// <summary>Readies the drawing of a scene on its first frame as the active one, hidden parts included.</summary>
+    private void PrepareLoadedScene()
+    {
+        var active = Runtime.Current.Scenes.Active;
+        if (!ReferenceEquals(active, preparedScene))
+        {
+            preparedScene = active;
+            World.Prepare(Runtime.Current.AllObjects());
+        }
+    }
 
     /// <summary>
     /// Once a scene has shown for a few frames with no load under way (the menu, where a

@@ -65,6 +65,22 @@ internal sealed class InstanceBatches
         RunCount = 0;
     }
 
+    /// <summary>
+    /// Grows the buffers to hold <paramref name="count"/> instances at once, so that a frame that
+    /// sees more than the frames before it still allocates nothing.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (items.Length >= count)
+        {
+            return;
+        }
+        var size = (int)BitOperations.RoundUpToPowerOf2((uint)count);
+        Array.Resize(ref items, size);
+        Array.Resize(ref runs, size);
+        instances = new Matrix4x4[size];
+    }
+
     public ref DrawItem Add()
     {
         if (Count == items.Length)

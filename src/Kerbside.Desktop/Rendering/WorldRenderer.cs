@@ -107,6 +107,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     public void DrawShadows(RenderWorld world)
     {
+        ReserveBatches(world.Renderers);
         shadowsDrawn = false;
         ShadowMapRedrawn = false;
         StillMapRedrawn = false;
@@ -189,6 +190,63 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shadows.BeginMoving(copyStill: stillMapCount > 0);
         DrawCasters(drawnCasters);
         shadows.End();
+    }
+
+    private int reservedFor = -1;
+
+    /// <summary>
+    /// Bakes the model of every renderer of a scene just loaded, hidden ones included (a bay's
+    /// marker appears once the player is at the wheel), and sizes the batches for all of them:
+    /// left to their first frame on screen, they would make it a long one that allocates.
+    /// </summary>
+    public void Prepare(IEnumerable<GameObject> objects)
+    {
+        ArgumentNullException.ThrowIfNull(objects);
+        var count = 0;
+        foreach (var go in objects)
+        {
+            var components = go.AllComponents;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is MeshRenderer r)
+                {
+                    count += ItemsOf(r);
+                }
+            }
+        }
+        Reserve(count);
+    }
+
+    /// <summary>
+    /// Sizes every batch for all of the world's renderers when their number changes (a level
+    /// built, a car added), instead of letting the batches grow in the middle of play as more of
+    /// the level comes into view or into the light's square.
+    /// </summary>
+    private void ReserveBatches(IReadOnlyList<MeshRenderer> renderers)
+    {
+        if (renderers.Count == reservedFor)
+        {
+            return;
+        }
+        reservedFor = renderers.Count;
+        var count = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            count += ItemsOf(renderers[i]);
+        }
+        Reserve(count);
+    }
+
+    /// <summary>The instances a renderer adds to a batch: one per texture group of its model, else one.</summary>
+    private int ItemsOf(MeshRenderer r) => r.parts is { } parts ? ModelFor(parts).Groups.Length : 1;
+
+    private void Reserve(int count)
+    {
+        opaque.Reserve(count);
+        transparent.Reserve(count);
+        casters.Reserve(count);
+        drawnCasters.Reserve(count);
+        stillCasters.Reserve(count);
     }
 
     /// <summary>Frames a caster keeps its place before it counts as still.</summary>
@@ -505,10 +563,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var aspect = (float)Rlgl.GetFramebufferWidth() / Math.Max(1, Rlgl.GetFramebufferHeight());
         var frustum = new Frustum(cam, aspect);
 
+        var renderers = world.Renderers;
+        ReserveBatches(renderers);
         opaque.Clear();
         transparent.Clear();
         var culled = 0;
-        var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
