@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private RayCastReportFixtureDelegate? rayCallback;
     private Transform? rayIgnore;
     private float rayMinTop;
+    private float rayTopRise;
+    private float rayLength;
     private Fixture? rayFixture;
     private AVec2 rayPoint;
     private AVec2 rayNormal;
@@ -25,10 +27,12 @@ public sealed partial class PhysicsWorld
     /// <paramref name="origin"/> along the horizontal part of <paramref name="direction"/>,
     /// within <paramref name="maxDistance"/> metres. Colliders on <paramref name="ignore"/> or
     /// under it (the caster's own body) are passed over, and so are colliders whose top lies
-    /// below <paramref name="minTop"/> (a kerb under a camera's line of sight). A collider that
-    /// contains the origin is not reported.
+    /// below <paramref name="minTop"/> (a kerb under a camera's line of sight). With
+    /// <paramref name="topRise"/> that height rises so many metres for each metre along the ray:
+    /// a sight line that slopes up towards a camera passes over a car that a flat one would meet.
+    /// A collider that contains the origin is not reported.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Transform? ignore = null, float minTop = float.NegativeInfinity)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Transform? ignore = null, float minTop = float.NegativeInfinity, float topRise = 0f)
     {
         hit = default;
         var dir = new Vector2(direction.X, direction.Z);
@@ -46,6 +50,8 @@ public sealed partial class PhysicsWorld
         rayCallback ??= ReportFixture;
         rayIgnore = ignore;
         rayMinTop = minTop;
+        rayTopRise = topRise;
+        rayLength = maxDistance;
         rayFixture = null;
         rayFraction = 1f;
         var from = new AVec2(origin.X, origin.Z);
@@ -72,7 +78,7 @@ public sealed partial class PhysicsWorld
         {
             return -1f;
         }
-        if (!float.IsNegativeInfinity(rayMinTop) && TopOf(c) < rayMinTop)
+        if (!float.IsNegativeInfinity(rayMinTop) && TopOf(c) < rayMinTop + (rayTopRise * fraction * rayLength))
         {
             return -1f;
         }
@@ -100,7 +106,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The world height of a collider's top.</summary>
-    private static float TopOf(Collider c)
+    /// <summary>The height of a collider's top in the world.</summary>
+    internal static float TopOf(Collider c)
     {
         var t = c.transform;
         return c switch

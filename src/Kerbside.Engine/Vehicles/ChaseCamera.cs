@@ -39,6 +39,9 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>How far the camera keeps off a body that pulls it in, metres.</summary>
     public float wallMargin = 0.35f;
 
+    /// <summary>The highest a pulled-in camera rises (under a roof, below the ceiling), metres.</summary>
+    public float maxHeight = float.PositiveInfinity;
+
     private float yaw;
     private bool placed;
     private PhysicsWorld? world;
@@ -145,33 +148,16 @@ public sealed class ChaseCamera : Behaviour
         }
     }
 
-    /// <summary>
-    /// A cast from the car to the camera: a body in between (taller than the point looked at,
-    /// so kerbs and cones do not count) pulls the camera in front of it at once.
-    /// </summary>
+    /// <summary>A body between the car and the camera pulls the camera in front of it at once.</summary>
     private Vector3 KeepClear(Vector3 focus, Vector3 pos, Vector3 desired)
     {
-        var flat = new Vector3(pos.X - focus.X, 0f, pos.Z - focus.Z);
-        var reach = flat.Length();
-        if (reach < 1e-3f || !Runtime.HasCurrent)
+        if (!Runtime.HasCurrent)
         {
             return pos;
         }
         world ??= Runtime.Current.FindSystem<PhysicsWorld>();
-        if (world is null || !world.Raycast(focus, flat, reach + wallMargin, out var hit, target!, minTop: focus.Y))
-        {
-            return pos;
-        }
-        var allowed = MathF.Max(minDistance, hit.distance - wallMargin);
-        if (allowed >= reach)
-        {
-            return pos;
-        }
-        IsPulledIn = true;
-        var pulled = focus + (flat * (allowed / reach));
-        // Measured from the view's own place, not added to the last frame's, so it never creeps up.
-        var wanted = new Vector2(desired.X - focus.X, desired.Z - focus.Z).Length();
-        var lifted = MathF.Max(pos.Y, desired.Y + (MathF.Max(0f, wanted - allowed) * liftPerMetrePulled));
-        return new Vector3(pulled.X, lifted, pulled.Z);
+        var kept = CameraClearance.Keep(world, target!, focus, pos, desired, minDistance, wallMargin, liftPerMetrePulled, maxHeight, sightLine: false, out var pulledIn);
+        IsPulledIn = pulledIn;
+        return kept;
     }
 }

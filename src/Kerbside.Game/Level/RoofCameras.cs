@@ -6,7 +6,8 @@ namespace Kerbside.Game.Level;
 
 /// <summary>
 /// Keeps the on-foot camera and the chase views under a low roof when its section comes
-/// alive, so that the player looks along the car park instead of over its ceiling. The
+/// alive, pulled in by a pillar or not, so that the player looks along the car park instead
+/// of over its ceiling. The
 /// top-down view keeps its height: it looks down through the roof, which faces the floor only.
 /// </summary>
 public sealed class RoofCameras : Behaviour
@@ -24,11 +25,13 @@ public sealed class RoofCameras : Behaviour
         if (follow is not null)
         {
             follow.height = MathF.Min(follow.height, top);
+            follow.maxHeight = top;
         }
         if (chase is not null)
         {
             chase.nearHeight = MathF.Min(chase.nearHeight, top);
             chase.farHeight = MathF.Min(chase.farHeight, top);
+            chase.maxHeight = top;
         }
     }
 }

@@ -64,5 +64,6 @@ public class SectionLightingTests
         Assert.True(chase.topDownHeight > roof);
         run.Host.StepSeconds(1);
         Assert.True(follow.transform.position.Y < roof);
+        Assert.True(follow.maxHeight <= roof - RoofCameras.Headroom && chase.maxHeight <= roof - RoofCameras.Headroom, "a camera pulled in by a pillar would rise through the roof");
     }
 }
