@@ -161,14 +161,7 @@ internal static class StartBench
         Mark("host started");
         var rt = host.Runtime;
         double? menu = null;
-        var drawMenu = host.Draw!;
-        double menuDrawn = 0;
-        host.Draw = () =>
-        {
-            var t = Stopwatch.GetTimestamp();
-            drawMenu();
-            menuDrawn = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        };
+        var menuDrawn = TimeDrawing(host);
         for (var f = 0; f < 2000 && menu is null; f++)
         {
             // Traced, each frame's passes are timed apart (which makes them a little longer).
@@ -176,7 +169,7 @@ internal static class StartBench
             app.PassDone = passes is null ? null : passes.Done;
             passes?.Start();
             host.Step();
-            Mark(string.Create(CultureInfo.InvariantCulture, $"frame {f} {rt.Scenes.ActiveName}{(rt.Scenes.IsLoading ? " loading" : string.Empty)}, drawing {menuDrawn:0.0} ms ({passes?.Line("passes")})"));
+            Mark(string.Create(CultureInfo.InvariantCulture, $"frame {f} {rt.Scenes.ActiveName}{(rt.Scenes.IsLoading ? " loading" : string.Empty)}, drawing {menuDrawn():0.0} ms ({passes?.Line("passes")})"));
             if (rt.Scenes.ActiveName == "MainMenuUI" && TakesPress("SelectAndLoadStoryMode"))
             {
                 menu = (DateTime.Now - processStart).TotalSeconds;
@@ -196,14 +189,7 @@ internal static class StartBench
         // KERBSIDE_LOAD_TRACE=1 prints each frame of the load: its length, the drawing's share, the build's progress.
         var trace = Environment.GetEnvironmentVariable("KERBSIDE_LOAD_TRACE") == "1" ? new List<string>() : null;
         using var jit = trace is null ? null : new JitNames();
-        var draw = host.Draw!;
-        double drawn = 0;
-        host.Draw = () =>
-        {
-            var t = Stopwatch.GetTimestamp();
-            draw();
-            drawn = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        };
+        var drawn = TimeDrawing(host);
         for (var f = 0; f < 3000 && host.Running && !runner.Finished; f++)
         {
             var before = Stopwatch.GetTimestamp();
@@ -212,7 +198,7 @@ internal static class StartBench
             host.Step();
             if (trace is not null && pressed != 0)
             {
-                trace.Add(string.Create(CultureInfo.InvariantCulture, $"  frame {f - pressedFrame,3}: {Stopwatch.GetElapsedTime(before).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, at {Stopwatch.GetElapsedTime(pressed).TotalMilliseconds,6:0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds,5:0.0} ms ({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods), {rt.Scenes.ActiveName}{(rt.Scenes.IsLoading ? " loading" : string.Empty)}"));
+                trace.Add(string.Create(CultureInfo.InvariantCulture, $"  frame {f - pressedFrame,3}: {Stopwatch.GetElapsedTime(before).TotalMilliseconds,6:0.0} ms, drawing {drawn(),5:0.0} ms, at {Stopwatch.GetElapsedTime(pressed).TotalMilliseconds,6:0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds,5:0.0} ms ({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore} methods), {rt.Scenes.ActiveName}{(rt.Scenes.IsLoading ? " loading" : string.Empty)}"));
             }
             if (pressed == 0 && ScenePaths.FindAll("LoadingPanle", activeOnly: true).Count > 0)
             {
@@ -230,7 +216,7 @@ internal static class StartBench
                 var firstJit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 host.Step();
                 var took = Stopwatch.GetElapsedTime(pressed).TotalSeconds - SpecifiedWait;
-                trace?.Add(string.Create(CultureInfo.InvariantCulture, $"  first gameplay frame: {Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds,6:0.0} ms, drawing {drawn,5:0.0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - firstJit).TotalMilliseconds,5:0.0} ms"));
+                trace?.Add(string.Create(CultureInfo.InvariantCulture, $"  first gameplay frame: {Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds,6:0.0} ms, drawing {drawn(),5:0.0} ms, compiling {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - firstJit).TotalMilliseconds,5:0.0} ms"));
                 if (firstPasses is not null)
                 {
                     var warmed = CodeWarmer.FinishedAt == 0 ? (double?)null : Stopwatch.GetElapsedTime(pressed, CodeWarmer.FinishedAt).TotalMilliseconds;
@@ -260,5 +246,19 @@ internal static class StartBench
         }
         Console.Error.WriteLine($"the level never started: {runner.Failure}");
         return 1;
+    }
+
+    /// <summary>Wraps the host's drawing so that the returned function reads how long the last frame's drawing took, in milliseconds.</summary>
+    private static Func<double> TimeDrawing(Host host)
+    {
+        var draw = host.Draw!;
+        double drawn = 0;
+        host.Draw = () =>
+        {
+            var t = Stopwatch.GetTimestamp();
+            draw();
+            drawn = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        };
+        return () => drawn;
     }
 }
